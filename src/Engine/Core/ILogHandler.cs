@@ -1,0 +1,11 @@
+using System;
+
+namespace Engine;
+
+/// <summary>Receives every message written to the engine log. Replaceable, for example by a file logger.</summary>
+public interface ILogHandler
+{
+    void LogFormat(LogType logType, EngineObject? context, string format, params object?[] args);
+
+    void LogException(Exception exception, EngineObject? context);
+}
