@@ -55,6 +55,30 @@ internal static class ObjectCloner
         return template is GameObject ? (T)(EngineObject)copy : (T)map[template];
     }
 
+    /// <summary>Copies a template while content is being built: no placement, no lifecycle calls.</summary>
+    internal static GameObject CloneForBuild(GameObject source, SceneData? scene, Transform? parent)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        GameObject copy = CopyTree(source, null, map);
+        foreach (KeyValuePair<EngineObject, EngineObject> pair in map)
+        {
+            if (pair.Key is Component original && pair.Key is not Transform)
+            {
+                CopyFields(original, (Component)pair.Value, map);
+            }
+        }
+        Runtime.SetSceneRecursive(copy, scene);
+        if (parent is not null)
+        {
+            copy.Transform.SetParentRaw(parent);
+        }
+        else
+        {
+            scene?.AddRoot(copy);
+        }
+        return copy;
+    }
+
     /// <summary>Copies one authored value; used by the loader's template overrides as well.</summary>
     internal static object? CopyValue(object? value, Type declared, IReadOnlyDictionary<EngineObject, EngineObject> map)
     {
