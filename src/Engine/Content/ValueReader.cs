@@ -170,6 +170,10 @@ public sealed class ValueReader
         {
             throw Error(valueNode, $"field '{name}': {e.Message}");
         }
+        catch (ContentException e) when (!e.Detail.StartsWith("field '", StringComparison.Ordinal) && e.File == File)
+        {
+            throw new ContentException(e.File, e.Line, $"field '{name}': {e.Detail}", e);
+        }
         field.SetValue(target, value);
     }
 
