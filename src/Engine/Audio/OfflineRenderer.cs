@@ -56,18 +56,22 @@ public sealed class OfflineRenderer : IAudioDevice
         }
     }
 
-    /// <summary>Renders until the engine's DspTime has reached <paramref name="dspTime"/> (never while paused).</summary>
-    public void RenderUntil(double dspTime)
+    /// <summary>
+    /// Renders the whole blocks that end at or before <paramref name="dspTime"/>, so the clock
+    /// never runs ahead of it, as with a card that plays in real time. Returns the blocks rendered.
+    /// </summary>
+    public int AdvanceTo(double dspTime)
     {
         AudioEngine engine = Engine;
-        if (engine.Paused)
-        {
-            return;
-        }
-        while (engine.DspTime < dspTime)
+        double block = engine.BlockSize / (double)engine.SampleRate;
+        int rendered = 0;
+        // While paused the clock stands still, so it would never get there.
+        while (!engine.Paused && engine.DspTime + block <= dspTime + 1e-9)
         {
             RenderBlocks(1);
+            rendered++;
         }
+        return rendered;
     }
 
     public void Dispose()
