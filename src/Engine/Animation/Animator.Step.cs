@@ -75,7 +75,7 @@ public sealed partial class Animator
     private bool _enabledAtStep;
 
     /// <summary>A callback swapped the controller, destroyed or disabled this animator: the rest of the step is dropped.</summary>
-    private bool Interrupted(int version) => version != _bindVersion || IsDestroyed || (_enabledAtStep && !Enabled);
+    private bool Interrupted(int version) => version != _bindVersion || !ReferenceEquals(controller, _bound) || IsDestroyed || (_enabledAtStep && !Enabled);
 
     private static float Normalized(AnimatorState state, double time) =>
         state.length > 0f ? (float)(time / state.length) : 1f;

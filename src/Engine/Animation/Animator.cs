@@ -18,18 +18,11 @@ public sealed partial class Animator : Behaviour
 
     private readonly HashSet<int> _warned = new();
 
-    /// <summary>The controller being played; setting another one rebinds at once.</summary>
+    /// <summary>The controller being played. Another one is bound at the next use or step, so components added meanwhile receive its events.</summary>
     public AnimatorController? RuntimeAnimatorController
     {
         get => controller;
-        set
-        {
-            controller = value;
-            if (!ReferenceEquals(_bound, value))
-            {
-                Bind();
-            }
-        }
+        set => controller = value;
     }
 
     public float Speed
