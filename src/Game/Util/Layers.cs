@@ -19,6 +19,12 @@ public static class Layers
     public static readonly int MovingBlock = Lookup("MovingBlock");
     public static readonly int TurningBlock = Lookup("TurningBlock");
 
+    // An explicit static constructor pins the lookup to the first real use; without one the runtime
+    // may fill the fields early, before the content's project settings are in place.
+    static Layers()
+    {
+    }
+
     /// <summary>A layer mask with the bit of every given layer set; 0 for none.</summary>
     public static int Mask(params ReadOnlySpan<int> layers)
     {

@@ -10,6 +10,12 @@ public static class SortingLayers
     public static readonly int Separator = Lookup("Separator");
     public static readonly int Lifted = Lookup("Lifted");
 
+    // An explicit static constructor pins the lookup to the first real use; without one the runtime
+    // may fill the fields early, before the content's project settings are in place.
+    static SortingLayers()
+    {
+    }
+
     internal static int Lookup(string name)
     {
         int id = SortingLayer.NameToId(name);

@@ -19,4 +19,10 @@ public sealed class LayerLookupTests : RuntimeTest
         Assert.Contains("\"Ball\"", Log.Lines[0].Text, System.StringComparison.Ordinal);
         Assert.Contains("sorting layer named \"Lifted\"", Log.Lines[1].Text, System.StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(typeof(Layers))]
+    [InlineData(typeof(SortingLayers))]
+    public void TheTablesAreFilledAtFirstUseNotWhenTheRuntimeLikes(System.Type table) =>
+        Assert.Equal(default, table.Attributes & System.Reflection.TypeAttributes.BeforeFieldInit);
 }
