@@ -25,11 +25,15 @@ public abstract class AnimatorFixture : RuntimeTest
     /// <summary>What probes heard, in order.</summary>
     protected static List<string> Calls => CallLog.Lines;
 
-    protected AnimatorController Controller(string yaml)
+    protected AnimatorController Controller(string yaml) =>
+        Loader.LoadAsset<AnimatorController>(Write("type: AnimatorController\n" + yaml));
+
+    /// <summary>Writes a content file and returns its content path.</summary>
+    protected string Write(string yaml)
     {
         string name = "c" + _files++;
-        File.WriteAllText(Path.Combine(_root, name + ".yaml"), "type: AnimatorController\n" + yaml);
-        return Loader.LoadAsset<AnimatorController>(name);
+        File.WriteAllText(Path.Combine(_root, name + ".yaml"), yaml);
+        return name;
     }
 
     /// <summary>An active object with an event probe and an animator playing the controller.</summary>

@@ -273,6 +273,35 @@ public sealed class AnimatorTests : AnimatorFixture
     }
 
     [Fact]
+    public void CopiesOfATemplateShareTheControllerButNotTheirState()
+    {
+        string controller = Write("type: AnimatorController\n" + Params + """
+
+            layers:
+              - states:
+                  - name: A
+                    transitions: [{to: B, conditions: [{parameter: Flag, mode: If}]}]
+                  - name: B
+            """);
+        string template = Write($$"""
+            name: Piece
+            components:
+              - type: Animator
+                controller: {asset: {{controller}}}
+                speed: 2
+            """);
+        GameObject t = Loader.LoadTemplate(template);
+        Animator first = EngineObject.Instantiate(t).GetComponent<Animator>()!;
+        Animator second = EngineObject.Instantiate(t).GetComponent<Animator>()!;
+        Assert.Same(first.RuntimeAnimatorController, second.RuntimeAnimatorController);
+        Assert.Equal(2f, second.Speed);
+        first.SetBool("Flag", true);
+        Loop.Run(1);
+        Assert.Equal("B", State(first));
+        Assert.Equal("A", State(second));
+    }
+
+    [Fact]
     public void UnknownNamesAreWarnedOnceAndIgnored()
     {
         Animator a = Spawn(Controller(Params + """
