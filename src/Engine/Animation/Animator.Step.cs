@@ -4,8 +4,11 @@ using System.Numerics;
 namespace Engine.Animation;
 
 /// <summary>
-/// One step of every layer: enter the default state if due, advance and fire the events passed, take at
-/// most one transition, tell the behaviours, then write the sampled values (later layers win).
+/// One step: every layer enters its default state if due, advances, fires the events it passed and
+/// chooses at most one transition (consuming its triggers); only then are the chosen transitions taken
+/// and the behaviours told, layer by layer. Choosing first means a behaviour that resets triggers when
+/// its state is left cannot rob another layer of a trigger set before this step. Last, behaviours hear
+/// the update and the sampled values are written (later layers win).
 /// </summary>
 public sealed partial class Animator
 {
@@ -17,51 +20,29 @@ public sealed partial class Animator
         float dt = deltaSeconds * speed;
         for (int l = 0; l < _layers.Length; l++)
         {
+            if (!Advance(l, _layers[l], dt, version))
+            {
+                return;
+            }
+        }
+        for (int l = 0; l < _layers.Length; l++)
+        {
             LayerPlayer p = _layers[l];
-            if (p.needsEnter)
-            {
-                p.needsEnter = false;
-                p.inclusive = true;
-                Enter(l, p.state);
-                if (Interrupted(version))
-                {
-                    return;
-                }
-            }
-            AnimatorState state = _bound!.layers[l].states[p.state];
-            double before = p.time;
-            p.time = state.timeParameterIndex >= 0 ? _floats[state.timeParameterIndex] * (double)state.length : p.time + (dt * state.speed);
-            bool inclusive = p.inclusive;
-            p.inclusive = false;
-            if (!FireEvents(l, p.state, before, p.time, inclusive, version))
+            AnimatorTransition? chosen = p.chosen;
+            p.chosen = null;
+            if (chosen is not null && Take(l, p, chosen, version))
             {
                 return;
             }
-            if (p.source >= 0)
-            {
-                AnimatorState from = _bound.layers[l].states[p.source];
-                double sourceBefore = p.sourceTime;
-                p.sourceTime += dt * from.speed;
-                p.fadeElapsed += MathF.Abs(dt);
-                if (!FireEvents(l, p.source, sourceBefore, p.sourceTime, false, version))
-                {
-                    return;
-                }
-                if (p.fadeElapsed >= p.fadeDuration)
-                {
-                    p.source = -1;
-                }
-            }
-            if (TryTransition(l, p, state, before, version) && Interrupted(version))
-            {
-                return;
-            }
-            UpdateBehaviours(l, p);
+        }
+        for (int l = 0; l < _layers.Length; l++)
+        {
+            UpdateBehaviours(l, _layers[l]);
             if (Interrupted(version))
             {
                 return;
             }
-            Sample(l, p);
+            Sample(l, _layers[l]);
         }
         for (int i = 0; i < _slots.Length; i++)
         {
@@ -70,6 +51,51 @@ public sealed partial class Animator
                 _slots[i].Apply(_values[i], _objects[i]);
             }
         }
+    }
+
+    /// <summary>Moves a layer's play heads, fires what they passed and picks its transition; false when a callback interrupted the step.</summary>
+    private bool Advance(int l, LayerPlayer p, float dt, int version)
+    {
+        if (p.needsEnter)
+        {
+            p.needsEnter = false;
+            p.inclusive = true;
+            Enter(l, p.state);
+            if (Interrupted(version))
+            {
+                return false;
+            }
+        }
+        AnimatorState state = _bound!.layers[l].states[p.state];
+        double before = p.time;
+        p.time = state.timeParameterIndex >= 0 ? _floats[state.timeParameterIndex] * (double)state.length : p.time + (dt * state.speed);
+        bool inclusive = p.inclusive;
+        p.inclusive = false;
+        if (!FireEvents(l, p.state, before, p.time, inclusive, version))
+        {
+            return false;
+        }
+        if (p.source >= 0)
+        {
+            AnimatorState from = _bound.layers[l].states[p.source];
+            double sourceBefore = p.sourceTime;
+            p.sourceTime += dt * from.speed;
+            p.fadeElapsed += MathF.Abs(dt);
+            if (!FireEvents(l, p.source, sourceBefore, p.sourceTime, false, version))
+            {
+                return false;
+            }
+            if (p.fadeElapsed >= p.fadeDuration)
+            {
+                p.source = -1;
+            }
+        }
+        p.chosen = Choose(l, p, state, before);
+        if (p.chosen is not null)
+        {
+            Consume(p.chosen);
+        }
+        return true;
     }
 
     private bool _enabledAtStep;
@@ -117,39 +143,39 @@ public sealed partial class Animator
         Enter(layer, state);
     }
 
-    private bool TryTransition(int layer, LayerPlayer p, AnimatorState state, double before, int version)
+    private AnimatorTransition? Choose(int layer, LayerPlayer p, AnimatorState state, double before)
     {
         AnimatorLayer authored = _bound!.layers[layer];
         float from = Normalized(state, before);
         float to = Normalized(state, p.time);
-        AnimatorTransition? chosen = null;
-        for (int i = 0; i < authored.anyStateTransitions.Length && chosen is null; i++)
+        for (int i = 0; i < authored.anyStateTransitions.Length; i++)
         {
             AnimatorTransition t = authored.anyStateTransitions[i];
             if ((t.destination != p.state || t.canTransitionToSelf) && Holds(t, state, from, to))
             {
-                chosen = t;
+                return t;
             }
         }
-        for (int i = 0; i < state.transitions.Length && chosen is null; i++)
+        for (int i = 0; i < state.transitions.Length; i++)
         {
             if (Holds(state.transitions[i], state, from, to))
             {
-                chosen = state.transitions[i];
+                return state.transitions[i];
             }
         }
-        if (chosen is null)
-        {
-            return false;
-        }
-        Consume(chosen);
+        return null;
+    }
+
+    /// <summary>Leaves the playing state for the transition's destination; true when a callback interrupted the step.</summary>
+    private bool Take(int layer, LayerPlayer p, AnimatorTransition chosen, int version)
+    {
         int old = p.state;
         Exit(layer, old);
         if (Interrupted(version))
         {
             return true;
         }
-        AnimatorState next = authored.states[chosen.destination];
+        AnimatorState next = _bound!.layers[layer].states[chosen.destination];
         if (chosen.duration > 0f)
         {
             p.source = old;
@@ -169,8 +195,7 @@ public sealed partial class Animator
             return true;
         }
         // Events at the entry point belong to this step; the next step starts past them.
-        FireEvents(layer, p.state, p.time, p.time, true, version);
-        return true;
+        return !FireEvents(layer, p.state, p.time, p.time, true, version);
     }
 
     private bool Holds(AnimatorTransition t, AnimatorState state, float from, float to)

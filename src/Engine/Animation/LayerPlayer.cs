@@ -20,6 +20,9 @@ internal sealed class LayerPlayer
     public float fadeElapsed;
     public float fadeDuration;
 
+    /// <summary>The transition picked in the current step, taken once every layer has picked.</summary>
+    public AnimatorTransition? chosen;
+
     /// <summary>Binding slot per track, per state.</summary>
     public int[][] trackSlots = System.Array.Empty<int[]>();
 

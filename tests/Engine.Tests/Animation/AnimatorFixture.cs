@@ -100,3 +100,9 @@ public sealed class OrderProbe : StateMachineBehaviour
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
         CallLog.Lines.Add($"exit {label}");
 }
+
+/// <summary>Clears every trigger when its state is left, as a music section does.</summary>
+public sealed class TriggerClearer : StateMachineBehaviour
+{
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => animator.ResetAllTriggers();
+}

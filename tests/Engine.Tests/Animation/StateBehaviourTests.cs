@@ -44,6 +44,32 @@ public sealed class StateBehaviourTests : AnimatorFixture
     }
 
     [Fact]
+    public void ABehaviourClearingTriggersOnExitDoesNotStopOtherLayersInTheSameStep()
+    {
+        Animator a = Spawn(Controller("""
+            parameters: [{name: Music B, type: Trigger}, {name: Ambience B, type: Trigger}]
+            layers:
+              - name: Music
+                states:
+                  - name: A
+                    behaviours: [{type: TriggerClearer}]
+                    transitions: [{to: B, conditions: [{parameter: Music B, mode: If}]}]
+                  - name: B
+              - name: Ambience
+                states:
+                  - name: A
+                    transitions: [{to: B, conditions: [{parameter: Ambience B, mode: If}]}]
+                  - name: B
+            """));
+        a.Advance(0.1f);
+        a.SetTrigger("Music B");
+        a.SetTrigger("Ambience B");
+        a.Advance(0.1f);
+        Assert.Equal("B", State(a, 0));
+        Assert.Equal("B", State(a, 1));
+    }
+
+    [Fact]
     public void PlayNotifiesOnlyWhenTheStateChanges()
     {
         Animator a = Spawn(Controller(TwoStates));
