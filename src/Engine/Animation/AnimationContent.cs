@@ -6,12 +6,31 @@ namespace Engine.Animation;
 
 /// <summary>
 /// Teaches a content loader to read state behaviours written inline in a controller, as a mapping with
-/// the behaviour's <c>type</c> and its fields; <c>{asset: path}</c> references keep working.
+/// the behaviour's <c>type</c> and its fields (<c>{asset: path}</c> references work either way), and to
+/// remember where each part of a controller was written, so that a mistake found when the controller
+/// resolves its names is reported at its line.
 /// </summary>
 public static class AnimationContent
 {
-    public static void Install(ContentLoader loader) =>
+    public static void Install(ContentLoader loader)
+    {
         loader.Converters[typeof(StateMachineBehaviour)] = ReadBehaviour;
+        Lined<AnimatorParameter>(loader, static (v, l) => v.line = l);
+        Lined<AnimatorLayer>(loader, static (v, l) => v.line = l);
+        Lined<AnimatorState>(loader, static (v, l) => v.line = l);
+        Lined<AnimatorTransition>(loader, static (v, l) => v.line = l);
+        Lined<AnimatorCondition>(loader, static (v, l) => v.line = l);
+        Lined<AnimationEvent>(loader, static (v, l) => v.line = l);
+    }
+
+    private static void Lined<T>(ContentLoader loader, Action<T, int> setLine) where T : new() =>
+        loader.Converters[typeof(T)] = (node, reader) =>
+        {
+            var value = new T();
+            reader.Fill(value, node);
+            setLine(value, (int)node.Start.Line);
+            return value;
+        };
 
     private static object? ReadBehaviour(YamlNode node, ValueReader reader)
     {

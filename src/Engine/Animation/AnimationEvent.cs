@@ -15,4 +15,8 @@ public sealed class AnimationEvent
     public float floatParameter;
     public int intParameter;
     public string stringParameter = string.Empty;
+
+    /// <summary>Line in its content file, when the loader recorded it; 0 otherwise.</summary>
+    [NonSerialized]
+    internal int line;
 }

@@ -6,9 +6,11 @@ namespace Engine.Animation;
 /// Plays an <see cref="AnimatorController"/> on its object. Each frame, after Update and the routines,
 /// every enabled animator advances its layers: the play head moves, animation events it passed fire,
 /// at most one transition per layer is taken, state behaviours hear of it, and the motion's values are
-/// written. A disabled animator keeps its state and parameters. Swapping the controller restarts every
-/// layer at its default state and keeps the values of parameters that the new controller has too (same
-/// name and type).
+/// written (only when they change). A transition with a duration tells the behaviours of the exit and
+/// the enter when it starts, then blends positions, scales, angles, colours and floats over its length
+/// while flags and frames take the destination's values at once. A disabled animator keeps its state and
+/// parameters. Swapping the controller restarts every layer at its default state at the next step and
+/// keeps the values of parameters the new controller has too (same name and type).
 /// </summary>
 public sealed partial class Animator : Behaviour
 {

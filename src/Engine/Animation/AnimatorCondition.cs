@@ -12,4 +12,8 @@ public sealed class AnimatorCondition
 
     [NonSerialized]
     internal int parameterIndex = -1;
+
+    /// <summary>Line in its content file, when the loader recorded it; 0 otherwise.</summary>
+    [NonSerialized]
+    internal int line;
 }

@@ -37,12 +37,12 @@ public sealed class AnimatorController : DataAsset, ISerializationCallbackReceiv
             AnimatorParameter p = parameters[i];
             if (string.IsNullOrEmpty(p.name))
             {
-                throw Problem($"parameter {i + 1} has no name");
+                throw Problem($"parameter {i + 1} has no name", p.line);
             }
             p.hash = NameHash.Of(p.name);
             if (!_parameterIndex.TryAdd(p.hash, i))
             {
-                throw Problem($"parameter '{p.name}' is declared twice");
+                throw Problem($"parameter '{p.name}' is declared twice", p.line);
             }
         }
         if (layers.Length == 0)
@@ -61,19 +61,19 @@ public sealed class AnimatorController : DataAsset, ISerializationCallbackReceiv
         string where = $"layer '{(layer.name.Length > 0 ? layer.name : index.ToString(System.Globalization.CultureInfo.InvariantCulture))}'";
         if (layer.states.Length == 0)
         {
-            throw Problem($"{where} has no states");
+            throw Problem($"{where} has no states", layer.line);
         }
         for (int s = 0; s < layer.states.Length; s++)
         {
             AnimatorState state = layer.states[s];
             if (string.IsNullOrEmpty(state.name))
             {
-                throw Problem($"{where}: state {s + 1} has no name");
+                throw Problem($"{where}: state {s + 1} has no name", state.line);
             }
             state.hash = NameHash.Of(state.name);
             if (layer.IndexOfState(state.hash) != s)
             {
-                throw Problem($"{where}: state '{state.name}' is declared twice");
+                throw Problem($"{where}: state '{state.name}' is declared twice", state.line);
             }
             state.length = state.motion.ResolveLength();
             state.timeParameterIndex = -1;
@@ -82,7 +82,7 @@ public sealed class AnimatorController : DataAsset, ISerializationCallbackReceiv
                 state.timeParameterIndex = IndexOfParameter(NameHash.Of(state.timeParameter));
                 if (state.timeParameterIndex < 0 || parameters[state.timeParameterIndex].type != AnimatorParameterType.Float)
                 {
-                    throw Problem($"{where}, state '{state.name}': time parameter '{state.timeParameter}' is not a float parameter");
+                    throw Problem($"{where}, state '{state.name}': time parameter '{state.timeParameter}' is not a float parameter", state.line);
                 }
             }
             state.events = (AnimationEvent[])state.motion.events.Clone();
@@ -91,7 +91,7 @@ public sealed class AnimatorController : DataAsset, ISerializationCallbackReceiv
             {
                 if (string.IsNullOrEmpty(e.function))
                 {
-                    throw Problem($"{where}, state '{state.name}': an event at {e.time} names no function");
+                    throw Problem($"{where}, state '{state.name}': an event at {e.time} names no function", e.line);
                 }
             }
         }
@@ -101,7 +101,7 @@ public sealed class AnimatorController : DataAsset, ISerializationCallbackReceiv
             layer.defaultIndex = layer.IndexOfState(NameHash.Of(layer.defaultState));
             if (layer.defaultIndex < 0)
             {
-                throw Problem($"{where}: default state '{layer.defaultState}' is not one of its states");
+                throw Problem($"{where}: default state '{layer.defaultState}' is not one of its states", layer.line);
             }
         }
         PrepareTransitions(layer, layer.anyStateTransitions, $"{where}, any state");
@@ -120,30 +120,30 @@ public sealed class AnimatorController : DataAsset, ISerializationCallbackReceiv
             tr.destination = layer.IndexOfState(NameHash.Of(tr.to));
             if (tr.destination < 0)
             {
-                throw Problem($"{at}: no state '{tr.to}' in this layer");
+                throw Problem($"{at}: no state '{tr.to}' in this layer", tr.line);
             }
             if (tr.conditions.Length == 0 && !tr.hasExitTime)
             {
-                throw Problem($"{at}: needs a condition or an exit time");
+                throw Problem($"{at}: needs a condition or an exit time", tr.line);
             }
             foreach (AnimatorCondition c in tr.conditions)
             {
                 c.parameterIndex = IndexOfParameter(NameHash.Of(c.parameter));
                 if (c.parameterIndex < 0)
                 {
-                    throw Problem($"{at}: no parameter '{c.parameter}'");
+                    throw Problem($"{at}: no parameter '{c.parameter}'", c.line);
                 }
                 AnimatorParameterType type = parameters[c.parameterIndex].type;
                 bool flag = type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger;
                 bool flagMode = c.mode is AnimatorConditionMode.If or AnimatorConditionMode.IfNot;
                 if (flag != flagMode || (type == AnimatorParameterType.Float && c.mode is AnimatorConditionMode.Equals or AnimatorConditionMode.NotEqual))
                 {
-                    throw Problem($"{at}: a {type} parameter ('{c.parameter}') cannot be tested with {c.mode}");
+                    throw Problem($"{at}: a {type} parameter ('{c.parameter}') cannot be tested with {c.mode}", c.line);
                 }
             }
         }
     }
 
-    private ContentException Problem(string message) =>
-        new(AssetPath.Length > 0 ? "content/" + AssetPath + ".yaml" : $"controller '{Name}'", 0, message);
+    private ContentException Problem(string message, int line = 0) =>
+        new(AssetPath.Length > 0 ? "content/" + AssetPath + ".yaml" : $"controller '{Name}'", line, message);
 }

@@ -24,6 +24,10 @@ public sealed class AnimatorLayer
     [NonSerialized]
     internal int defaultIndex;
 
+    /// <summary>Line in its content file, when the loader recorded it; 0 otherwise.</summary>
+    [NonSerialized]
+    internal int line;
+
     public int IndexOfState(int stateHash)
     {
         for (int i = 0; i < states.Length; i++)

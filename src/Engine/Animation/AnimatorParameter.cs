@@ -15,5 +15,9 @@ public sealed class AnimatorParameter
     [NonSerialized]
     internal int hash;
 
+    /// <summary>Line in its content file, when the loader recorded it; 0 otherwise.</summary>
+    [NonSerialized]
+    internal int line;
+
     public int NameHash => hash;
 }

@@ -25,6 +25,10 @@ public sealed class AnimatorState
     [NonSerialized]
     internal int hash;
 
+    /// <summary>Line in its content file, when the loader recorded it; 0 otherwise.</summary>
+    [NonSerialized]
+    internal int line;
+
     [NonSerialized]
     internal float length;
 

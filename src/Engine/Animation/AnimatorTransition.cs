@@ -28,4 +28,8 @@ public sealed class AnimatorTransition
 
     [NonSerialized]
     internal int destination = -1;
+
+    /// <summary>Line in its content file, when the loader recorded it; 0 otherwise.</summary>
+    [NonSerialized]
+    internal int line;
 }

@@ -76,18 +76,19 @@ public sealed class ControllerContentTests : AnimatorFixture
     }
 
     [Theory]
-    [InlineData("layers: [{states: [{name: A, transitions: [{to: Nowhere, hasExitTime: true}]}]}]", "no state 'Nowhere'")]
-    [InlineData("layers: [{states: [{name: A, transitions: [{to: A, conditions: [{parameter: Go}]}]}]}]", "no parameter 'Go'")]
-    [InlineData("layers: [{states: [{name: A, transitions: [{to: A}]}]}]", "needs a condition or an exit time")]
-    [InlineData("parameters: [{name: F, type: Float}]\nlayers: [{states: [{name: A, transitions: [{to: A, conditions: [{parameter: F, mode: If}]}]}]}]", "cannot be tested with If")]
-    [InlineData("layers: [{defaultState: B, states: [{name: A}]}]", "default state 'B'")]
-    [InlineData("layers: [{states: [{name: A}, {name: A}]}]", "declared twice")]
-    [InlineData("layers: [{states: [{name: A, speed: fast}]}]", "expected a number")]
-    public void MistakesNameTheFileAndWhatIsWrong(string yaml, string expected)
+    [InlineData("layers:\n - states:\n   - name: A\n     transitions: [{to: Nowhere, hasExitTime: true}]", "no state 'Nowhere'", 5)]
+    [InlineData("layers:\n - states:\n   - name: A\n     transitions:\n      - {to: A, conditions: [{parameter: Go}]}", "no parameter 'Go'", 6)]
+    [InlineData("layers:\n - states:\n   - name: A\n     transitions: [{to: A}]", "needs a condition or an exit time", 5)]
+    [InlineData("parameters: [{name: F, type: Float}]\nlayers: [{states: [{name: A, transitions: [{to: A, conditions: [{parameter: F, mode: If}]}]}]}]", "cannot be tested with If", 3)]
+    [InlineData("layers:\n - defaultState: B\n   states: [{name: A}]", "default state 'B'", 3)]
+    [InlineData("layers:\n - states:\n   - name: A\n   - name: A", "declared twice", 5)]
+    [InlineData("layers: [{states: [{name: A, speed: fast}]}]", "expected a number", 2)]
+    public void MistakesNameTheFileTheLineAndWhatIsWrong(string yaml, string expected, int line)
     {
         ContentException e = Assert.Throws<ContentException>(() => Controller(yaml));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
-        Assert.Contains(".yaml", e.File, StringComparison.Ordinal);
+        Assert.EndsWith(".yaml", e.File, StringComparison.Ordinal);
+        Assert.Equal(line, e.Line);
     }
 
     private static string[] Split(string list) =>
