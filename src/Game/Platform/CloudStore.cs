@@ -12,68 +12,16 @@ public abstract class CloudStore : ScriptableService, ICloudStore
 {
     public abstract bool IsOnline();
 
-    public virtual void Initialize(Action onComplete, Action<string> onError)
-    {
-        try
-        {
-            if (Initialize(out string error))
-            {
-                InitializeSuccessProcedure(onComplete, onError);
-            }
-            else
-            {
-                onError(error);
-            }
-        }
-#pragma warning disable CA1031 // every failure ends in the error callback
-        catch (Exception ex)
-#pragma warning restore CA1031
-        {
-            HandleException("Initialize", ex, onComplete, onError);
-        }
-    }
+    private delegate bool Attempt(out string error);
 
-    public virtual void DownloadData(ICloudFile syncedData, Action onLoaded, Action<string> onError)
-    {
-        try
-        {
-            if (DownloadData(syncedData, out string error))
-            {
-                DownloadSuccessProcedure(syncedData, onLoaded, onError);
-            }
-            else
-            {
-                onError(error);
-            }
-        }
-#pragma warning disable CA1031 // every failure ends in the error callback
-        catch (Exception ex)
-#pragma warning restore CA1031
-        {
-            HandleException("DownloadData", ex, onLoaded, onError);
-        }
-    }
+    public virtual void Initialize(Action onComplete, Action<string> onError) =>
+        Run("Initialize", Initialize, () => InitializeSuccessProcedure(onComplete, onError), onComplete, onError);
 
-    public virtual void UploadData(ICloudFile syncedData, Action onComplete, Action<string> onError)
-    {
-        try
-        {
-            if (UploadData(syncedData, out string error))
-            {
-                UploadSuccessProcedure(syncedData, onComplete, onError);
-            }
-            else
-            {
-                onError(error);
-            }
-        }
-#pragma warning disable CA1031 // every failure ends in the error callback
-        catch (Exception ex)
-#pragma warning restore CA1031
-        {
-            HandleException("UploadData", ex, onComplete, onError);
-        }
-    }
+    public virtual void DownloadData(ICloudFile syncedData, Action onLoaded, Action<string> onError) =>
+        Run("DownloadData", (out string error) => DownloadData(syncedData, out error), () => DownloadSuccessProcedure(syncedData, onLoaded, onError), onLoaded, onError);
+
+    public virtual void UploadData(ICloudFile syncedData, Action onComplete, Action<string> onError) =>
+        Run("UploadData", (out string error) => UploadData(syncedData, out error), () => UploadSuccessProcedure(syncedData, onComplete, onError), onComplete, onError);
 
     protected abstract bool Initialize(out string error);
 
@@ -101,6 +49,27 @@ public abstract class CloudStore : ScriptableService, ICloudStore
 
     /// <summary>Whether a failure counts as success after all.</summary>
     protected virtual bool HandleException(Exception ex) => false;
+
+    private void Run(string context, Attempt attempt, Action success, Action onComplete, Action<string> onError)
+    {
+        try
+        {
+            if (attempt(out string error))
+            {
+                success();
+            }
+            else
+            {
+                onError(error);
+            }
+        }
+#pragma warning disable CA1031 // every failure ends in the error callback
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            HandleException(context, ex, onComplete, onError);
+        }
+    }
 
     protected void AssertConnection()
     {
