@@ -128,7 +128,7 @@ internal static class ConvexGeometry2D
         }
         if (!(MathF.Abs(area2) > 1e-12f))
         {
-            throw new ArgumentException("A polygon must enclose an area; its points are collinear", nameof(points));
+            throw new ArgumentException("A polygon must enclose an area; its points are collinear or its outline folds over itself", nameof(points));
         }
         if (area2 < 0f)
         {
