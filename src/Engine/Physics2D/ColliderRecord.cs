@@ -26,6 +26,9 @@ internal sealed class ColliderRecord
     /// <summary>Contacts held after the last step.</summary>
     public int Contacts;
 
+    /// <summary>The step whose contact search last visited this collider.</summary>
+    public int PairStep;
+
     /// <summary>Outline in the collider's own frame, counter-clockwise.</summary>
     public Vector2[] Local = Array.Empty<Vector2>();
 

@@ -145,6 +145,8 @@ public sealed partial class PhysicsWorld2D
     {
         CheckLayer(layer);
         Collider(collider).Layer = layer;
+        _staticLayers |= 1u << layer;
+        _movingLayers |= 1u << layer;
     }
 
     /// <summary>Distance from the viewer: point and box queries list smaller depths first.</summary>
@@ -242,6 +244,7 @@ public sealed partial class PhysicsWorld2D
     {
         c.ShapeDirty = true;
         _movingDirty = true;
+        _membershipDirty = true;
         if (c.InStaticGrid || !IsMoving(c))
         {
             _staticDirty = true;

@@ -16,8 +16,14 @@ public sealed partial class PhysicsWorld2D
     private readonly List<int> _zombies = new();
     private bool _staticDirty = true;
     private bool _movingDirty = true;
+    private bool _membershipDirty = true;
+
+    // Layers present in each grid (a superset): a mover skips a grid holding nothing it can meet.
+    private uint _staticLayers;
+    private uint _movingLayers;
     private int[] _moving = new int[64];
     private int _movingCount;
+    private int _pairStep;
     private Body2DHandle[] _moved = new Body2DHandle[64];
     private ContactPair2D[] _previous = new ContactPair2D[64];
     private int _previousCount;
@@ -109,16 +115,36 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Brings outlines and grids up to date with every change since the last step or query.</summary>
     private void PrepareGrids()
     {
-        if (!_staticDirty && !_movingDirty)
+        if (_membershipDirty)
         {
-            return;
+            SortColliders();
         }
+        else if (_movingDirty)
+        {
+            // Only movers moved: the list of movers stands, their outlines and grid do not.
+            _movingGrid.Clear();
+            for (int k = 0; k < _movingCount; k++)
+            {
+                ColliderRecord c = _colliders[_moving[k]];
+                RefreshShape(c);
+                _movingGrid.Add(_moving[k], c.Bounds);
+            }
+            _movingGrid.Build();
+        }
+        _movingDirty = false;
+    }
+
+    /// <summary>Files every active collider as a mover or a fixed shape and rebuilds the grids.</summary>
+    private void SortColliders()
+    {
         if (_staticDirty)
         {
             _staticGrid.Clear();
+            _staticLayers = 0;
         }
         _movingGrid.Clear();
         _movingCount = 0;
+        _movingLayers = 0;
         for (int slot = 0; slot < _colliders.Count; slot++)
         {
             ColliderRecord c = _colliders[slot];
@@ -137,6 +163,7 @@ public sealed partial class PhysicsWorld2D
                 _movingGrid.Add(slot, c.Bounds);
                 Grow(ref _moving, _movingCount + 1);
                 _moving[_movingCount++] = slot;
+                _movingLayers |= 1u << c.Layer;
             }
             if (_staticDirty)
             {
@@ -144,6 +171,7 @@ public sealed partial class PhysicsWorld2D
                 if (c.InStaticGrid)
                 {
                     _staticGrid.Add(slot, c.Bounds);
+                    _staticLayers |= 1u << c.Layer;
                 }
             }
         }
@@ -153,7 +181,7 @@ public sealed partial class PhysicsWorld2D
         }
         _movingGrid.Build();
         _staticDirty = false;
-        _movingDirty = false;
+        _membershipDirty = false;
     }
 
     private void FindContacts()
@@ -163,26 +191,44 @@ public sealed partial class PhysicsWorld2D
             _colliders[slot].Contacts = 0;
         }
         _currentCount = 0;
-        for (int k = 0; k < _movingCount; k++)
+        _pairStep++;
+        // Walking the movers cell by cell keeps neighbouring queries in neighbouring memory.
+        ReadOnlySpan<int> large = _movingGrid.LargeItems;
+        for (int k = 0; k < large.Length; k++)
         {
-            int slot = _moving[k];
-            ColliderRecord m = _colliders[slot];
-            ReadOnlySpan<int> fixedOnes = _staticGrid.Query(m.Bounds);
-            for (int i = 0; i < fixedOnes.Length; i++)
-            {
-                TryPair(slot, m, fixedOnes[i]);
-            }
-            ReadOnlySpan<int> movers = _movingGrid.Query(m.Bounds);
-            for (int i = 0; i < movers.Length; i++)
-            {
-                // Each pair of movers once, from the side created first.
-                if (_colliders[movers[i]].Id > m.Id)
-                {
-                    TryPair(slot, m, movers[i]);
-                }
-            }
+            FindContactsOf(large[k]);
+        }
+        ReadOnlySpan<int> byCell = _movingGrid.ItemsByCell;
+        for (int k = 0; k < byCell.Length; k++)
+        {
+            FindContactsOf(byCell[k]);
         }
         _current.AsSpan(0, _currentCount).Sort();
+    }
+
+    private void FindContactsOf(int slot)
+    {
+        ColliderRecord m = _colliders[slot];
+        if (m.PairStep == _pairStep)
+        {
+            return;
+        }
+        m.PairStep = _pairStep;
+        uint meets = _layerMasks[m.Layer];
+        ReadOnlySpan<int> fixedOnes = (meets & _staticLayers) != 0 ? _staticGrid.Query(m.Bounds) : default;
+        for (int i = 0; i < fixedOnes.Length; i++)
+        {
+            TryPair(slot, m, fixedOnes[i]);
+        }
+        ReadOnlySpan<int> movers = (meets & _movingLayers) != 0 ? _movingGrid.Query(m.Bounds) : default;
+        for (int i = 0; i < movers.Length; i++)
+        {
+            // Each pair of movers once, from the side created first.
+            if (_colliders[movers[i]].Id > m.Id)
+            {
+                TryPair(slot, m, movers[i]);
+            }
+        }
     }
 
     private void TryPair(int slotA, ColliderRecord a, int slotB)

@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld2D
         ColliderCount = 0;
         _staticDirty = true;
         _movingDirty = true;
+        _membershipDirty = true;
     }
 
     public Body2DHandle CreateBody(BodyType2D type, Vector2 position, float angle = 0f)

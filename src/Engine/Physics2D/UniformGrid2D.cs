@@ -110,6 +110,11 @@ internal sealed class UniformGrid2D
         }
     }
 
+    /// <summary>Entries grouped by cell, neighbouring cells together; an item shows once per cell it spans.</summary>
+    public ReadOnlySpan<int> ItemsByCell => _sortedItem.AsSpan(0, _entryCount);
+
+    public ReadOnlySpan<int> LargeItems => _large.AsSpan(0, _largeCount);
+
     /// <summary>
     /// Items whose closed bounds meet the closed box, each once; the span is valid until the next
     /// query. The caller runs the exact test.
@@ -192,7 +197,17 @@ internal sealed class UniformGrid2D
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
-    private int Bucket(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> (64 - _bucketBits));
+    /// <summary>
+    /// Cells tile the bucket table like a wrapped map, so neighbouring cells sit side by side in
+    /// memory and only cells a whole table-width apart share a bucket.
+    /// </summary>
+    private int Bucket(long key)
+    {
+        int xBits = (_bucketBits + 1) >> 1;
+        int x = (int)(key >> 32) & ((1 << xBits) - 1);
+        int y = (int)key & ((1 << (_bucketBits - xBits)) - 1);
+        return x | (y << xBits);
+    }
 
     private void EnsureItem(int item)
     {
