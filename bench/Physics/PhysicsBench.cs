@@ -10,13 +10,18 @@ namespace Bench.Physics;
 /// the time and the managed bytes allocated per step. The board grows with the ball count so the
 /// density stays the same and the cost should grow linearly.
 /// </summary>
-public static class PhysicsBench
+public sealed class PhysicsBench : IBench
 {
     private const int BallLayer = 1;
     private const int BlockLayer = 2;
     private const float Step = 0.02f;
 
-    public static void Run(string[] args)
+    public string Name => "physics";
+
+    public string Description => "trigger world step with 100, 1,000 and 10,000 moving balls among blocks";
+
+    /// <param name="args">Optional number of measured steps (default 500).</param>
+    public void Run(string[] args)
     {
         int steps = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 500;
         Console.WriteLine($"{"balls",8} {"blocks",8} {"contacts",9} {"us/step",9} {"ns/ball",8} {"bytes/step",11}");

@@ -152,6 +152,10 @@ public sealed class ValueReader
             }
             SetField(target, key, entry.Key, entry.Value);
         }
+        if (target is ISerializationCallbackReceiver receiver)
+        {
+            receiver.OnAfterDeserialize();
+        }
     }
 
     public void SetField(object target, string name, YamlNode keyNode, YamlNode valueNode)

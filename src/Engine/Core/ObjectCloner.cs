@@ -24,27 +24,8 @@ internal static class ObjectCloner
             _ => throw new ArgumentException($"Cannot copy a {template.GetType().Name}; only scene objects and components", nameof(template)),
         };
 
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         SceneData? scene = parent is not null ? parent.GameObject.SceneData : Runtime.ActiveSceneData;
-        GameObject copy = CopyTree(source, null, map);
-
-        foreach (KeyValuePair<EngineObject, EngineObject> pair in map)
-        {
-            if (pair.Key is Component original && pair.Key is not Transform)
-            {
-                CopyFields(original, (Component)pair.Value, map);
-            }
-        }
-
-        Runtime.SetSceneRecursive(copy, scene);
-        if (parent is not null)
-        {
-            copy.Transform.SetParentRaw(parent);
-        }
-        else
-        {
-            scene?.AddRoot(copy);
-        }
+        GameObject copy = CloneForBuild(source, scene, parent, out Dictionary<EngineObject, EngineObject> map);
         if (placeInWorld)
         {
             copy.Transform.Position = position ?? Vector3.Zero;
@@ -56,9 +37,12 @@ internal static class ObjectCloner
     }
 
     /// <summary>Copies a template while content is being built: no placement, no lifecycle calls.</summary>
-    internal static GameObject CloneForBuild(GameObject source, SceneData? scene, Transform? parent)
+    internal static GameObject CloneForBuild(GameObject source, SceneData? scene, Transform? parent) =>
+        CloneForBuild(source, scene, parent, out _);
+
+    private static GameObject CloneForBuild(GameObject source, SceneData? scene, Transform? parent, out Dictionary<EngineObject, EngineObject> map)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         GameObject copy = CopyTree(source, null, map);
         foreach (KeyValuePair<EngineObject, EngineObject> pair in map)
         {

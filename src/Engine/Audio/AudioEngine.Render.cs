@@ -1,0 +1,282 @@
+using System;
+using System.Diagnostics;
+using System.Threading;
+
+namespace Engine.Audio;
+
+/// <summary>The audio thread's side: one block per call, no allocation, no lock.</summary>
+public sealed partial class AudioEngine
+{
+    private Voice[] _voices = null!;
+    private MixGraph _graph;
+    private int[] _candidates = null!;
+    private float[] _scores = null!;
+    private int _audioBlockSize;
+    private int _audioRate;
+    private long _mixFrame;
+    private long _lastHeard;
+
+    /// <summary>
+    /// Mixes the next block into <paramref name="destination"/> (block size × 2 interleaved
+    /// floats) and publishes the clock. <paramref name="framesAhead"/> is how many frames will lie
+    /// between the newest mixed sample and the listener once this block is queued: the device's
+    /// queue, this block included, plus its own latency. Called by the device's thread only.
+    /// </summary>
+    public void RenderBlock(Span<float> destination, int framesAhead)
+    {
+        int frames = _audioBlockSize;
+        if (destination.Length < frames * 2)
+        {
+            throw new ArgumentException($"A block needs {frames * 2} floats", nameof(destination));
+        }
+        Span<float> output = destination.Slice(0, frames * 2);
+        DrainCommands();
+        RetryEndReports();
+        if (_paused)
+        {
+            output.Clear();
+        }
+        else
+        {
+            MixVoices(frames);
+            SumBuses(output, frames);
+            _mixFrame += frames;
+        }
+        Volatile.Read(ref _tap)?.Write(output, _audioRate);
+        Publish(framesAhead);
+    }
+
+    private void MixVoices(int frames)
+    {
+        MixGraph graph = _graph;
+        Array.Clear(graph.Touched);
+        long blockStart = _mixFrame;
+        MarkVirtualVoices(blockStart, frames);
+        Voice[] voices = _voices;
+        for (int slot = 0; slot < voices.Length; slot++)
+        {
+            Voice v = voices[slot];
+            if (!v.Active || v.EndUnreported)
+            {
+                continue;
+            }
+            bool wasStarted = v.Started;
+            float[]? bus = v.Virtual ? null : graph.Bus(v.Group < graph.Count ? v.Group : 0);
+            bool done = v.Render(bus, blockStart, frames, out long late);
+            if (late > 0)
+            {
+                _events.TryWrite(new AudioEvent(AudioEventKind.StartedLate, new VoiceId(slot, v.Generation), late));
+            }
+            if (done)
+            {
+                EndVoice(slot, v);
+            }
+            else if (v.Started || wasStarted)
+            {
+                Volatile.Write(ref _position[slot], v.Position);
+                PublishStatus(slot, v);
+            }
+        }
+    }
+
+    private void MarkVirtualVoices(long blockStart, int frames)
+    {
+        Voice[] voices = _voices;
+        int count = 0;
+        for (int slot = 0; slot < voices.Length; slot++)
+        {
+            Voice v = voices[slot];
+            v.Virtual = false;
+            if (v.Active && !v.EndUnreported && v.SoundsIn(blockStart, frames))
+            {
+                _candidates[count] = slot;
+                AudioMixerGroup group = _graph.Groups[v.Group < _graph.Count ? v.Group : 0];
+                _scores[count] = v.Volume * group.TargetGain;
+                count++;
+            }
+        }
+        int real = _config.RealVoices;
+        if (count <= real)
+        {
+            return;
+        }
+        // Partial selection: the loudest win; among equals the newest start.
+        for (int k = 0; k < real; k++)
+        {
+            int best = k;
+            for (int j = k + 1; j < count; j++)
+            {
+                if (Louder(j, best))
+                {
+                    best = j;
+                }
+            }
+            (_candidates[k], _candidates[best]) = (_candidates[best], _candidates[k]);
+            (_scores[k], _scores[best]) = (_scores[best], _scores[k]);
+        }
+        for (int j = real; j < count; j++)
+        {
+            voices[_candidates[j]].Virtual = true;
+        }
+    }
+
+    private bool Louder(int a, int b)
+    {
+        if (_scores[a] != _scores[b])
+        {
+            return _scores[a] > _scores[b];
+        }
+        return _voices[_candidates[a]].StartFrame > _voices[_candidates[b]].StartFrame;
+    }
+
+    private void SumBuses(Span<float> output, int frames)
+    {
+        MixGraph graph = _graph;
+        int samples = frames * 2;
+        for (int g = graph.Count - 1; g >= 0; g--)
+        {
+            AudioMixerGroup group = graph.Groups[g];
+            float target = group.TargetGain;
+            float start = group.CurrentGain < 0f ? target : group.CurrentGain;
+            group.CurrentGain = target;
+            if (!graph.Touched[g])
+            {
+                continue;
+            }
+            float[] bus = graph.Buses[g];
+            Span<float> into = g == 0 ? output : graph.Bus(graph.Parents[g]);
+            float step = (target - start) / frames;
+            if (g == 0)
+            {
+                for (int i = 0; i < samples; i += 2)
+                {
+                    float gain = start + step * (i >> 1);
+                    into[i] = bus[i] * gain;
+                    into[i + 1] = bus[i + 1] * gain;
+                }
+            }
+            else
+            {
+                for (int i = 0; i < samples; i += 2)
+                {
+                    float gain = start + step * (i >> 1);
+                    into[i] += bus[i] * gain;
+                    into[i + 1] += bus[i + 1] * gain;
+                }
+            }
+        }
+        if (!graph.Touched[0])
+        {
+            output.Clear();
+        }
+        if (_config.SpeakerMode == AudioSpeakerMode.Mono)
+        {
+            for (int i = 0; i < samples; i += 2)
+            {
+                float m = 0.5f * (output[i] + output[i + 1]);
+                output[i] = m;
+                output[i + 1] = m;
+            }
+        }
+    }
+
+    private void EndVoice(int slot, Voice v)
+    {
+        int generation = v.Generation;
+        Volatile.Write(ref _status[slot], (long)generation << 32);
+        if (_events.TryWrite(new AudioEvent(AudioEventKind.VoiceEnded, new VoiceId(slot, generation), 0)))
+        {
+            v.Release();
+        }
+        else
+        {
+            // The main thread is behind; keep the slot until it has heard of the end.
+            v.EndUnreported = true;
+        }
+    }
+
+    private void RetryEndReports()
+    {
+        Voice[] voices = _voices;
+        for (int slot = 0; slot < voices.Length; slot++)
+        {
+            Voice v = voices[slot];
+            if (v.Active && v.EndUnreported && _events.TryWrite(new AudioEvent(AudioEventKind.VoiceEnded, new VoiceId(slot, v.Generation), 0)))
+            {
+                v.EndUnreported = false;
+                v.Release();
+            }
+        }
+    }
+
+    private void PublishStatus(int slot, Voice v)
+    {
+        int flags = (v.Started ? FlagStarted : 0) | (v.Virtual ? FlagVirtual : 0);
+        Volatile.Write(ref _status[slot], ((long)v.Generation << 32) | (uint)flags);
+    }
+
+    private void Publish(int framesAhead)
+    {
+        long heard = Math.Max(_lastHeard, _mixFrame - Math.Max(0, framesAhead));
+        _lastHeard = heard;
+        double dsp = _baseSeconds + (heard - _baseFrame) / (double)_audioRate;
+        _clock.Publish(heard, dsp, Stopwatch.GetTimestamp(), framesAhead, _audioRate);
+    }
+
+    private void DrainCommands()
+    {
+        while (_commands.TryRead(out VoiceCommand c))
+        {
+            if (c.Type == VoiceCommand.Kind.Graph)
+            {
+                _graph = c.Graph!;
+                continue;
+            }
+            Voice v = _voices[c.Slot];
+            if (c.Type == VoiceCommand.Kind.Start)
+            {
+                v.Begin(c, _mixFrame, _audioRate);
+                Volatile.Write(ref _position[c.Slot], c.Position);
+                PublishStatus(c.Slot, v);
+                continue;
+            }
+            if (!v.Active || v.Generation != c.Generation || v.EndUnreported)
+            {
+                continue;
+            }
+            Apply(v, c);
+        }
+    }
+
+    private void Apply(Voice v, in VoiceCommand c)
+    {
+        switch (c.Type)
+        {
+            case VoiceCommand.Kind.End:
+                v.EndFrame = c.Frame < _mixFrame ? Math.Min(v.EndFrame, _mixFrame + Voice.FadeFrames) : c.Frame;
+                if (!v.Started && v.EndFrame <= v.StartFrame)
+                {
+                    v.EndFrame = v.StartFrame;
+                }
+                break;
+            case VoiceCommand.Kind.Stop:
+                v.StopFrom(_mixFrame);
+                break;
+            case VoiceCommand.Kind.Volume:
+                v.Volume = c.Volume;
+                break;
+            case VoiceCommand.Kind.Pitch:
+                v.Pitch = c.Pitch;
+                break;
+            case VoiceCommand.Kind.Loop:
+                v.Loop = c.Loop;
+                break;
+            case VoiceCommand.Kind.Group:
+                v.Group = c.Group;
+                break;
+            case VoiceCommand.Kind.Seek:
+                v.Position = Math.Min(c.Position, Math.Max(0, v.Clip!.Samples - 1));
+                break;
+        }
+    }
+}

@@ -1,0 +1,274 @@
+using System;
+using System.Collections.Generic;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// A component that plays one clip through the installed engine: now, or starting and ending at
+/// exact DSP times. One-shots play on top as voices of their own. Disabling the component stops
+/// everything it plays; enabling it plays the clip when <see cref="PlayOnAwake"/> is set.
+/// </summary>
+public class AudioSource : Behaviour
+{
+    [SerializeField]
+    private AudioClip? _clip;
+
+    [SerializeField]
+    private float _volume = 1f;
+
+    [SerializeField]
+    private float _pitch = 1f;
+
+    [SerializeField]
+    private bool _loop;
+
+    [SerializeField]
+    private AudioMixerGroup? _outputAudioMixerGroup;
+
+    [SerializeField]
+    private bool _playOnAwake = true;
+
+    private readonly List<VoiceId> _oneShots = new();
+    private VoiceId _voice;
+    private long _startPosition;
+
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            if (_clip == value)
+            {
+                return;
+            }
+            // A new clip does not carry on the old one's playback.
+            StopVoice();
+            _clip = value;
+            _startPosition = 0;
+        }
+    }
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            Engine.SetVolume(_voice, _volume);
+        }
+    }
+
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            if (!(value > 0f))
+            {
+                EngineLog.Warning($"Pitch {value} ignored: it must be positive", this);
+                return;
+            }
+            _pitch = value;
+            Engine.SetPitch(_voice, value);
+            for (int i = 0; i < _oneShots.Count; i++)
+            {
+                Engine.SetPitch(_oneShots[i], value);
+            }
+        }
+    }
+
+    public bool Loop
+    {
+        get => _loop;
+        set
+        {
+            _loop = value;
+            Engine.SetLoop(_voice, value);
+        }
+    }
+
+    public AudioMixerGroup? OutputAudioMixerGroup
+    {
+        get => _outputAudioMixerGroup;
+        set
+        {
+            _outputAudioMixerGroup = value;
+            Engine.SetGroup(_voice, value);
+        }
+    }
+
+    public bool PlayOnAwake
+    {
+        get => _playOnAwake;
+        set => _playOnAwake = value;
+    }
+
+    /// <summary>Playback position in clip frames; set before playing to choose where playback starts.</summary>
+    public int TimeSamples
+    {
+        get => Engine.IsAlive(_voice) ? (int)Engine.GetPosition(_voice) : (int)_startPosition;
+        set
+        {
+            long position = Math.Max(0, value);
+            if (Engine.IsAlive(_voice))
+            {
+                Engine.Seek(_voice, position);
+            }
+            else
+            {
+                _startPosition = position;
+            }
+        }
+    }
+
+    /// <summary>Playback position in seconds.</summary>
+    public float Time
+    {
+        get => _clip is null ? 0f : TimeSamples / (float)_clip.Frequency;
+        set
+        {
+            if (_clip is not null)
+            {
+                TimeSamples = (int)Math.Round(value * (double)_clip.Frequency);
+            }
+        }
+    }
+
+    /// <summary>True from Play (or PlayScheduled) until the clip has finished or was stopped; one-shots count too.</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            if (Engine.IsAlive(_voice))
+            {
+                return true;
+            }
+            PruneOneShots();
+            return _oneShots.Count > 0;
+        }
+    }
+
+    /// <summary>Playing, but not heard because the engine ran out of real voices.</summary>
+    public bool IsVirtual => Engine.IsVirtual(_voice);
+
+    /// <summary>The engine's voice for the clip (none when not playing).</summary>
+    public VoiceId Voice => _voice;
+
+    private static AudioEngine Engine => AudioSystem.Engine;
+
+    /// <summary>Plays the clip from the start position at once, replacing what this source played.</summary>
+    public void Play() => Start(VoiceCommandTime.Now, 0);
+
+    /// <summary>Plays the clip so that its first frame is heard at DSP time <paramref name="dspTime"/>.</summary>
+    public void PlayScheduled(double dspTime) => Start(VoiceCommandTime.Scheduled, dspTime);
+
+    /// <summary>Ends the clip at DSP time <paramref name="dspTime"/> (with a fade that finishes exactly there).</summary>
+    public void SetScheduledEndTime(double dspTime) => Engine.SetScheduledEnd(_voice, dspTime);
+
+    /// <summary>Stops the clip and every one-shot.</summary>
+    public void Stop()
+    {
+        StopVoice();
+        for (int i = 0; i < _oneShots.Count; i++)
+        {
+            Engine.Stop(_oneShots[i]);
+        }
+        _oneShots.Clear();
+        _startPosition = 0;
+    }
+
+    /// <summary>Plays <paramref name="clip"/> once on top of whatever this source plays.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip is null || !CanPlay())
+        {
+            return;
+        }
+        PruneOneShots();
+        VoiceId shot = Engine.Play(clip, new VoiceStart
+        {
+            Volume = _volume * volumeScale,
+            Pitch = _pitch,
+            Group = _outputAudioMixerGroup,
+        });
+        if (!shot.IsNone)
+        {
+            _oneShots.Add(shot);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (_playOnAwake && _clip is not null)
+        {
+            Play();
+        }
+    }
+
+    protected override void OnDisable() => Stop();
+
+    protected override void OnDestroy() => Stop();
+
+    private void Start(VoiceCommandTime when, double dspTime)
+    {
+        if (_clip is null || !CanPlay())
+        {
+            return;
+        }
+        var start = new VoiceStart
+        {
+            Volume = _volume,
+            Pitch = _pitch,
+            Loop = _loop,
+            Group = _outputAudioMixerGroup,
+            StartPosition = _startPosition,
+        };
+        if (Engine.IsAlive(_voice))
+        {
+            // The old pass plays on until the new one takes over, so a re-scheduled section leaves no gap.
+            if (when == VoiceCommandTime.Scheduled && dspTime > Engine.DspTime)
+            {
+                Engine.SetScheduledEnd(_voice, dspTime);
+            }
+            else
+            {
+                Engine.Stop(_voice);
+            }
+        }
+        _voice = when == VoiceCommandTime.Now ? Engine.Play(_clip, start) : Engine.PlayScheduled(_clip, start, dspTime);
+        _startPosition = 0;
+    }
+
+    private bool CanPlay()
+    {
+        if (IsActiveAndEnabled)
+        {
+            return true;
+        }
+        EngineLog.Warning("Can not play a disabled audio source", this);
+        return false;
+    }
+
+    private void StopVoice()
+    {
+        Engine.Stop(_voice);
+        _voice = VoiceId.None;
+    }
+
+    private void PruneOneShots()
+    {
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!Engine.IsAlive(_oneShots[i]))
+            {
+                _oneShots.RemoveAt(i);
+            }
+        }
+    }
+
+    private enum VoiceCommandTime
+    {
+        Now,
+        Scheduled,
+    }
+}

@@ -1,0 +1,11 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Audio;
+
+/// <summary>A long alone on its cache line, for counters two threads write.</summary>
+[StructLayout(LayoutKind.Explicit, Size = 128)]
+internal struct CacheLinePadded
+{
+    [FieldOffset(64)]
+    public long Value;
+}

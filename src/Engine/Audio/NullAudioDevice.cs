@@ -1,0 +1,66 @@
+using System;
+using System.Diagnostics;
+using System.Threading;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// Stands in for a sound card that is not there: a thread of its own pulls blocks at the pace a
+/// card would and throws them away, so the clock and scheduled voices behave as with real output.
+/// </summary>
+public sealed class NullAudioDevice : IAudioDevice
+{
+    private Thread? _thread;
+    private volatile bool _running;
+
+    public string Name => "null";
+
+    public void Start(AudioEngine engine)
+    {
+        Stop();
+        _running = true;
+        _thread = new Thread(() => Run(engine))
+        {
+            IsBackground = true,
+            Name = "Audio mixer (null device)",
+            Priority = ThreadPriority.AboveNormal,
+        };
+        _thread.Start();
+    }
+
+    public void Stop()
+    {
+        _running = false;
+        _thread?.Join();
+        _thread = null;
+    }
+
+    public void Dispose() => Stop();
+
+    private void Run(AudioEngine engine)
+    {
+        int rate = engine.SampleRate;
+        int block = engine.BlockSize;
+        int queue = engine.Configuration.QueueBlocks * block;
+        var buffer = new float[block * 2];
+        long origin = Stopwatch.GetTimestamp();
+        long mixed = 0;
+        while (_running)
+        {
+            long played = (long)((Stopwatch.GetTimestamp() - origin) * (double)rate / Stopwatch.Frequency);
+            if (played > mixed)
+            {
+                // Fell behind: the imaginary card went silent; carry on from where it stands now.
+                engine.ReportUnderrun();
+                origin += (long)((played - mixed) * (double)Stopwatch.Frequency / rate);
+                played = mixed;
+            }
+            while (mixed - played < queue)
+            {
+                engine.RenderBlock(buffer, (int)(mixed - played) + block);
+                mixed += block;
+            }
+            Thread.Sleep(1);
+        }
+    }
+}

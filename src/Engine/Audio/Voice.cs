@@ -1,0 +1,200 @@
+using System;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// The audio thread's state of one voice slot and the code that mixes it. Start and end land on
+/// exact timeline frames; an end fades over at most <see cref="FadeFrames"/> frames that finish
+/// on the end frame itself.
+/// </summary>
+internal sealed class Voice
+{
+    public const int FadeFrames = 64;
+
+    public bool Active;
+    public bool Started;
+    public bool Virtual;
+    public bool EndUnreported;
+    public int Generation;
+    public long StartFrame;
+    public long EndFrame;
+    public double Position;
+    public float Volume;
+    public float Pitch;
+    public bool Loop;
+    public int Group;
+
+    private AudioClip? _clip;
+    private bool _reportLate;
+    private float _currentGain;
+    private double _rateRatio;
+
+    public AudioClip? Clip => _clip;
+
+    public void Begin(in VoiceCommand c, long blockStart, int outputRate)
+    {
+        Active = true;
+        Started = false;
+        Virtual = false;
+        EndUnreported = false;
+        Generation = c.Generation;
+        _clip = c.Clip;
+        _reportLate = c.Frame != VoiceCommand.Now;
+        StartFrame = _reportLate ? c.Frame : blockStart;
+        EndFrame = long.MaxValue;
+        Position = c.Position;
+        Volume = c.Volume;
+        Pitch = c.Pitch;
+        Loop = c.Loop;
+        Group = c.Group;
+        _rateRatio = c.Clip!.Frequency / (double)outputRate;
+    }
+
+    public void Release()
+    {
+        Active = false;
+        _clip = null;
+    }
+
+    /// <summary>Stops at the next chance: a pending voice never sounds, a sounding one fades out from <paramref name="blockStart"/>.</summary>
+    public void StopFrom(long blockStart)
+    {
+        if (!Started)
+        {
+            EndFrame = StartFrame;
+            return;
+        }
+        EndFrame = Math.Min(EndFrame, blockStart + FadeFrames);
+    }
+
+    /// <summary>Whether this voice has sound in the block that starts at <paramref name="blockStart"/>.</summary>
+    public bool SoundsIn(long blockStart, int frames) =>
+        (Started || StartFrame < blockStart + frames) && EndFrame > StartFrame;
+
+    /// <summary>
+    /// Advances the voice through one block, adding into <paramref name="bus"/> unless virtual.
+    /// Returns true when it has finished. <paramref name="lateFrames"/> is set when a scheduled
+    /// start had already passed.
+    /// </summary>
+    public bool Render(float[]? bus, long blockStart, int frames, out long lateFrames)
+    {
+        lateFrames = 0;
+        if (EndFrame <= StartFrame)
+        {
+            return true;
+        }
+        long blockEnd = blockStart + frames;
+        if (!Started)
+        {
+            if (StartFrame >= blockEnd)
+            {
+                return false;
+            }
+            if (StartFrame < blockStart)
+            {
+                if (_reportLate)
+                {
+                    lateFrames = blockStart - StartFrame;
+                }
+                StartFrame = blockStart;
+            }
+            Started = true;
+            _currentGain = Volume;
+        }
+
+        int first = (int)Math.Max(0, StartFrame - blockStart);
+        int last = frames;
+        bool finished = false;
+        if (EndFrame <= blockEnd)
+        {
+            last = (int)Math.Max(first, EndFrame - blockStart);
+            finished = true;
+        }
+
+        double step = Pitch * _rateRatio;
+        bool clipDone = bus is null
+            ? Skip(last - first, step)
+            : Mix(bus, blockStart, first, last, frames, step);
+        _currentGain = Volume;
+        return finished || clipDone;
+    }
+
+    private bool Skip(int count, double step)
+    {
+        AudioClip clip = _clip!;
+        int total = clip.Samples;
+        Position += step * count;
+        if (Position < total)
+        {
+            return false;
+        }
+        if (!Loop || total == 0)
+        {
+            return true;
+        }
+        Position %= total;
+        return false;
+    }
+
+    private bool Mix(float[] bus, long blockStart, int first, int last, int frames, double step)
+    {
+        AudioClip clip = _clip!;
+        float[] data = clip.Data;
+        int channels = clip.Channels;
+        int total = clip.Samples;
+        double pos = Position;
+        float g0 = _currentGain;
+        float dg = (Volume - g0) / Math.Max(1, frames - first);
+        long fadeLength = Math.Clamp(EndFrame - StartFrame, 1, FadeFrames);
+        long fadeFrom = EndFrame - fadeLength;
+        bool done = false;
+
+        for (int i = first; i < last; i++)
+        {
+            if (pos >= total)
+            {
+                if (!Loop || total == 0)
+                {
+                    done = true;
+                    break;
+                }
+                pos %= total;
+            }
+            float gain = g0 + dg * (i - first);
+            long frame = blockStart + i;
+            if (frame >= fadeFrom)
+            {
+                gain *= (EndFrame - frame) / (float)fadeLength;
+            }
+
+            int i0 = (int)pos;
+            float frac = (float)(pos - i0);
+            int at = i0 * channels;
+            float l = data[at];
+            float r = channels == 2 ? data[at + 1] : l;
+            if (frac != 0f)
+            {
+                int i1 = i0 + 1;
+                float nl = 0f;
+                float nr = 0f;
+                if (i1 < total || Loop)
+                {
+                    int next = (i1 < total ? i1 : 0) * channels;
+                    nl = data[next];
+                    nr = channels == 2 ? data[next + 1] : nl;
+                }
+                l += (nl - l) * frac;
+                r += (nr - r) * frac;
+            }
+            bus[2 * i] += l * gain;
+            bus[2 * i + 1] += r * gain;
+            pos += step;
+        }
+        if (!done && pos >= total && !Loop)
+        {
+            done = true;
+        }
+        Position = pos;
+        return done;
+    }
+}

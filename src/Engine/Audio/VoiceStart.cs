@@ -1,0 +1,22 @@
+namespace Engine.Audio;
+
+/// <summary>How a voice plays: what the main thread hands over when it starts one.</summary>
+public struct VoiceStart
+{
+    public VoiceStart()
+    {
+    }
+
+    public float Volume { get; set; } = 1f;
+
+    /// <summary>Playback speed; also scales the pitch. Must be positive.</summary>
+    public float Pitch { get; set; } = 1f;
+
+    public bool Loop { get; set; }
+
+    /// <summary>Mixer group to play through; none plays straight into the output.</summary>
+    public AudioMixerGroup? Group { get; set; }
+
+    /// <summary>Clip frame to start from.</summary>
+    public long StartPosition { get; set; }
+}

@@ -1,0 +1,7 @@
+namespace Engine.Audio;
+
+public enum WavSampleFormat
+{
+    Pcm16,
+    Float32,
+}
