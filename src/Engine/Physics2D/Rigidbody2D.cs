@@ -91,13 +91,14 @@ public sealed class Rigidbody2D : Component, ITracked2D
         }
     }
 
-    /// <summary>The body's position; setting it places body and transform at once.</summary>
+    /// <summary>The body's position (a transform moved by hand counts at once); setting it places body and transform.</summary>
     public Vector2 Position
     {
         get
         {
             if (HasBody)
             {
+                SyncFromTransform();
                 return PhysicsSystem2D.World.GetPosition(_body);
             }
             Vector3 p = Transform.Position;
@@ -112,7 +113,18 @@ public sealed class Rigidbody2D : Component, ITracked2D
     }
 
     /// <summary>The body's angle in degrees.</summary>
-    public float Rotation => HasBody ? PhysicsSystem2D.World.GetAngle(_body) / DegToRad : Transform.EulerZ;
+    public float Rotation
+    {
+        get
+        {
+            if (!HasBody)
+            {
+                return Transform.EulerZ;
+            }
+            SyncFromTransform();
+            return PhysicsSystem2D.World.GetAngle(_body) / DegToRad;
+        }
+    }
 
     /// <summary>The world handle, or none while the object has never been active.</summary>
     public Body2DHandle Handle => _body;
