@@ -125,6 +125,31 @@ public sealed class ComponentTests : RuntimeTest
     }
 
     [Fact]
+    public void AColliderFindsABodyAddedLaterAndStaysPutWhenItGoes()
+    {
+        Block("block", new Vector2(3.5f, 0.5f));
+        var go = new GameObject("mover") { Layer = BallLayer };
+        go.Transform.Position = new Vector3(0.5f, 0.5f, 0f);
+        BoxCollider2D c = go.AddComponent<BoxCollider2D>();
+        c.IsTrigger = true;
+        go.AddComponent<TriggerJournal>();
+        Rigidbody2D rb = go.AddComponent<Rigidbody2D>();
+        rb.Velocity = new Vector2(50f, 0f);
+
+        PhysicsSystem2D.Simulate(0.05f);
+        Assert.Same(rb, c.AttachedRigidbody);
+        Assert.Equal(new[] { "block>mover", "mover>block" }, Take());
+
+        EngineObject.DestroyImmediate(rb);
+        PhysicsSystem2D.Simulate(0.05f);
+        Assert.Null(c.AttachedRigidbody);
+        Assert.Equal(new Vector3(3f, 0.5f, 0f), go.Transform.Position);
+        // Now fixed like the block: two fixed shapes never meet.
+        Assert.Equal(new[] { "block<mover", "mover<block" }, Take());
+        Assert.Same(c, PhysicsSystem2D.OverlapPoint(new Vector2(3f, 0.5f), 1 << BallLayer));
+    }
+
+    [Fact]
     public void QueriesReturnComponentsOnTheirMask()
     {
         GameObject block = Block("block", new Vector2(0.5f, 0.5f));
