@@ -34,7 +34,7 @@ internal static class Program
             {
                 Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
             }
-            GameStartup.Start(options.ContentDir);
+            GameStartup.Start(options.ContentDir, logToFile: options.LogFile);
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
         {

@@ -117,7 +117,8 @@ public sealed partial class AudioEngine
         }
     }
 
-    internal void ReportUnderrun()
+    /// <summary>Called by a device (on its thread) when the output ran dry.</summary>
+    public void ReportUnderrun()
     {
         long total = Interlocked.Increment(ref _underruns);
         _events.TryWrite(new AudioEvent(AudioEventKind.Underrun, VoiceId.None, total));
