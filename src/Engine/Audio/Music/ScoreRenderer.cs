@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Threading.Tasks;
 using Engine.Audio.Synthesis;
@@ -17,13 +16,16 @@ public static class ScoreRenderer
     // A section that does not loop ends on a short fade, so its clip never ends on a click.
     private const double EndFadeSeconds = 0.01;
 
+    // Echo and reverb tails of the recipes die away well within this (60 dB in about three seconds).
+    private const double PrerollSeconds = 8.0;
+
     public static AudioClip[] Render(Score score, int sampleRate)
     {
         if (sampleRate <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
         }
-        var notes = new ConcurrentDictionary<(ScoreInstrument, int, int), Lazy<AudioClip>>();
+        Dictionary<(ScoreInstrument, int, int), AudioClip> notes = RenderNotes(score, sampleRate);
         var work = new List<(int Section, int Track)>();
         for (int s = 0; s < score.Sections.Count; s++)
         {
@@ -32,11 +34,33 @@ public static class ScoreRenderer
                 work.Add((s, t));
             }
         }
-        var tracks = new (double[] Left, double[] Right)[work.Count];
+        var dry = new (double[] Left, double[] Right)[work.Count];
         Parallel.For(0, work.Count, i =>
         {
             ScoreSection section = score.Sections[work[i].Section];
-            tracks[i] = RenderTrack(score, section, section.Tracks[work[i].Track], sampleRate, notes);
+            dry[i] = RenderTrack(score, section, section.Tracks[work[i].Track], sampleRate, notes);
+        });
+
+        // Effects are linear, so tracks of a section that share the same ones go through them together.
+        var sends = new List<(int Section, DelaySettings? Delay, ReverbSettings? Reverb, double[] Left, double[] Right)>();
+        for (int i = 0; i < work.Count; i++)
+        {
+            ScoreInstrument instrument = score.Sections[work[i].Section].Tracks[work[i].Track].Instrument;
+            int send = sends.FindIndex(x => x.Section == work[i].Section && Equals(x.Delay, instrument.Delay) && Equals(x.Reverb, instrument.Reverb));
+            if (send < 0)
+            {
+                int frames = dry[i].Left.Length;
+                sends.Add((work[i].Section, instrument.Delay, instrument.Reverb, new double[frames], new double[frames]));
+                send = sends.Count - 1;
+            }
+            Accumulate(sends[send].Left, dry[i].Left);
+            Accumulate(sends[send].Right, dry[i].Right);
+        }
+        var wet = new (double[] Left, double[] Right)[sends.Count];
+        Parallel.For(0, sends.Count, i =>
+        {
+            var send = sends[i];
+            wet[i] = ApplyEffects(send.Left, send.Right, send.Delay, send.Reverb, score.Sections[send.Section].Loop, sampleRate);
         });
 
         var mixes = new (double[] Left, double[] Right)[score.Sections.Count];
@@ -45,65 +69,108 @@ public static class ScoreRenderer
             int frames = score.BarFrames(sampleRate, score.Sections[s].Bars);
             mixes[s] = (new double[frames], new double[frames]);
         }
-        for (int i = 0; i < work.Count; i++)
+        for (int i = 0; i < sends.Count; i++)
         {
-            (double[] left, double[] right) = mixes[work[i].Section];
-            for (int f = 0; f < left.Length; f++)
-            {
-                left[f] += tracks[i].Left[f];
-                right[f] += tracks[i].Right[f];
-            }
+            Accumulate(mixes[sends[i].Section].Left, wet[i].Left);
+            Accumulate(mixes[sends[i].Section].Right, wet[i].Right);
         }
         return Finish(score, sampleRate, mixes);
     }
 
+    /// <summary>Every distinct note of the score (instrument, pitch, held frames) rendered once, in parallel.</summary>
+    private static Dictionary<(ScoreInstrument, int, int), AudioClip> RenderNotes(Score score, int rate)
+    {
+        var keys = new HashSet<(ScoreInstrument, int, int)>();
+        foreach (ScoreSection section in score.Sections)
+        {
+            foreach (ScoreTrack track in section.Tracks)
+            {
+                foreach (ScoreNote note in track.Notes)
+                {
+                    keys.Add(NoteKey(score, track.Instrument, note, rate));
+                }
+            }
+        }
+        var list = new List<(ScoreInstrument, int, int)>(keys);
+        var clips = new AudioClip[list.Count];
+        Parallel.For(0, list.Count, i => clips[i] = RenderNote(list[i].Item1, list[i].Item2, list[i].Item3, rate));
+        var notes = new Dictionary<(ScoreInstrument, int, int), AudioClip>(list.Count);
+        for (int i = 0; i < list.Count; i++)
+        {
+            notes[list[i]] = clips[i];
+        }
+        return notes;
+    }
+
+    private static (ScoreInstrument, int, int) NoteKey(Score score, ScoreInstrument instrument, ScoreNote note, int rate)
+    {
+        int start = score.BeatFrame(note.Beat, rate);
+        int gate = score.BeatFrame(note.Beat + note.Beats, rate) - start;
+        return (instrument, Math.Clamp(note.Pitch + instrument.Transpose, 0, 127), gate);
+    }
+
+    /// <summary>The track's notes at the instrument's gain and pan, before effects.</summary>
     private static (double[] Left, double[] Right) RenderTrack(
-        Score score, ScoreSection section, ScoreTrack track, int rate, ConcurrentDictionary<(ScoreInstrument, int, int), Lazy<AudioClip>> cache)
+        Score score, ScoreSection section, ScoreTrack track, int rate, Dictionary<(ScoreInstrument, int, int), AudioClip> notes)
     {
         int frames = score.BarFrames(rate, section.Bars);
         ScoreInstrument instrument = track.Instrument;
-        bool wet = instrument.Delay is not null || instrument.Reverb is not null;
-        // A looping track with effects is played twice and its second pass kept: it then carries the
-        // echoes of the pass before, as it will when it loops.
-        int passes = section.Loop && wet ? 2 : 1;
-        var left = new double[frames * passes];
-        var right = new double[frames * passes];
-        for (int pass = 0; pass < passes; pass++)
-        {
-            foreach (ScoreNote note in track.Notes)
-            {
-                int start = score.BeatFrame(note.Beat, rate);
-                int gate = score.BeatFrame(note.Beat + note.Beats, rate) - start;
-                int pitch = Math.Clamp(note.Pitch + instrument.Transpose, 0, 127);
-                AudioClip clip = cache.GetOrAdd((instrument, pitch, gate), key => new Lazy<AudioClip>(() => RenderNote(key.Item1, key.Item2, key.Item3, rate))).Value;
-                Add(clip.Data, note.Velocity, (pass * frames) + start, left, right, section.Loop);
-            }
-        }
-        if (instrument.Delay is not null)
-        {
-            Echo.Apply(left, right, instrument.Delay, rate);
-        }
-        if (instrument.Reverb is not null)
-        {
-            Reverb.Apply(left, right, instrument.Reverb, rate);
-        }
         double gain = Math.Pow(10, instrument.GainDb / 20);
         double angle = (Math.Clamp(instrument.Pan, -1, 1) + 1) * Math.PI / 4;
         double gl = gain * Math.Cos(angle) * Math.Sqrt(2);
         double gr = gain * Math.Sin(angle) * Math.Sqrt(2);
-        var outLeft = new double[frames];
-        var outRight = new double[frames];
-        int from = (passes - 1) * frames;
-        for (int f = 0; f < frames; f++)
+        var left = new double[frames];
+        var right = new double[frames];
+        foreach (ScoreNote note in track.Notes)
         {
-            outLeft[f] = left[from + f] * gl;
-            outRight[f] = right[from + f] * gr;
+            int start = score.BeatFrame(note.Beat, rate);
+            AudioClip clip = notes[NoteKey(score, instrument, note, rate)];
+            Add(clip.Data, note.Velocity * gl, note.Velocity * gr, start, left, right, section.Loop);
         }
-        return (outLeft, outRight);
+        return (left, right);
+    }
+
+    /// <summary>
+    /// Echo and reverb over a section's send. A looping one is first preceded by the end of itself,
+    /// long enough for the effects' tails to have built up, as they will have when it loops.
+    /// </summary>
+    private static (double[] Left, double[] Right) ApplyEffects(double[] left, double[] right, DelaySettings? delay, ReverbSettings? reverb, bool loop, int rate)
+    {
+        if (delay is null && reverb is null)
+        {
+            return (left, right);
+        }
+        int frames = left.Length;
+        int preroll = loop ? (int)(PrerollSeconds * rate) : 0;
+        var l = new double[preroll + frames];
+        var r = new double[preroll + frames];
+        for (int i = 0; i < l.Length; i++)
+        {
+            int from = (((i - preroll) % frames) + frames) % frames;
+            l[i] = left[from];
+            r[i] = right[from];
+        }
+        if (delay is not null)
+        {
+            Echo.Apply(l, r, delay, rate);
+        }
+        if (reverb is not null)
+        {
+            Reverb.Apply(l, r, reverb, rate);
+        }
+        return (l.AsSpan(preroll).ToArray(), r.AsSpan(preroll).ToArray());
+    }
+
+    private static void Accumulate(double[] into, double[] add)
+    {
+        for (int i = 0; i < into.Length; i++)
+        {
+            into[i] += add[i];
+        }
     }
 
     /// <summary>Adds a note's frames from <paramref name="start"/>; past the end they wrap (loop) or are dropped.</summary>
-    private static void Add(float[] data, double velocity, int start, double[] left, double[] right, bool wrap)
+    private static void Add(float[] data, double gainLeft, double gainRight, int start, double[] left, double[] right, bool wrap)
     {
         int frames = left.Length;
         int count = data.Length / 2;
@@ -118,8 +185,8 @@ public static class ScoreRenderer
                 }
                 at %= frames;
             }
-            left[at] += data[2 * i] * velocity;
-            right[at] += data[(2 * i) + 1] * velocity;
+            left[at] += data[2 * i] * gainLeft;
+            right[at] += data[(2 * i) + 1] * gainRight;
         }
     }
 
