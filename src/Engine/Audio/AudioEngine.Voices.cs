@@ -212,7 +212,11 @@ public sealed partial class AudioEngine
                     LateStarts++;
                     break;
             }
-            _pendingEvents.Add(e);
+            // Kept for Update only when someone listens, so an engine nobody updates does not grow.
+            if (EventRaised is not null)
+            {
+                _pendingEvents.Add(e);
+            }
         }
     }
 
@@ -296,7 +300,10 @@ public sealed partial class AudioEngine
             {
                 var id = new VoiceId(slot, _generation[slot]);
                 FreeSlot(id);
-                _pendingEvents.Add(new AudioEvent(AudioEventKind.VoiceEnded, id, 0));
+                if (EventRaised is not null)
+                {
+                    _pendingEvents.Add(new AudioEvent(AudioEventKind.VoiceEnded, id, 0));
+                }
             }
         }
     }
