@@ -127,6 +127,7 @@ public sealed partial class AudioEngine
     private VoiceId StartVoice(AudioClip clip, in VoiceStart start, long frame)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        AssertNotRendering();
         PumpEvents();
         if (_freeCount == 0)
         {
@@ -174,6 +175,7 @@ public sealed partial class AudioEngine
 
     private void Send(in VoiceCommand command)
     {
+        AssertNotRendering();
         // Keep order: once anything waits in the overflow, everything after it waits too.
         if (_overflow.Count > 0)
         {
