@@ -175,6 +175,7 @@ public sealed partial class AudioEngine : IDisposable
     {
         IAudioDevice? device = DetachDevice();
         device?.Dispose();
+        AudioSystem.Forget(this);
     }
 
     internal void RebuildGraph()
