@@ -1,27 +1,38 @@
 using System;
+using System.Linq;
+using System.Reflection;
 
 namespace Bench;
 
-/// <summary>Runs one named measurement: `dotnet run -c Release --project bench -- NAME [args]`.</summary>
-public static class Program
+internal static class Program
 {
-    public static int Main(string[] args)
+    private static int Main(string[] args)
     {
-        if (args.Length == 0)
+        IBench[] benches = typeof(Program).Assembly.GetTypes()
+            .Where(t => typeof(IBench).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+            .Select(t => (IBench)Activator.CreateInstance(t)!)
+            .OrderBy(b => b.Name, StringComparer.Ordinal)
+            .ToArray();
+        if (args.Length == 0 || args[0] is "--help" or "-h")
         {
-            Console.WriteLine("usage: Tami.Bench audio | sounds OUT_DIR [CONTENT_DIR]");
+            Console.WriteLine("Usage: dotnet run -c Release --project bench -- NAME [args]  (or 'all')");
+            foreach (IBench b in benches)
+            {
+                Console.WriteLine($"  {b.Name,-12} {b.Description}");
+            }
+            return 0;
+        }
+        IBench[] chosen = args[0] == "all" ? benches : benches.Where(b => b.Name == args[0]).ToArray();
+        if (chosen.Length == 0)
+        {
+            Console.Error.WriteLine($"No benchmark named '{args[0]}'");
             return 2;
         }
-        string[] rest = args[1..];
-        switch (args[0])
+        foreach (IBench b in chosen)
         {
-            case "audio":
-                return Audio.AudioBench.Run(rest);
-            case "sounds":
-                return Audio.SoundPreview.Run(rest);
-            default:
-                Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
-                return 2;
+            Console.WriteLine($"== {b.Name}: {b.Description}");
+            b.Run(args.Skip(1).ToArray());
         }
+        return 0;
     }
 }

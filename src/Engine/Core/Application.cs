@@ -96,14 +96,7 @@ public static class Application
         }
         IsFocused = hasFocus;
         FocusChanged?.Invoke(hasFocus);
-        if (hasFocus)
-        {
-            BroadcastLive(static b => b.OnApplicationFocus(true));
-        }
-        else
-        {
-            BroadcastLive(static b => b.OnApplicationFocus(false));
-        }
+        BroadcastLive(b => b.OnApplicationFocus(hasFocus));
     }
 
     /// <summary>The host reports that the platform paused or resumed the application.</summary>
@@ -115,14 +108,7 @@ public static class Application
         }
         IsPaused = paused;
         PauseChanged?.Invoke(paused);
-        if (paused)
-        {
-            BroadcastLive(static b => b.OnApplicationPause(true));
-        }
-        else
-        {
-            BroadcastLive(static b => b.OnApplicationPause(false));
-        }
+        BroadcastLive(b => b.OnApplicationPause(paused));
     }
 
     public static SystemLanguage DetectLanguage(CultureInfo culture)

@@ -24,10 +24,26 @@ internal static class ObjectCloner
             _ => throw new ArgumentException($"Cannot copy a {template.GetType().Name}; only scene objects and components", nameof(template)),
         };
 
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         SceneData? scene = parent is not null ? parent.GameObject.SceneData : Runtime.ActiveSceneData;
-        GameObject copy = CopyTree(source, null, map);
+        GameObject copy = CloneForBuild(source, scene, parent, out Dictionary<EngineObject, EngineObject> map);
+        if (placeInWorld)
+        {
+            copy.Transform.Position = position ?? Vector3.Zero;
+            copy.Transform.Rotation = rotation ?? Quaternion.Identity;
+        }
+        Runtime.RefreshActivation(copy);
 
+        return template is GameObject ? (T)(EngineObject)copy : (T)map[template];
+    }
+
+    /// <summary>Copies a template while content is being built: no placement, no lifecycle calls.</summary>
+    internal static GameObject CloneForBuild(GameObject source, SceneData? scene, Transform? parent) =>
+        CloneForBuild(source, scene, parent, out _);
+
+    private static GameObject CloneForBuild(GameObject source, SceneData? scene, Transform? parent, out Dictionary<EngineObject, EngineObject> map)
+    {
+        map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        GameObject copy = CopyTree(source, null, map);
         foreach (KeyValuePair<EngineObject, EngineObject> pair in map)
         {
             if (pair.Key is Component original && pair.Key is not Transform)
@@ -35,7 +51,6 @@ internal static class ObjectCloner
                 CopyFields(original, (Component)pair.Value, map);
             }
         }
-
         Runtime.SetSceneRecursive(copy, scene);
         if (parent is not null)
         {
@@ -45,14 +60,7 @@ internal static class ObjectCloner
         {
             scene?.AddRoot(copy);
         }
-        if (placeInWorld)
-        {
-            copy.Transform.Position = position ?? Vector3.Zero;
-            copy.Transform.Rotation = rotation ?? Quaternion.Identity;
-        }
-        Runtime.RefreshActivation(copy);
-
-        return template is GameObject ? (T)(EngineObject)copy : (T)map[template];
+        return copy;
     }
 
     /// <summary>Copies one authored value; used by the loader's template overrides as well.</summary>

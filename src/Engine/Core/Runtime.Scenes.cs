@@ -63,10 +63,11 @@ public static partial class Runtime
         LoadedScenes.Remove(scene);
         if (ReferenceEquals(ActiveScene, scene))
         {
-            ActiveScene = null;
-            if (LoadedScenes.Count > 0)
+            SceneData? next = LoadedScenes.Count > 0 ? LoadedScenes[0] : null;
+            ActiveScene = next;
+            if (next is not null)
             {
-                SetActive(LoadedScenes[0]);
+                SceneManager.RaiseActiveSceneChanged(new Scene(scene), new Scene(next));
             }
         }
         SceneManager.RaiseSceneUnloaded(new Scene(scene));

@@ -1,0 +1,139 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+
+namespace Desktop.Hosting;
+
+/// <summary>The command line of `tami`.</summary>
+public sealed class Options
+{
+    public const string Usage = """
+        Usage: tami [options]
+          --level N             open level N directly
+          --solve               play the level's recorded solution, exit 0 when it completes
+          --fullscreen          start in fullscreen (F11 toggles)
+          --windowed            start in a window (default)
+          --mute                no sound
+          --data-dir DIR        keep saved files in DIR instead of the user's data folder
+          --content DIR         read the game's content from DIR
+          --headless            no window and no sound card; use with --seconds
+          --seconds S           stop after S seconds of game time
+          --screenshot FILE     write a PNG of the frame at --at seconds and exit
+          --at S                game time of the screenshot (default 1)
+          --audio-capture FILE  also write everything the mixer produced into a WAV file
+          --log-file            write the log to Player.log in the data folder
+          --help                show this text
+        """;
+
+    public int? Level { get; private set; }
+
+    public bool Solve { get; private set; }
+
+    public bool Fullscreen { get; private set; }
+
+    public bool Mute { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public string? ContentDir { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public double? Seconds { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public double ScreenshotAt { get; private set; } = 1.0;
+
+    public string? AudioCapture { get; private set; }
+
+    public bool LogFile { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user on a mistake.</summary>
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--level":
+                    int level = (int)Number(args, ref i, a);
+                    o.Level = level >= 1 ? level : throw new FormatException("--level needs a level number of 1 or more");
+                    break;
+                case "--solve":
+                    o.Solve = true;
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
+                case "--windowed":
+                    o.Fullscreen = false;
+                    break;
+                case "--mute":
+                    o.Mute = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Text(args, ref i, a);
+                    break;
+                case "--content":
+                    o.ContentDir = Text(args, ref i, a);
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--seconds":
+                    o.Seconds = Positive(Number(args, ref i, a), a);
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Text(args, ref i, a);
+                    break;
+                case "--at":
+                    o.ScreenshotAt = Positive(Number(args, ref i, a), a);
+                    break;
+                case "--audio-capture":
+                    o.AudioCapture = Text(args, ref i, a);
+                    break;
+                case "--log-file":
+                    o.LogFile = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                default:
+                    throw new FormatException($"Unknown option '{a}'");
+            }
+        }
+        if (o.Solve && o.Level is null)
+        {
+            throw new FormatException("--solve needs --level N");
+        }
+        if (o.Headless && o.Screenshot is not null)
+        {
+            throw new FormatException("--screenshot needs a window (run it under xvfb-run instead of --headless)");
+        }
+        return o;
+    }
+
+    private static string Text(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count)
+        {
+            throw new FormatException($"{option} needs a value");
+        }
+        return args[++i];
+    }
+
+    private static double Number(IReadOnlyList<string> args, ref int i, string option)
+    {
+        string text = Text(args, ref i, option);
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && double.IsFinite(v)
+            ? v
+            : throw new FormatException($"{option} needs a number, not '{text}'");
+    }
+
+    private static double Positive(double v, string option) => v > 0 ? v : throw new FormatException($"{option} needs a number above 0");
+}

@@ -1,0 +1,15 @@
+namespace Engine.Content;
+
+/// <summary>Points the runtime at a content folder: its settings, build list and scenes.</summary>
+public static class ContentBoot
+{
+    public static ContentLoader Apply(string root)
+    {
+        var loader = new ContentLoader(root);
+        Runtime.Settings = loader.LoadProjectSettings(out string[] buildList);
+        Time.FixedDeltaTime = Runtime.Settings.FixedTimestep;
+        SceneManager.BuildList = buildList;
+        SceneManager.Source = loader;
+        return loader;
+    }
+}

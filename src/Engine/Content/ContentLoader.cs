@@ -1,0 +1,220 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Engine.Content;
+
+/// <summary>
+/// Reads scenes, templates and data assets stored as YAML under the content folder. Paths are
+/// relative to that folder and written without the ".yaml" extension ("templates/Ball").
+/// Assets and templates are loaded once and shared; scenes are built fresh on every load.
+/// </summary>
+public sealed class ContentLoader : ISceneSource
+{
+    public const string ScenePathPrefix = "Assets/Scenes/";
+
+    private readonly Dictionary<string, DataAsset> _assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private Dictionary<string, string>? _sceneFiles;
+
+    public ContentLoader(string root, TypeDirectory? types = null)
+    {
+        Root = Path.GetFullPath(root);
+        Types = types ?? TypeDirectory.ForLoadedAssemblies();
+    }
+
+    public string Root { get; }
+
+    public TypeDirectory Types { get; }
+
+    /// <summary>Readers for engine or game value types that YAML cannot express generically.</summary>
+    public Dictionary<Type, Func<YamlNode, ValueReader, object?>> Converters { get; } = new();
+
+    /// <summary>Extra reference kinds, {kind: target}, for example sprites and clips.</summary>
+    public Dictionary<string, Func<string, Type, ValueReader, YamlNode, object?>> Resolvers { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Finds the content folder: next to the program, or in a parent folder of it (a source checkout).</summary>
+    public static string FindRoot(string? start = null)
+    {
+        string? env = Environment.GetEnvironmentVariable("TAMI_CONTENT");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env))
+        {
+            return env;
+        }
+        for (string? dir = start ?? AppContext.BaseDirectory; dir is not null; dir = Path.GetDirectoryName(dir))
+        {
+            string candidate = Path.Combine(dir, "content");
+            if (File.Exists(Path.Combine(candidate, "project.yaml")))
+            {
+                return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("No content folder with a project.yaml was found next to the program or above it");
+    }
+
+    public string DisplayPath(string relative) => "content/" + relative.Replace('\\', '/') + ".yaml";
+
+    /// <summary>Parses one YAML file; syntax errors name the file and line.</summary>
+    public YamlNode ReadDocument(string relative)
+    {
+        string full = Path.Combine(Root, relative + ".yaml");
+        string display = DisplayPath(relative);
+        if (!File.Exists(full))
+        {
+            throw new ContentException(display, 0, "file not found");
+        }
+        var stream = new YamlStream();
+        try
+        {
+            using var reader = new StreamReader(full);
+            stream.Load(reader);
+        }
+        catch (YamlException e)
+        {
+            throw new ContentException(display, (int)e.Start.Line, e.InnerException?.Message ?? e.Message, e);
+        }
+        if (stream.Documents.Count == 0)
+        {
+            throw new ContentException(display, 1, "the file is empty");
+        }
+        return stream.Documents[0].RootNode;
+    }
+
+    public ProjectSettings LoadProjectSettings(out string[] buildList)
+    {
+        YamlNode root = ReadDocument("project");
+        var reader = new ValueReader(this, DisplayPath("project"), null);
+        var settings = ProjectSettingsReader.Read(root, reader, out buildList);
+        return settings;
+    }
+
+    public T LoadAsset<T>(string path) where T : DataAsset
+    {
+        DataAsset asset = LoadAssetFrom(path, null, null);
+        return asset as T ?? throw new ContentException(DisplayPath(path), 1, $"expected a {typeof(T).Name}, the file holds a {asset.GetType().Name}");
+    }
+
+    public GameObject LoadTemplate(string path) => LoadTemplateFrom(path, null, null);
+
+    /// <summary>Drops cached assets and templates (after a runtime reset destroyed them).</summary>
+    public void ClearCache()
+    {
+        _assets.Clear();
+        _templates.Clear();
+    }
+
+    string? ISceneSource.PathOf(string sceneName) =>
+        SceneFiles().TryGetValue(sceneName, out string? rel) ? ScenePathPrefix + rel["scenes/".Length..] : null;
+
+    void ISceneSource.Build(string sceneName, Scene scene)
+    {
+        if (!SceneFiles().TryGetValue(sceneName, out string? rel))
+        {
+            throw new ContentException("content/scenes/" + sceneName + ".yaml", 0, "no such scene");
+        }
+        YamlNode root = ReadDocument(rel);
+        var builder = new ObjectBuilder(this, DisplayPath(rel), scene.Data);
+        YamlNode objects = root is YamlMappingNode map && map.Children.TryGetValue(new YamlScalarNode("objects"), out YamlNode? list)
+            ? list
+            : throw new ContentException(DisplayPath(rel), (int)root.Start.Line, "expected a mapping with 'objects', the list of root objects");
+        foreach (YamlNode node in builder.Reader.Sequence(objects).Children)
+        {
+            builder.Create(node, null);
+        }
+        builder.Finish();
+    }
+
+    internal DataAsset LoadAssetFrom(string path, ValueReader? from, YamlNode? at)
+    {
+        if (_assets.TryGetValue(path, out DataAsset? cached) && !cached.IsDestroyed)
+        {
+            return cached;
+        }
+        YamlNode root = ReadReferenced(path, from, at);
+        var reader = new ValueReader(this, DisplayPath(path), null);
+        if (root is not YamlMappingNode map || !map.Children.TryGetValue(new YamlScalarNode("type"), out YamlNode? typeNode))
+        {
+            throw reader.Error(root, "expected a data asset: a mapping with 'type' and its fields");
+        }
+        string typeName = reader.Scalar(typeNode, "an asset type name");
+        Type? type = Types.Find(typeName, out string? problem);
+        if (type is null || !typeof(DataAsset).IsAssignableFrom(type))
+        {
+            throw reader.Error(typeNode, problem ?? $"'{typeName}' is not a data asset type");
+        }
+        var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
+        asset.Name = Path.GetFileName(path);
+        asset.AssetPath = path;
+        // Cached before its fields are read so that assets may refer to each other.
+        _assets[path] = asset;
+        reader.Fill(asset, map, "type");
+        asset.Activate();
+        return asset;
+    }
+
+    internal GameObject LoadTemplateFrom(string path, ValueReader? from, YamlNode? at)
+    {
+        if (_templates.TryGetValue(path, out GameObject? cached) && !cached.IsDestroyed)
+        {
+            return cached;
+        }
+        if (!_loading.Add(path))
+        {
+            throw from is not null && at is not null
+                ? from.Error(at, $"template '{path}' contains itself")
+                : new ContentException(DisplayPath(path), 1, "the template contains itself");
+        }
+        try
+        {
+            YamlNode root = ReadReferenced(path, from, at);
+            var builder = new ObjectBuilder(this, DisplayPath(path), null);
+            GameObject template = builder.Create(root, null);
+            builder.Finish();
+            _templates[path] = template;
+            return template;
+        }
+        finally
+        {
+            _loading.Remove(path);
+        }
+    }
+
+    private YamlNode ReadReferenced(string path, ValueReader? from, YamlNode? at)
+    {
+        if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
+        {
+            throw from is not null && at is not null
+                ? from.Error(at, $"'{path}' must be a path inside the content folder")
+                : new ContentException(path, 0, "must be a path inside the content folder");
+        }
+        if (from is not null && at is not null && !File.Exists(Path.Combine(Root, path + ".yaml")))
+        {
+            throw from.Error(at, $"no content file '{DisplayPath(path)}'");
+        }
+        return ReadDocument(path);
+    }
+
+    private Dictionary<string, string> SceneFiles()
+    {
+        if (_sceneFiles is not null)
+        {
+            return _sceneFiles;
+        }
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        string dir = Path.Combine(Root, "scenes");
+        if (Directory.Exists(dir))
+        {
+            foreach (string file in Directory.EnumerateFiles(dir, "*.yaml", SearchOption.AllDirectories))
+            {
+                string rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
+                rel = rel[..^".yaml".Length];
+                files[Path.GetFileName(rel)] = rel;
+            }
+        }
+        _sceneFiles = files;
+        return files;
+    }
+}

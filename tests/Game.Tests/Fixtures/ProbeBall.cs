@@ -1,0 +1,13 @@
+using Framework;
+
+namespace Game.Tests.Fixtures;
+
+/// <summary>A pooled object that says when it may be released.</summary>
+public sealed class ProbeBall : PooledObject<ProbeBall>
+{
+    public bool finished = true;
+
+    public int initializations;
+
+    public double releaseAt;
+}

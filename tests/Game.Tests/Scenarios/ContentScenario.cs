@@ -1,0 +1,33 @@
+using System;
+using Engine;
+using Engine.Content;
+using Engine.Tests;
+
+namespace Game.Tests.Scenarios;
+
+/// <summary>Base of scenario tests: the real content folder, the real loader, the headless loop.</summary>
+public abstract class ContentScenario : RuntimeTest
+{
+    protected ContentScenario()
+    {
+        Loader = ContentBoot.Apply(ContentLoader.FindRoot(AppContext.BaseDirectory));
+        Runtime.Reset();
+    }
+
+    protected ContentLoader Loader { get; }
+
+    /// <summary>Loads a scene beside whatever is loaded and runs frames until it is in.</summary>
+    protected Scene LoadAdditive(string name)
+    {
+        AsyncOperation op = SceneManager.LoadSceneAsync(name, LoadSceneMode.Additive);
+        if (!Loop.RunUntil(() => op.IsDone, 10))
+        {
+            throw new InvalidOperationException($"Scene '{name}' did not load");
+        }
+        if (op.Error is not null)
+        {
+            throw new InvalidOperationException(op.Error);
+        }
+        return op.Scene;
+    }
+}
