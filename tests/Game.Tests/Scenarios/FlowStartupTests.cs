@@ -82,6 +82,23 @@ public sealed class FlowStartupTests : FlowScenario
         Assert.Equal("Level4", ActiveScene);
     }
 
+    [Fact]
+    public void ADamagedSaveIsReportedLeftAloneAndReplacedByTheNextSave()
+    {
+        byte[] damaged = { 0x10, 0, 0, 0, 0x00, 0x41, 0xFF, 0xFE, 0x13 };
+        File.WriteAllBytes(Data.PathOf(Progression.SAVE_PATH), damaged);
+        Boot();
+
+        Assert.Equal("Title", ActiveScene);
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text.StartsWith("Load Game: ", StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllBytes(Data.PathOf(Progression.SAVE_PATH)));
+
+        Transition.ToNext(false);
+        RunUntilIdle();
+        Assert.Equal("Level1", ActiveScene);
+        Assert.Equal((1, 1), Saved());
+    }
+
     private (int Unlocked, int Current) Saved()
     {
         var progression = new Progression();
