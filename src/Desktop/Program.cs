@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using Desktop.Audio;
 using Desktop.Hosting;
 using Engine;
 using Engine.Content;
@@ -28,6 +29,13 @@ internal static class Program
             return 0;
         }
 
+        // A screenshot steps game time frame by frame, so its audio clock must follow the frames too.
+        using AudioHost audio = AudioHost.Start(new AudioHostOptions
+        {
+            Headless = options.Headless || options.Screenshot is not null,
+            Mute = options.Mute,
+            CapturePath = options.AudioCapture,
+        });
         try
         {
             if (options.DataDir is not null)

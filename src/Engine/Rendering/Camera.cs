@@ -16,6 +16,8 @@ public sealed class Camera : Behaviour
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
     public CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
     public float depth;
+    public TransparencySortMode transparencySortMode;
+    public Vector3 transparencySortAxis = Vector3.UnitZ;
 #pragma warning restore IDE1006, CA1051
 
     /// <summary>The enabled camera with the lowest depth (first enabled on ties), or null.</summary>
@@ -42,6 +44,25 @@ public sealed class Camera : Behaviour
     public static Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     public float Aspect => ScreenSize.Y <= 0 ? 1f : ScreenSize.X / ScreenSize.Y;
+
+    public int PixelWidth => (int)ScreenSize.X;
+
+    public int PixelHeight => (int)ScreenSize.Y;
+
+    /// <summary>The part of the world the camera shows, in world units.</summary>
+    public Rect WorldRect
+    {
+        get
+        {
+            Vector3 c = Transform.Position;
+            float h = orthographicSize;
+            float w = h * Aspect;
+            return new Rect(c.X - w, c.Y - h, 2f * w, 2f * h);
+        }
+    }
+
+    /// <summary>World units per screen pixel.</summary>
+    public float UnitsPerPixel => ScreenSize.Y <= 0 ? 0f : 2f * orthographicSize / ScreenSize.Y;
 
     /// <summary>World position of a screen pixel (origin top-left, y down).</summary>
     public Vector3 ScreenToWorldPoint(Vector2 screen)
@@ -71,6 +92,12 @@ public sealed class Camera : Behaviour
         Vector2 s = WorldToScreenPoint(world);
         return new Vector2(s.X / ScreenSize.X, 1f - (s.Y / ScreenSize.Y));
     }
+
+    public Vector2 ScreenToViewportPoint(Vector2 screen) =>
+        new(screen.X / ScreenSize.X, 1f - (screen.Y / ScreenSize.Y));
+
+    public Vector2 ViewportToScreenPoint(Vector2 viewport) =>
+        new(viewport.X * ScreenSize.X, (1f - viewport.Y) * ScreenSize.Y);
 
     protected override void OnEnable() => Live.Add(this);
 

@@ -1,0 +1,249 @@
+using System;
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// What one frame shows, sorted and ready for the host: the camera's view, the vertices and indices of
+/// every mesh, the items in drawing order and the batches they fold into. The arrays grow while the
+/// game warms up and are reused every frame after that.
+/// </summary>
+public sealed class DrawList
+{
+    private static readonly Comparison<DrawItem> ByDrawingOrder = CompareItems;
+
+    private DrawItem[] _items = new DrawItem[256];
+    private DrawVertex[] _vertices = new DrawVertex[4096];
+    private int[] _localIndices = new int[6144];
+    private int[] _indices = new int[6144];
+    private DrawBatch[] _batches = new DrawBatch[64];
+    private int _open = -1;
+    private int _localCount;
+    private TransparencySortMode _sortMode;
+    private Vector3 _sortAxis = Vector3.UnitZ;
+
+    public bool HasCamera { get; private set; }
+
+    public Vector2 ViewCenter { get; private set; }
+
+    public float OrthographicSize { get; private set; } = 5f;
+
+    public Vector2 ScreenSize { get; private set; }
+
+    public Color Background { get; private set; } = Color.Black;
+
+    public CameraClearFlags ClearFlags { get; private set; }
+
+    public DrawItem[] Items => _items;
+
+    public int ItemCount { get; private set; }
+
+    public DrawVertex[] Vertices => _vertices;
+
+    public int VertexCount { get; private set; }
+
+    public int[] Indices => _indices;
+
+    public int IndexCount { get; private set; }
+
+    public DrawBatch[] Batches => _batches;
+
+    public int BatchCount { get; private set; }
+
+    /// <summary>Starts a frame seen through <paramref name="camera"/> (none: nothing but a black screen).</summary>
+    public void Begin(Camera? camera, Vector2 screenSize)
+    {
+        ItemCount = 0;
+        VertexCount = 0;
+        IndexCount = 0;
+        BatchCount = 0;
+        _localCount = 0;
+        _open = -1;
+        ScreenSize = screenSize;
+        HasCamera = camera is not null;
+        if (camera is null)
+        {
+            Background = Color.Black;
+            ClearFlags = CameraClearFlags.SolidColor;
+            return;
+        }
+        Vector3 p = camera.Transform.Position;
+        ViewCenter = new Vector2(p.X, p.Y);
+        OrthographicSize = camera.orthographicSize;
+        Background = camera.backgroundColor;
+        ClearFlags = camera.clearFlags;
+        _sortMode = camera.transparencySortMode;
+        _sortAxis = camera.transparencySortAxis;
+    }
+
+    /// <summary>Opens a mesh item for <paramref name="renderer"/>; add vertices and indices, then <see cref="EndItem"/>.</summary>
+    public void BeginItem(Renderer renderer, Texture? texture, DrawSpace space = DrawSpace.World)
+    {
+        _open = ItemCount;
+        ref DrawItem item = ref NewItem(DrawItemKind.Mesh, renderer, space);
+        item.Texture = texture;
+        item.VertexStart = VertexCount;
+        item.LocalIndexStart = _localCount;
+    }
+
+    public void EndItem()
+    {
+        if (_open < 0)
+        {
+            throw new InvalidOperationException("EndItem without BeginItem");
+        }
+        ref DrawItem item = ref _items[_open];
+        item.VertexCount = VertexCount - item.VertexStart;
+        item.IndexCount = _localCount - item.LocalIndexStart;
+        if (item.IndexCount == 0)
+        {
+            VertexCount = item.VertexStart;
+            ItemCount--;
+        }
+        _open = -1;
+    }
+
+    /// <summary>Adds a text item anchored at <paramref name="position"/>.</summary>
+    public void AddText(Renderer renderer, Vector2 position, float rotation, float scale, DrawSpace space)
+    {
+        ref DrawItem item = ref NewItem(DrawItemKind.Text, renderer, space);
+        item.Position = position;
+        item.Rotation = rotation;
+        item.Scale = scale;
+    }
+
+    /// <summary>Index of the next vertex, to be used in <see cref="AddTriangle"/>.</summary>
+    public int AddVertex(Vector2 position, uint color, Vector2 uv)
+    {
+        if (VertexCount == _vertices.Length)
+        {
+            Array.Resize(ref _vertices, _vertices.Length * 2);
+        }
+        _vertices[VertexCount] = new DrawVertex(position, color, uv);
+        return VertexCount++;
+    }
+
+    public void AddTriangle(int a, int b, int c)
+    {
+        if (_localCount + 3 > _localIndices.Length)
+        {
+            Array.Resize(ref _localIndices, _localIndices.Length * 2);
+        }
+        _localIndices[_localCount++] = a;
+        _localIndices[_localCount++] = b;
+        _localIndices[_localCount++] = c;
+    }
+
+    /// <summary>A quad given by its corners in order lower-left, lower-right, upper-right, upper-left.</summary>
+    public void AddQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector4 uv, uint color)
+    {
+        int a = AddVertex(p0, color, new Vector2(uv.X, uv.W));
+        int b = AddVertex(p1, color, new Vector2(uv.Z, uv.W));
+        int c = AddVertex(p2, color, new Vector2(uv.Z, uv.Y));
+        int d = AddVertex(p3, color, new Vector2(uv.X, uv.Y));
+        AddTriangle(a, b, c);
+        AddTriangle(a, c, d);
+    }
+
+    /// <summary>A local rectangle mapped through a world matrix (only its 2D part is used).</summary>
+    public void AddQuad(in Matrix4x4 world, Vector2 min, Vector2 max, Vector4 uv, uint color) =>
+        AddQuad(Apply(world, min.X, min.Y), Apply(world, max.X, min.Y), Apply(world, max.X, max.Y), Apply(world, min.X, max.Y), uv, color);
+
+    public static Vector2 Apply(in Matrix4x4 m, float x, float y) =>
+        new((m.M11 * x) + (m.M21 * y) + m.M41, (m.M12 * x) + (m.M22 * y) + m.M42);
+
+    /// <summary>Sorts the items, lays out the final index array and folds the items into batches.</summary>
+    public void Finish()
+    {
+        new Span<DrawItem>(_items, 0, ItemCount).Sort(ByDrawingOrder);
+        if (_indices.Length < _localCount)
+        {
+            _indices = new int[_localIndices.Length];
+        }
+        int at = 0;
+        for (int i = 0; i < ItemCount; i++)
+        {
+            ref DrawItem item = ref _items[i];
+            if (item.Kind != DrawItemKind.Mesh)
+            {
+                item.IndexStart = at;
+                AppendBatch(i, ref item);
+                continue;
+            }
+            Array.Copy(_localIndices, item.LocalIndexStart, _indices, at, item.IndexCount);
+            item.IndexStart = at;
+            at += item.IndexCount;
+            AppendBatch(i, ref item);
+        }
+        IndexCount = at;
+    }
+
+    private void AppendBatch(int index, ref DrawItem item)
+    {
+        if (BatchCount > 0)
+        {
+            ref DrawBatch last = ref _batches[BatchCount - 1];
+            if (last.Kind == DrawItemKind.Mesh && item.Kind == DrawItemKind.Mesh && last.Texture == item.Texture &&
+                last.Space == item.Space && last.FirstItem + last.ItemCount == index)
+            {
+                last.IndexCount += item.IndexCount;
+                last.ItemCount++;
+                return;
+            }
+        }
+        if (BatchCount == _batches.Length)
+        {
+            Array.Resize(ref _batches, _batches.Length * 2);
+        }
+        _batches[BatchCount++] = new DrawBatch
+        {
+            Kind = item.Kind,
+            Space = item.Space,
+            Texture = item.Texture,
+            IndexStart = item.IndexStart,
+            IndexCount = item.IndexCount,
+            FirstItem = index,
+            ItemCount = 1,
+        };
+    }
+
+    private ref DrawItem NewItem(DrawItemKind kind, Renderer renderer, DrawSpace space)
+    {
+        if (ItemCount == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        ref DrawItem item = ref _items[ItemCount++];
+        item = default;
+        item.Kind = kind;
+        item.Renderer = renderer;
+        item.Space = space;
+        item.LayerRank = renderer.SortingLayerRank;
+        item.Order = renderer.sortingOrder;
+        item.Sequence = renderer.Sequence;
+        Vector3 p = renderer.Transform.Position;
+        item.Depth = _sortMode == TransparencySortMode.CustomAxis ? Vector3.Dot(p, _sortAxis) : p.Z;
+        return ref item;
+    }
+
+    private static int CompareItems(DrawItem a, DrawItem b)
+    {
+        if (a.Space != b.Space)
+        {
+            return a.Space.CompareTo(b.Space);
+        }
+        if (a.LayerRank != b.LayerRank)
+        {
+            return a.LayerRank.CompareTo(b.LayerRank);
+        }
+        if (a.Order != b.Order)
+        {
+            return a.Order.CompareTo(b.Order);
+        }
+        if (a.Depth != b.Depth)
+        {
+            return b.Depth.CompareTo(a.Depth);
+        }
+        return a.Sequence.CompareTo(b.Sequence);
+    }
+}

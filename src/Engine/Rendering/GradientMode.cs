@@ -1,0 +1,10 @@
+namespace Engine.Rendering;
+
+public enum GradientMode
+{
+    /// <summary>Linear between neighbouring keys.</summary>
+    Blend,
+
+    /// <summary>Each key holds until the next one.</summary>
+    Fixed,
+}

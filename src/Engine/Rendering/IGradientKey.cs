@@ -1,0 +1,6 @@
+namespace Engine.Rendering;
+
+internal interface IGradientKey
+{
+    float Time { get; }
+}

@@ -1,0 +1,82 @@
+using System.Collections.Generic;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The live renderers and the draw list they produce. After LateUpdate each frame, trails record their
+/// points, particles move, and the list for the main camera is rebuilt and sorted; the host draws
+/// <see cref="Current"/> afterwards.
+/// </summary>
+public static class RenderSystem
+{
+    private static readonly List<Renderer> Live = new();
+    private static readonly Module FrameModule = new();
+
+    public static DrawList Current { get; } = new();
+
+    public static IReadOnlyList<Renderer> Renderers => Live;
+
+    /// <summary>Off: the list is not built (headless runs that never draw may save the work).</summary>
+    public static bool BuildDrawList { get; set; } = true;
+
+    /// <summary>Simulates and rebuilds the list now (the frame module does this after LateUpdate).</summary>
+    public static void Update(float deltaTime)
+    {
+        for (int i = 0; i < Live.Count; i++)
+        {
+            Live[i].Simulate(deltaTime);
+        }
+        if (!BuildDrawList)
+        {
+            return;
+        }
+        DrawList list = Current;
+        list.Begin(Camera.Main, Camera.ScreenSize);
+        for (int i = 0; i < Live.Count; i++)
+        {
+            Live[i].Build(list);
+        }
+        list.Finish();
+    }
+
+    internal static void Register(Renderer renderer)
+    {
+        Runtime.RegisterModule(FrameModule);
+        if (renderer.RegistryIndex >= 0)
+        {
+            return;
+        }
+        renderer.RegistryIndex = Live.Count;
+        Live.Add(renderer);
+    }
+
+    internal static void Unregister(Renderer renderer)
+    {
+        int i = renderer.RegistryIndex;
+        if (i < 0)
+        {
+            return;
+        }
+        int last = Live.Count - 1;
+        Live[i] = Live[last];
+        Live[i].RegistryIndex = i;
+        Live.RemoveAt(last);
+        renderer.RegistryIndex = -1;
+    }
+
+    private sealed class Module : IRuntimeModule
+    {
+        // After animators and game LateUpdates have placed everything.
+        public int Priority => 1000;
+
+        public void OnPhase(FramePhase phase)
+        {
+            if (phase == FramePhase.AfterLateUpdate)
+            {
+                Update(Time.DeltaTime);
+            }
+        }
+
+        public void Reset() => Current.Begin(null, Camera.ScreenSize);
+    }
+}

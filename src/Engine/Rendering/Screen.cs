@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The size of the screen in pixels and the part of it not covered by notches and rounded corners,
+/// reported by the host. Pixel coordinates here have their origin at the bottom left, as the layout
+/// rectangles use them; pointer positions use the top left (see <see cref="Camera"/>).
+/// </summary>
+public static class Screen
+{
+    private static Rect? _safeArea;
+
+    public static int Width => (int)Camera.ScreenSize.X;
+
+    public static int Height => (int)Camera.ScreenSize.Y;
+
+    /// <summary>The safe area; the whole screen unless the host reported a smaller one.</summary>
+    public static Rect SafeArea
+    {
+        get => _safeArea ?? new Rect(0, 0, Camera.ScreenSize.X, Camera.ScreenSize.Y);
+        set => _safeArea = value;
+    }
+
+    public static bool FullScreen { get; set; }
+
+    /// <summary>Pixels per inch, or 0 when the host does not know.</summary>
+    public static float Dpi { get; set; }
+
+    /// <summary>Called by the host when the window changes size.</summary>
+    public static void Report(Vector2 size, Rect? safeArea = null)
+    {
+        Camera.ScreenSize = size;
+        _safeArea = safeArea;
+    }
+}

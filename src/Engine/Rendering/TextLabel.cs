@@ -1,0 +1,98 @@
+using System;
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A line (or lines, split at '\n') of text. In the world <see cref="fontSize"/> is the line height in
+/// world units; on an object with a layout rectangle the text is placed in that rectangle and the size
+/// is in layout units. <see cref="font"/> names a font family; empty means the default sans face, and
+/// scripts that face lacks fall back to the fonts the host found for them.
+/// </summary>
+public sealed class TextLabel : Renderer
+{
+#pragma warning disable IDE1006, CA1051 // authored field names
+    public string text = string.Empty;
+    public string font = string.Empty;
+    public float fontSize = 0.5f;
+    public Color color = Color.Black;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+#pragma warning restore IDE1006, CA1051
+
+    private IScreenPlacement? _placement;
+    private bool _placementLooked;
+
+    /// <summary>Set by the host: the size of a text at a line height of 1 (width, height) for a font.</summary>
+    public static Func<string, string, Vector2>? Measurer { get; set; }
+
+    /// <summary>Size of the text in the label's units.</summary>
+    public Vector2 MeasuredSize
+    {
+        get
+        {
+            Vector2 unit = Measurer?.Invoke(font, text) ?? Estimate(text);
+            return unit * fontSize;
+        }
+    }
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            Vector2 size = MeasuredSize;
+            Vector2 anchor = AnchorFraction(alignment);
+            Vector3 p = Transform.Position;
+            Vector2 min = new Vector2(p.X, p.Y) - (anchor * size);
+            return Bounds.FromMinMax(new Vector3(min, p.Z), new Vector3(min + size, p.Z));
+        }
+    }
+
+    /// <summary>Where in the text (0..1 from the left and bottom) the anchor point lies.</summary>
+    public static Vector2 AnchorFraction(TextAnchor anchor)
+    {
+        int a = (int)anchor;
+        return new Vector2((a % 3) * 0.5f, 1f - ((a / 3) * 0.5f));
+    }
+
+    internal override void Build(DrawList list)
+    {
+        if (string.IsNullOrEmpty(text) || color.A <= 0f)
+        {
+            return;
+        }
+        if (!_placementLooked)
+        {
+            _placement = GetComponent<IScreenPlacement>();
+            _placementLooked = true;
+        }
+        if (_placement is IScreenPlacement placed && placed is Behaviour { IsActiveAndEnabled: true })
+        {
+            Rect r = placed.ScreenRect;
+            Vector2 f = AnchorFraction(alignment);
+            list.AddText(this, r.Min + (f * r.Size), 0f, fontSize * placed.Scale, DrawSpace.Screen);
+            return;
+        }
+        Vector3 p = Transform.Position;
+        Vector3 s = Transform.LossyScale;
+        list.AddText(this, new Vector2(p.X, p.Y), Transform.EulerZ * MathF.PI / 180f, fontSize * MathF.Abs(s.Y), DrawSpace.World);
+    }
+
+    private static Vector2 Estimate(string text)
+    {
+        int lines = 1;
+        int longest = 0;
+        int current = 0;
+        foreach (char c in text)
+        {
+            if (c == '\n')
+            {
+                lines++;
+                current = 0;
+                continue;
+            }
+            current++;
+            longest = Math.Max(longest, current);
+        }
+        return new Vector2(longest * 0.55f, lines);
+    }
+}
