@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using Engine;
+using Engine.Input;
 
 namespace SceneManagement;
 
@@ -105,15 +106,15 @@ public sealed class SceneLoader : Behaviour
         {
             return;
         }
-        if (LevelJumpKeys.Pressed(LevelJumpKey.RightArrow))
+        if (Input.GetKeyDown(KeyCode.RightArrow))
         {
             LoadScene(GetNextSceneIndex(CurrentSceneIndex), true);
         }
-        else if (LevelJumpKeys.Pressed(LevelJumpKey.LeftArrow))
+        else if (Input.GetKeyDown(KeyCode.LeftArrow))
         {
             LoadScene(PreviousSceneIndex, true);
         }
-        else if (LevelJumpKeys.Pressed(LevelJumpKey.R))
+        else if (Input.GetKeyDown(KeyCode.R))
         {
             LoadScene(CurrentSceneIndex, true);
         }

@@ -107,6 +107,9 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
 
         Assert.Equal(before, _data.Bytes("Progression.dat"));
         Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text == "Save Game: the process died here");
+
+        // What a killed writer leaves behind: a partial temporary file beside the save.
+        File.WriteAllBytes(_data.PathOf("Progression.dat" + FileManagerNative.TEMPORARY_SUFFIX), before[..5]);
         var reloaded = new Progression();
         Assert.True(reloaded.Load());
         Assert.Equal((3, 3), (reloaded.LevelUnlocked, reloaded.CurrentLevel));

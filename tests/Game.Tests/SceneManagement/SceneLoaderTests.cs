@@ -1,5 +1,6 @@
 using System.IO;
 using Engine;
+using Engine.Input;
 using Game.Tests.Scenarios;
 using SceneManagement;
 using Xunit;
@@ -77,32 +78,22 @@ public sealed class SceneLoaderTests : FlowScenario
     public void TheLevelJumpKeysLoadNextPreviousAndTheSameSceneOnePerFrame()
     {
         StartAtMeta();
-        var pressed = new System.Collections.Generic.HashSet<LevelJumpKey>();
-        LevelJumpKeys.PressedThisFrame = pressed.Contains;
-        try
-        {
-            pressed.Add(LevelJumpKey.RightArrow);
-            pressed.Add(LevelJumpKey.LeftArrow);
-            SceneLoader.CheckLevelJumpKeys();
-            RunUntilIdle();
-            Assert.Equal("Level1", ActiveScene);
+        Press(KeyCode.RightArrow, KeyCode.LeftArrow);
+        SceneLoader.CheckLevelJumpKeys();
+        RunUntilIdle();
+        Assert.Equal("Level1", ActiveScene);
 
-            pressed.Remove(LevelJumpKey.RightArrow);
-            SceneLoader.CheckLevelJumpKeys();
-            RunUntilIdle();
-            Assert.Equal("Level1", ActiveScene);
+        Press(KeyCode.LeftArrow);
+        SceneLoader.CheckLevelJumpKeys();
+        Assert.False(SceneLoader.IsLoading);
 
-            pressed.Clear();
-            pressed.Add(LevelJumpKey.R);
-            SceneLoader.CheckLevelJumpKeys();
-            Assert.True(SceneLoader.IsLoading);
-            RunUntilIdle();
-            Assert.Equal("Level1", ActiveScene);
-        }
-        finally
-        {
-            LevelJumpKeys.PressedThisFrame = null;
-        }
+        Press(KeyCode.R);
+        SceneLoader.CheckLevelJumpKeys();
+        Assert.True(SceneLoader.IsLoading);
+        SceneLoader.CheckLevelJumpKeys();
+        RunUntilIdle();
+        Assert.Equal("Level1", ActiveScene);
+        Assert.Equal(1, SceneLoader.List.Progression.CurrentLevel);
     }
 
     [Fact]
@@ -126,5 +117,20 @@ public sealed class SceneLoaderTests : FlowScenario
         RunUntilIdle();
         Assert.Equal("Title", ActiveScene);
         Assert.Equal(2, Log.Lines.FindAll(l => l.Text.StartsWith("SceneInitializer: Initializing platform", System.StringComparison.Ordinal)).Count);
+    }
+
+    /// <summary>Releases every key, then holds the given ones for the next frame, whose input phase takes them as pressed.</summary>
+    private void Press(params KeyCode[] keys)
+    {
+        foreach (KeyCode key in System.Enum.GetValues<KeyCode>())
+        {
+            Input.SetKey(key, false);
+        }
+        Loop.Run(1);
+        foreach (KeyCode key in keys)
+        {
+            Input.SetKey(key, true);
+        }
+        Loop.Run(1);
     }
 }
