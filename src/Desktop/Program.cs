@@ -3,6 +3,7 @@ using System.IO;
 using Desktop.Hosting;
 using Engine;
 using Engine.Content;
+using Engine.Rendering;
 using SceneManagement;
 
 namespace Desktop;
@@ -34,7 +35,8 @@ internal static class Program
             {
                 Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
             }
-            GameStartup.Start(options.ContentDir);
+            ContentLoader loader = GameStartup.Start(options.ContentDir, options.Scene);
+            RenderingContent.Register(loader);
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
         {
