@@ -20,9 +20,8 @@ public sealed class PoolBench : IBench
         Runtime.Reset();
         EngineLog.Enabled = false;
         var loop = new HeadlessLoop(1.0 / 60.0);
-        var template = new GameObject("Bench Ball");
+        GameObject template = GameObject.CreateTemplate("Bench Ball");
         template.AddComponent<BenchItem>();
-        template.SetActive(false);
         var host = new GameObject("Pool");
         host.SetActive(false);
         BenchPool pool = host.AddComponent<BenchPool>();

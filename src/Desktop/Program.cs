@@ -1,9 +1,9 @@
 using System;
 using System.IO;
+using Desktop.Audio;
 using Desktop.Hosting;
 using Engine;
 using Engine.Content;
-using Engine.Rendering;
 using SceneManagement;
 
 namespace Desktop;
@@ -29,14 +29,20 @@ internal static class Program
             return 0;
         }
 
+        // A screenshot steps game time frame by frame, so its audio clock must follow the frames too.
+        using AudioHost audio = AudioHost.Start(new AudioHostOptions
+        {
+            Headless = options.Headless || options.Screenshot is not null,
+            Mute = options.Mute,
+            CapturePath = options.AudioCapture,
+        });
         try
         {
             if (options.DataDir is not null)
             {
                 Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
             }
-            ContentLoader loader = GameStartup.Start(options.ContentDir, options.Scene);
-            RenderingContent.Register(loader);
+            GameStartup.Start(options.ContentDir, options.Scene, logToFile: options.LogFile);
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
         {

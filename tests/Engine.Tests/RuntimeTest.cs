@@ -13,7 +13,7 @@ public abstract class RuntimeTest : IDisposable
         Runtime.Settings = new ProjectSettings();
         Runtime.Reset();
         EngineLog.Handler = Log;
-        AudioTime.Source = new SteppedAudioTime();
+        AudioTime.UseMixer();
         Loop = new HeadlessLoop(1.0 / 50.0);
     }
 

@@ -6,6 +6,8 @@ public static class ContentBoot
     public static ContentLoader Apply(string root)
     {
         var loader = new ContentLoader(root);
+        Rendering.RenderingContent.Register(loader);
+        Animation.AnimationContent.Install(loader);
         Runtime.Settings = loader.LoadProjectSettings(out string[] buildList);
         Time.FixedDeltaTime = Runtime.Settings.FixedTimestep;
         SceneManager.BuildList = buildList;

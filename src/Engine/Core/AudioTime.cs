@@ -3,12 +3,14 @@ using System;
 namespace Engine;
 
 /// <summary>
-/// The audio clock the game reads. The host installs the mixer; until then (and in tests) a
-/// stepped clock that only moves when told stands in.
+/// The audio clock the game reads: the installed mixer's, unless a test puts a stepped clock
+/// (which only moves when told) in its place.
 /// </summary>
 public static class AudioTime
 {
-    private static IAudioTimeSource _source = new SteppedAudioTime();
+    private static IAudioTimeSource _source = Audio.MixerTimeSource.Instance;
+
+    public static void UseMixer() => _source = Audio.MixerTimeSource.Instance;
 
     public static IAudioTimeSource Source
     {

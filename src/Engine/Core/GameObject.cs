@@ -32,6 +32,9 @@ public sealed class GameObject : EngineObject
 
     public Transform Transform { get; }
 
+    /// <summary>Makes an object that lives in no scene: a template to copy, never awake itself.</summary>
+    public static GameObject CreateTemplate(string name) => new(name, null);
+
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself, all its parents active, and in a loaded scene.</summary>

@@ -9,9 +9,18 @@ namespace SceneManagement;
 /// </summary>
 public static class GameStartup
 {
-    public static ContentLoader Start(string? contentRoot = null, string? firstScene = null)
+    /// <summary>The service asset that takes over the engine's log and writes it to "Player.log".</summary>
+    public const string LogFileService = "services/LogFile";
+
+    /// <param name="logToFile">When set, the whole engine log of the run goes to the log file in the data folder.</param>
+    public static ContentLoader Start(string? contentRoot = null, string? firstScene = null, bool logToFile = false)
     {
         ContentLoader loader = ContentBoot.Apply(contentRoot ?? ContentLoader.FindRoot());
+        if (logToFile)
+        {
+            // Loading the asset enables it, and an enabled wrapper holds the engine's log.
+            loader.LoadAsset<DataAsset>(LogFileService);
+        }
         if (firstScene is not null)
         {
             SceneManager.LoadSceneAsync(firstScene, LoadSceneMode.Single);

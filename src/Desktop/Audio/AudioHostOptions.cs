@@ -1,0 +1,25 @@
+using Engine.Audio;
+
+namespace Desktop.Audio;
+
+/// <summary>How the executable wants its sound: from the command line (--headless, --mute, --audio-capture).</summary>
+public sealed record AudioHostOptions
+{
+    public AudioConfiguration Configuration { get; init; } = AudioConfiguration.Default;
+
+    /// <summary>No device at all: an offline renderer advanced by the frame loop.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Nothing is sent to the card; the clock still runs in real time.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>
+    /// The sound library's own mixing period in frames. Its default (20 ms, twice) alone costs
+    /// 40 ms of latency; one block keeps the total under 30 ms. 0 keeps the library's default.
+    /// Ignored when the user set ALSOFT_CONF.
+    /// </summary>
+    public int DevicePeriodFrames { get; init; } = 256;
+
+    /// <summary>When set, everything mixed is also written to this WAV file (32-bit float).</summary>
+    public string? CapturePath { get; init; }
+}

@@ -1,0 +1,24 @@
+using System;
+using System.Runtime.InteropServices;
+
+namespace Desktop.Audio;
+
+/// <summary>
+/// Sets process environment variables where native libraries can see them: on Linux and macOS a
+/// .NET SetEnvironmentVariable stays inside the runtime, so libc's setenv is called as well. Set
+/// ALSOFT_DRIVERS or ALSOFT_CONF this way before the first OpenAL call.
+/// </summary>
+public static partial class NativeEnvironment
+{
+    public static void Set(string name, string value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        if (!OperatingSystem.IsWindows())
+        {
+            setenv(name, value, 1);
+        }
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
+}

@@ -1,0 +1,11 @@
+using System;
+
+namespace Engine.Animation;
+
+/// <summary>A colour at a time; colour tracks blend linearly between keys.</summary>
+[Serializable]
+public struct ColorKey
+{
+    public float time;
+    public Color color;
+}

@@ -1,0 +1,8 @@
+namespace Engine.Audio.Synthesis;
+
+public enum FilterType
+{
+    Lowpass,
+    Highpass,
+    Bandpass,
+}

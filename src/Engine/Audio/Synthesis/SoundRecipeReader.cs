@@ -1,0 +1,185 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Engine.Audio.Synthesis;
+
+/// <summary>
+/// Reads recipe files (YAML, one recipe a file, named after the file). Every mistake is reported
+/// as a <see cref="SoundRecipeException"/> naming the file, line and what was expected.
+/// </summary>
+public static class SoundRecipeReader
+{
+    public static SoundRecipe ReadFile(string path) =>
+        Parse(File.ReadAllText(path), path, Path.GetFileNameWithoutExtension(path));
+
+    public static SoundRecipe Parse(string yaml, string source, string name)
+    {
+        var stream = new YamlStream();
+        try
+        {
+            stream.Load(new StringReader(yaml));
+        }
+        catch (YamlException e)
+        {
+            throw new SoundRecipeException(source, e.Start.Line, e.Start.Column, $"not valid YAML: {e.Message}");
+        }
+        if (stream.Documents.Count == 0)
+        {
+            throw new SoundRecipeException(source, 1, 1, "the file is empty; expected a recipe with 'length' and 'layers'");
+        }
+        var root = new RecipeNode(stream.Documents[0].RootNode, source, "a recipe");
+        var layers = new List<SynthLayer>();
+        foreach (RecipeNode layer in root.List("layers"))
+        {
+            layers.Add(ReadLayer(layer));
+        }
+        if (layers.Count == 0)
+        {
+            throw root.Fail("a recipe needs at least one entry under 'layers'");
+        }
+        RecipeNode? effects = root.Mapping("effects");
+        var recipe = new SoundRecipe
+        {
+            Name = name,
+            Source = source,
+            Length = root.OptionalNumber("length", 0.001, 60) ?? throw root.Fail("'length' (seconds) is required"),
+            Note = root.Note("note", 69),
+            GainDb = root.Number("gain", 0, -96, 24),
+            PeakDb = root.OptionalNumber("peak", -96, 0),
+            Seed = (int)root.Number("seed", 1, 0, int.MaxValue),
+            Layers = layers,
+            Filter = ReadFilter(effects?.Mapping("filter")),
+            Delay = ReadDelay(effects?.Mapping("delay")),
+            Reverb = ReadReverb(effects?.Mapping("reverb")),
+        };
+        effects?.RejectUnknownKeys();
+        root.RejectUnknownKeys();
+        return recipe;
+    }
+
+    private static SynthLayer ReadLayer(RecipeNode n)
+    {
+        var layer = new SynthLayer
+        {
+            Wave = n.Choice("wave", Waveform.Sine),
+            Ratio = n.Number("ratio", 1, 0.001, 64),
+            Frequency = n.OptionalNumber("frequency", 1, 24000),
+            DetuneCents = n.Number("detune", 0, -2400, 2400),
+            GainDb = n.Number("gain", 0, -96, 24),
+            Pan = n.Number("pan", 0, -1, 1),
+            Start = n.Number("start", 0, 0, 60),
+            Envelope = ReadEnvelope(n.Mapping("envelope")),
+            Pitch = ReadPitch(n.Mapping("pitch")),
+            Fm = ReadFm(n.Mapping("fm")),
+            Filter = ReadFilter(n.Mapping("filter")),
+        };
+        n.RejectUnknownKeys();
+        return layer;
+    }
+
+    private static Envelope ReadEnvelope(RecipeNode? n)
+    {
+        if (n is null)
+        {
+            return new Envelope();
+        }
+        var fallback = new Envelope();
+        var envelope = new Envelope
+        {
+            Attack = n.Number("attack", fallback.Attack, 0, 60),
+            Hold = n.Number("hold", 0, 0, 60),
+            Decay = n.Number("decay", fallback.Decay, 0, 60),
+            Sustain = n.Number("sustain", 0, 0, 1),
+            Release = n.Number("release", fallback.Release, 0, 60),
+            Gate = n.OptionalNumber("gate", 0, 60),
+            Curve = n.Choice("curve", EnvelopeCurve.Exponential),
+        };
+        n.RejectUnknownKeys();
+        return envelope;
+    }
+
+    private static PitchGlide? ReadPitch(RecipeNode? n)
+    {
+        if (n is null)
+        {
+            return null;
+        }
+        var glide = new PitchGlide
+        {
+            Semitones = n.Number("semitones", 0, -48, 48),
+            Time = n.Number("time", 0.05, 0, 60),
+            Curve = n.Choice("curve", EnvelopeCurve.Exponential),
+        };
+        n.RejectUnknownKeys();
+        return glide;
+    }
+
+    private static FmSettings? ReadFm(RecipeNode? n)
+    {
+        if (n is null)
+        {
+            return null;
+        }
+        var fm = new FmSettings
+        {
+            Ratio = n.Number("ratio", 2, 0.001, 64),
+            Index = n.Number("index", 1, 0, 100),
+            Decay = n.Number("decay", 0, 0, 60),
+        };
+        n.RejectUnknownKeys();
+        return fm;
+    }
+
+    private static FilterSettings? ReadFilter(RecipeNode? n)
+    {
+        if (n is null)
+        {
+            return null;
+        }
+        var filter = new FilterSettings
+        {
+            Type = n.Choice("type", FilterType.Lowpass),
+            Cutoff = n.Number("cutoff", 2000, 10, 24000),
+            Q = n.Number("q", 0.707, 0.1, 40),
+            SweepTo = n.OptionalNumber("sweep", 10, 24000),
+            SweepTime = n.Number("sweepTime", 0.1, 0, 60),
+        };
+        n.RejectUnknownKeys();
+        return filter;
+    }
+
+    private static DelaySettings? ReadDelay(RecipeNode? n)
+    {
+        if (n is null)
+        {
+            return null;
+        }
+        var delay = new DelaySettings
+        {
+            Time = n.Number("time", 0.2, 0.001, 5),
+            Feedback = n.Number("feedback", 0.3, 0, 0.95),
+            Mix = n.Number("mix", 0.2, 0, 1),
+        };
+        n.RejectUnknownKeys();
+        return delay;
+    }
+
+    private static ReverbSettings? ReadReverb(RecipeNode? n)
+    {
+        if (n is null)
+        {
+            return null;
+        }
+        var reverb = new ReverbSettings
+        {
+            Size = n.Number("size", 0.5, 0, 1),
+            Damping = n.Number("damping", 0.5, 0, 1),
+            Mix = n.Number("mix", 0.2, 0, 1),
+        };
+        n.RejectUnknownKeys();
+        return reverb;
+    }
+}

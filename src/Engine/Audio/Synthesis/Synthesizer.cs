@@ -1,0 +1,164 @@
+using System;
+
+namespace Engine.Audio.Synthesis;
+
+/// <summary>
+/// Renders a recipe into a stereo clip of exactly round(length × rate) frames. The same recipe,
+/// note and rate always give the same samples.
+/// </summary>
+public static class Synthesizer
+{
+    // The last few milliseconds fade to nothing, so a clip never ends on a click.
+    private const double TailFadeSeconds = 0.005;
+
+    public static AudioClip Render(SoundRecipe recipe, int sampleRate, int? midiNote = null)
+    {
+        if (sampleRate <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
+        }
+        int frames = FrameCount(recipe.Length, sampleRate);
+        int note = midiNote ?? recipe.Note;
+        var left = new double[frames];
+        var right = new double[frames];
+        var layer = new double[frames];
+        double noteFrequency = MidiNote.Frequency(note);
+
+        for (int li = 0; li < recipe.Layers.Count; li++)
+        {
+            SynthLayer voiceLayer = recipe.Layers[li];
+            Array.Clear(layer);
+            int start = Math.Min(frames, FrameCount(voiceLayer.Start, sampleRate));
+            RenderLayer(layer, start, voiceLayer, noteFrequency, sampleRate, (uint)(recipe.Seed * 7919 + li * 104729 + 1));
+            if (voiceLayer.Filter is not null)
+            {
+                FilterRun.Apply(layer, voiceLayer.Filter, sampleRate, start);
+            }
+            double gain = Math.Pow(10, voiceLayer.GainDb / 20);
+            double angle = (Math.Clamp(voiceLayer.Pan, -1, 1) + 1) * Math.PI / 4;
+            double gl = gain * Math.Cos(angle) * Math.Sqrt(2);
+            double gr = gain * Math.Sin(angle) * Math.Sqrt(2);
+            for (int i = start; i < frames; i++)
+            {
+                left[i] += layer[i] * gl;
+                right[i] += layer[i] * gr;
+            }
+        }
+
+        if (recipe.Filter is not null)
+        {
+            FilterRun.Apply(left, recipe.Filter, sampleRate);
+            FilterRun.Apply(right, recipe.Filter, sampleRate);
+        }
+        if (recipe.Delay is not null)
+        {
+            Echo.Apply(left, right, recipe.Delay, sampleRate);
+        }
+        if (recipe.Reverb is not null)
+        {
+            Reverb.Apply(left, right, recipe.Reverb, sampleRate);
+        }
+        return Finish(recipe, note, sampleRate, left, right);
+    }
+
+    /// <summary>round(seconds × rate), halves up: the frame count every clip of that length has.</summary>
+    public static int FrameCount(double seconds, int sampleRate) =>
+        (int)Math.Round(Math.Max(0, seconds) * sampleRate, MidpointRounding.AwayFromZero);
+
+    private static void RenderLayer(double[] output, int start, SynthLayer voiceLayer, double noteFrequency, int rate, uint seed)
+    {
+        double baseFrequency = (voiceLayer.Frequency ?? noteFrequency * voiceLayer.Ratio) * Math.Pow(2, voiceLayer.DetuneCents / 1200);
+        double phase = 0;
+        double modPhase = 0;
+        uint noise = seed == 0 ? 1u : seed;
+        FmSettings? fm = voiceLayer.Fm;
+        for (int i = start; i < output.Length; i++)
+        {
+            double t = (i - start) / (double)rate;
+            double level = voiceLayer.Envelope.LevelAt(t);
+            double frequency = baseFrequency * (voiceLayer.Pitch?.FactorAt(t) ?? 1);
+            double dt = frequency / rate;
+            double bend = 0;
+            if (fm is not null)
+            {
+                double index = fm.Decay > 0 ? fm.Index * Math.Exp(-t / fm.Decay) : fm.Index;
+                bend = index * Math.Sin(2 * Math.PI * modPhase) / (2 * Math.PI);
+                modPhase += frequency * fm.Ratio / rate;
+                modPhase -= Math.Floor(modPhase);
+            }
+            double p = phase + bend;
+            p -= Math.Floor(p);
+            double sample = voiceLayer.Wave switch
+            {
+                Waveform.Sine => Math.Sin(2 * Math.PI * p),
+                Waveform.Triangle => 1 - 4 * Math.Abs(Frac(p + 0.25) - 0.5),
+                Waveform.Square => (p < 0.5 ? 1 : -1) + Blep(p, dt) - Blep(Frac(p + 0.5), dt),
+                Waveform.Saw => 2 * p - 1 - Blep(p, dt),
+                _ => NextNoise(ref noise),
+            };
+            output[i] = sample * level;
+            phase += dt;
+            phase -= Math.Floor(phase);
+        }
+    }
+
+    private static AudioClip Finish(SoundRecipe recipe, int note, int rate, double[] left, double[] right)
+    {
+        int frames = left.Length;
+        double gain = Math.Pow(10, recipe.GainDb / 20);
+        if (recipe.PeakDb is double peakDb)
+        {
+            double peak = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                peak = Math.Max(peak, Math.Max(Math.Abs(left[i]), Math.Abs(right[i])));
+            }
+            gain = peak > 0 ? Math.Pow(10, peakDb / 20) / peak : 1;
+        }
+        int fade = Math.Min(frames, (int)(TailFadeSeconds * rate));
+        var data = new float[frames * 2];
+        for (int i = 0; i < frames; i++)
+        {
+            double g = gain;
+            int fromEnd = frames - 1 - i;
+            if (fromEnd < fade)
+            {
+                g *= fromEnd / (double)fade;
+            }
+            data[2 * i] = (float)(left[i] * g);
+            data[2 * i + 1] = (float)(right[i] * g);
+        }
+        string name = note == recipe.Note ? recipe.Name : $"{recipe.Name}@{note}";
+        return AudioClip.Wrap(name, data, 2, rate);
+    }
+
+    private static double Frac(double x) => x - Math.Floor(x);
+
+    // Band-limited step correction, so square and saw waves do not alias into whistles.
+    private static double Blep(double t, double dt)
+    {
+        if (dt <= 0)
+        {
+            return 0;
+        }
+        if (t < dt)
+        {
+            t /= dt;
+            return t + t - t * t - 1;
+        }
+        if (t > 1 - dt)
+        {
+            t = (t - 1) / dt;
+            return t * t + t + t + 1;
+        }
+        return 0;
+    }
+
+    private static double NextNoise(ref uint state)
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return state / (double)uint.MaxValue * 2 - 1;
+    }
+}

@@ -1,0 +1,18 @@
+using System;
+using System.Collections;
+using Platform;
+
+namespace Platform.iOS;
+
+/// <summary>iOS needs no start-up work.</summary>
+public sealed class InitializerIOS : Initializer
+{
+    private static readonly Action Nothing = static () => { };
+
+    public override Action DebugGUI => Nothing;
+
+    public override IEnumerator Initialize()
+    {
+        yield break;
+    }
+}

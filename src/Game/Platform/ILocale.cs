@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>Which of the game's languages to show.</summary>
+public interface ILocale : IService
+{
+    Language GetLanguage();
+}

@@ -1,0 +1,8 @@
+using System;
+
+namespace Platform;
+
+[Serializable]
+public sealed class SerializedLocale : SerializedService<ILocale>
+{
+}

@@ -1,0 +1,8 @@
+using System;
+
+namespace Platform;
+
+[Serializable]
+public sealed class SerializedLogger : SerializedService<ILogger>
+{
+}

@@ -1,0 +1,17 @@
+using Engine;
+using Engine.Animation;
+
+namespace TAMI.Presentation.Swaps;
+
+/// <summary>The animation controller of an orientation.</summary>
+public sealed class PositionalAnimator : PositionalAsset<AnimatorController>
+{
+    protected override void ApplyHorizontal(GameObject gameObject, bool horizontal)
+    {
+        Animator? target = gameObject.GetComponent<Animator>();
+        if (target != null)
+        {
+            target.RuntimeAnimatorController = GetAsset(horizontal);
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using Engine;
+using Engine.Rendering;
+
+namespace TAMI.Presentation.Swaps;
+
+/// <summary>The sprite of an orientation.</summary>
+public sealed class PositionalSprite : PositionalAsset<Sprite>
+{
+    protected override void ApplyHorizontal(GameObject gameObject, bool horizontal)
+    {
+        SpriteRenderer? target = gameObject.GetComponent<SpriteRenderer>();
+        if (target != null)
+        {
+            target.sprite = GetAsset(horizontal);
+        }
+    }
+}
