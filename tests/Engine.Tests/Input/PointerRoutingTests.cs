@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Engine.Input;
+using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.UI;
 using Xunit;
@@ -152,5 +153,25 @@ public sealed class PointerRoutingTests : RuntimeTest
         Loop.Frame();
         Assert.True(Engine.Input.Input.GetKeyUp(KeyCode.Escape));
         Assert.False(Engine.Input.Input.GetKey(KeyCode.Escape));
+    }
+
+    [Fact]
+    public void ThePhysicsQueryPicksTheCollidersDrawnOnTopAndHidesWhatLiesBelow()
+    {
+        Runtime.Settings.SetSortingLayers(new[] { "Default", "Spot", "Character" });
+        GameObject spot = Piece("spot", new Vector2(-2, 0), 50);
+        spot.GetComponent<SpriteRenderer>()!.SortingLayerName = "Spot";
+        spot.AddComponent<BoxCollider2D>().Size = Vector2.One;
+        GameObject character = Piece("character", new Vector2(-2, 0), 0);
+        character.GetComponent<SpriteRenderer>()!.SortingLayerName = "Character";
+        character.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
+        // A collider with no handler covering a sprite that has one: the press stops at the collider.
+        Piece("under", new Vector2(2, 0), 0);
+        new GameObject("cover") { Transform = { Position = new Vector3(2, 0, 0) } }.AddComponent<BoxCollider2D>().Size = new Vector2(2, 2);
+        Script().Tap(0.05, new Vector2(-2, 0)).Tap(0.15, new Vector2(-2.4f, 0)).Tap(0.25, new Vector2(2, 0));
+
+        Loop.RunFor(0.4);
+
+        Assert.Equal(new[] { "character:down", "character:up", "character:click", "spot:down", "spot:up", "spot:click" }, _events);
     }
 }

@@ -49,5 +49,12 @@ public sealed class GradientTests
 
         Assert.Equal(Color.Red, g.Evaluate(0f));
         Assert.Equal(Color.Blue, g.Evaluate(1f));
+
+        // Writing its own edited keys back keeps the arrays and the edit.
+        GradientColorKey[] own = g.colorKeys;
+        own[1].color = Color.Green;
+        g.SetKeys(own, g.alphaKeys);
+        Assert.Same(own, g.colorKeys);
+        Assert.Equal(Color.Green, g.Evaluate(1f));
     }
 }
