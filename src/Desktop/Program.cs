@@ -42,7 +42,7 @@ internal static class Program
             {
                 Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
             }
-            GameStartup.Start(options.ContentDir, logToFile: options.LogFile);
+            GameStartup.Start(options.ContentDir, options.Scene, logToFile: options.LogFile);
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
         {
