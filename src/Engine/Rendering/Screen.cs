@@ -9,6 +9,12 @@ namespace Engine.Rendering;
 /// </summary>
 public static class Screen
 {
+    /// <summary><see cref="SleepTimeout"/>: the screen never dims.</summary>
+    public const int NeverSleep = -1;
+
+    /// <summary><see cref="SleepTimeout"/>: the device's own setting.</summary>
+    public const int SystemSetting = -2;
+
     private static Rect? _safeArea;
 
     public static int Width => (int)Camera.ScreenSize.X;
@@ -26,6 +32,13 @@ public static class Screen
 
     /// <summary>Pixels per inch, or 0 when the host does not know.</summary>
     public static float Dpi { get; set; }
+
+    /// <summary><see cref="NeverSleep"/> or <see cref="SystemSetting"/>; kept as the application's sleep permission.</summary>
+    public static int SleepTimeout
+    {
+        get => Application.ScreenSleepAllowed ? SystemSetting : NeverSleep;
+        set => Application.ScreenSleepAllowed = value != NeverSleep;
+    }
 
     /// <summary>Called by the host when the window changes size.</summary>
     public static void Report(Vector2 size, Rect? safeArea = null)
