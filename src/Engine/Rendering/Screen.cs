@@ -16,6 +16,8 @@ public static class Screen
     public const int SystemSetting = -2;
 
     private static Rect? _safeArea;
+    private static Rect? _reportedSafeArea;
+    private static Vector2 _reportedSize = new(1280, 720);
 
     public static int Width => (int)Camera.ScreenSize.X;
 
@@ -43,7 +45,16 @@ public static class Screen
     /// <summary>Called by the host when the window changes size.</summary>
     public static void Report(Vector2 size, Rect? safeArea = null)
     {
+        _reportedSize = size;
+        _reportedSafeArea = safeArea;
         Camera.ScreenSize = size;
         _safeArea = safeArea;
+    }
+
+    /// <summary>Back to what the host last reported, undoing sizes that tests set by hand.</summary>
+    internal static void ResetToReported()
+    {
+        Camera.ScreenSize = _reportedSize;
+        _safeArea = _reportedSafeArea;
     }
 }
