@@ -25,6 +25,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly Options _options;
+    private readonly Debug.SolutionPlayer? _solver;
     private readonly DesktopInput _input = new();
     private KeyboardState _previousKeys;
     private SpriteAtlasBuilder? _atlas;
@@ -32,9 +33,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private DrawListRenderer? _renderer;
     private double _lastAtlasBuild = double.NegativeInfinity;
 
-    public WindowHost(Options options)
+    public WindowHost(Options options, Debug.SolutionPlayer? solver = null)
     {
         _options = options;
+        _solver = solver;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 1280,
@@ -94,6 +96,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         Runtime.Tick(dt);
         if (Application.IsQuitRequested || (_options.Seconds is double s && Time.FrameTimeAsDouble >= s))
         {
+            Exit();
+        }
+        if (_solver is not null && _solver.Result != Debug.SolutionPlayer.Outcome.Running)
+        {
+            ExitCode = HeadlessHost.Report(_solver);
             Exit();
         }
         base.Update(gameTime);
