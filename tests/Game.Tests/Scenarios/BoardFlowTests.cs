@@ -18,7 +18,7 @@ public sealed class BoardFlowTests : FlowScenario
     [Fact]
     public void PlayingLevel1AndPressingNextLeadsToLevel2AndASecondRunResumesThere()
     {
-        EventSystem.HitProvider = new PhysicsPointerHitProvider(~Layers.Mask(Layers.Ball));
+        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
         EventSystem.Install();
         Boot();
         Transition.ToNext(false);
