@@ -1,0 +1,128 @@
+using System;
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Physics2D;
+using Physics;
+using Structure;
+using TAMI.Board;
+using Util;
+
+namespace Game.Tests.Board;
+
+/// <summary>
+/// A board built in code: the simulation clock on a stepped audio clock that advances exactly one
+/// frame per frame, the ball pool, the emitter manager and pieces placed on cells. Frames run the real
+/// loop, so balls move by the physics world and meet pieces through trigger contacts.
+/// </summary>
+internal sealed class BoardRig
+{
+    public const double Frame = 0.02;
+
+    // 240 samples at 48 kHz: a frame of 20 ms is exactly four audio blocks.
+    private readonly SteppedAudioTime _audio = new(48000, 240);
+    private readonly HeadlessLoop _loop;
+
+    public BoardRig(HeadlessLoop loop)
+    {
+        Runtime.Settings = new Engine.Content.ContentLoader(
+            Engine.Content.ContentLoader.FindRoot(AppContext.BaseDirectory)).LoadProjectSettings(out _);
+        Runtime.Reset();
+        AudioTime.Source = _audio;
+        _loop = loop;
+        _loop.FrameTime = Frame;
+        _loop.AfterFrame = () => _audio.AdvanceSeconds(Frame);
+        Config = DataAsset.Create<RhythmConfig>();
+
+        PhysicsManager physics = Inactive<PhysicsManager>("Physics");
+        physics.config = Config;
+        physics.GameObject.SetActive(true);
+
+        GameObject ball = GameObject.CreateTemplate("Ball");
+        ball.Layer = Layers.Ball;
+        ball.AddComponent<Rigidbody2D>().BodyType = BodyType2D.Kinematic;
+        BoxCollider2D collider = ball.AddComponent<BoxCollider2D>();
+        collider.Size = new Vector2(0.4f, 0.4f);
+        collider.IsTrigger = true;
+        ball.AddComponent<TAMI.Board.Ball>();
+        Balls = Inactive<BallManager>("Balls");
+        Balls.config = Config;
+        Balls.template = ball.GetComponent<TAMI.Board.Ball>()!;
+        Balls.GameObject.SetActive(true);
+
+        Emitters = Inactive<EmitterManager>("Emitters");
+        Emitters.config = Config;
+        Emitters.GameObject.SetActive(true);
+        _loop.Run(1);
+    }
+
+    public RhythmConfig Config { get; }
+
+    public BallManager Balls { get; }
+
+    public EmitterManager Emitters { get; }
+
+    public static double Now => PhysicsManager.FixedClock;
+
+    /// <summary>Half a unit of travel: the spacing of collision clocks.</summary>
+    public double Half => Config.UnitDuration / 2;
+
+    /// <summary>A bounce path for turning pieces: half a unit in and back out, turning at the middle.</summary>
+    public static AnimationCurve Bounce() => new(new Keyframe(0f, 0f, 1f, 1f), new Keyframe(0.5f, 0.5f, 1f, -1f), new Keyframe(1f, 0f, -1f, -1f));
+
+    /// <summary>A piece on the block layer with a box collider, set up before it wakes.</summary>
+    public T Piece<T>(float x, float y, Action<T>? setup = null, float size = 1f) where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name);
+        go.SetActive(false);
+        go.Layer = Layers.Block;
+        go.Transform.Position = new Vector3(x, y, 0f);
+        go.AddComponent<BoxCollider2D>().Size = new Vector2(size, size);
+        T piece = go.AddComponent<T>();
+        setup?.Invoke(piece);
+        go.SetActive(true);
+        return piece;
+    }
+
+    public Block Block(float x, float y) => Piece<Block>(x, y);
+
+    /// <summary>A ball of the pool that passes <paramref name="from"/> on the next collision clock, heading <paramref name="direction"/>.</summary>
+    public TAMI.Board.Ball Launch(Vector2 from, Vector2 direction, ColorType color = ColorType.Red) =>
+        Launch(from, direction, NextGridClock(), color);
+
+    public TAMI.Board.Ball Launch(Vector2 from, Vector2 direction, double clock, ColorType color = ColorType.Red)
+    {
+        TAMI.Board.Ball ball = Balls.Get(from, color);
+        ball.ChangeDirectionInit(from, clock, direction, adjustTrail: true);
+        return ball;
+    }
+
+    public double NextGridClock() => Config.metronome.NextSubBeatClock(Now, 0.5);
+
+    /// <summary>Runs frames until the fixed clock has reached <paramref name="clock"/>.</summary>
+    public void RunUntil(double clock)
+    {
+        int guard = 0;
+        while (Now < clock - 1e-9)
+        {
+            _loop.Frame();
+            if (++guard > 100_000)
+            {
+                throw new InvalidOperationException("The fixed clock does not advance");
+            }
+        }
+    }
+
+    public void Run(int frames) => _loop.Run(frames);
+
+    /// <summary>Where a ball that turned at <paramref name="origin"/> on <paramref name="clock"/> is at the fixed clock now.</summary>
+    public Vector2 PathPoint(Vector2 origin, double clock, Vector2 direction) =>
+        origin + (direction * (float)(Config.Speed * (Now - clock)));
+
+    private static T Inactive<T>(string name) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go.AddComponent<T>();
+    }
+}
