@@ -97,7 +97,6 @@ public sealed class BallTests : RuntimeTest
         _board.RunUntil(death - BoardRig.Frame);
         Assert.True(ball.Enabled);
         _board.RunUntil(death);
-        Loop.Frame();
 
         Assert.False(ball.Enabled);
         Assert.Equal(free + 1, _board.Balls.FreeCount);

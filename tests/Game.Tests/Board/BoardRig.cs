@@ -1,10 +1,14 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Audio;
 using Engine.Physics2D;
+using Framework;
 using Physics;
 using Structure;
+using TAMI.Audio;
 using TAMI.Board;
 using Util;
 
@@ -22,8 +26,9 @@ internal sealed class BoardRig
     // 240 samples at 48 kHz: a frame of 20 ms is exactly four audio blocks.
     private readonly SteppedAudioTime _audio = new(48000, 240);
     private readonly HeadlessLoop _loop;
+    private SoundManager? _sounds;
 
-    public BoardRig(HeadlessLoop loop)
+    public BoardRig(HeadlessLoop loop, Action<GameObject>? ballTemplate = null)
     {
         Runtime.Settings = new Engine.Content.ContentLoader(
             Engine.Content.ContentLoader.FindRoot(AppContext.BaseDirectory)).LoadProjectSettings(out _);
@@ -45,6 +50,7 @@ internal sealed class BoardRig
         collider.Size = new Vector2(0.4f, 0.4f);
         collider.IsTrigger = true;
         ball.AddComponent<TAMI.Board.Ball>();
+        ballTemplate?.Invoke(ball);
         Balls = Inactive<BallManager>("Balls");
         Balls.config = Config;
         Balls.template = ball.GetComponent<TAMI.Board.Ball>()!;
@@ -67,8 +73,9 @@ internal sealed class BoardRig
     /// <summary>Half a unit of travel: the spacing of collision clocks.</summary>
     public double Half => Config.UnitDuration / 2;
 
-    /// <summary>A bounce path for turning pieces: half a unit in and back out, turning at the middle.</summary>
-    public static AnimationCurve Bounce() => new(new Keyframe(0f, 0f, 1f, 1f), new Keyframe(0.5f, 0.5f, 1f, -1f), new Keyframe(1f, 0f, -1f, -1f));
+    /// <summary>The path of a ball turning on a diagonal: a quarter unit in, then back out, at the ball's own speed.</summary>
+    public static AnimationCurve Bounce() =>
+        new(new Keyframe(0f, 0f, 0.5f, 0.5f), new Keyframe(0.5f, 0.25f, 0.5f, -0.5f), new Keyframe(1f, 0f, -0.5f, -0.5f));
 
     /// <summary>A piece on the block layer with a box collider, set up before it wakes.</summary>
     public T Piece<T>(float x, float y, Action<T>? setup = null, float size = 1f) where T : Component, new()
@@ -99,11 +106,14 @@ internal sealed class BoardRig
 
     public double NextGridClock() => Config.metronome.NextSubBeatClock(Now, 0.5);
 
-    /// <summary>Runs frames until the fixed clock has reached <paramref name="clock"/>.</summary>
+    /// <summary>
+    /// Runs frames until the pieces have acted on a fixed clock at or past <paramref name="clock"/>:
+    /// physics reaches it in one frame's update, balls and emitters act on it in the next frame's steps.
+    /// </summary>
     public void RunUntil(double clock)
     {
         int guard = 0;
-        while (Now < clock - 1e-9)
+        while (Now < clock)
         {
             _loop.Frame();
             if (++guard > 100_000)
@@ -111,6 +121,7 @@ internal sealed class BoardRig
                 throw new InvalidOperationException("The fixed clock does not advance");
             }
         }
+        _loop.Frame();
     }
 
     public void Run(int frames) => _loop.Run(frames);
@@ -118,6 +129,54 @@ internal sealed class BoardRig
     /// <summary>Where a ball that turned at <paramref name="origin"/> on <paramref name="clock"/> is at the fixed clock now.</summary>
     public Vector2 PathPoint(Vector2 origin, double clock, Vector2 direction) =>
         origin + (direction * (float)(Config.Speed * (Now - clock)));
+
+    /// <summary>The sound pool, made on first use; pieces schedule their sounds through it.</summary>
+    public SoundManager Sounds
+    {
+        get
+        {
+            if (_sounds is null)
+            {
+                GameObject template = GameObject.CreateTemplate("Sound");
+                template.AddComponent<AudioSource>();
+                template.AddComponent<PooledSound>();
+                _sounds = Inactive<SoundManager>("Sounds");
+                _sounds.config = Config;
+                _sounds.template = template.GetComponent<PooledSound>()!;
+                _sounds.GameObject.SetActive(true);
+            }
+            return _sounds;
+        }
+    }
+
+    /// <summary>A player of its own short sound on a child of <paramref name="host"/>.</summary>
+    public ClipPlayer Player(Component host, string name)
+    {
+        _ = Sounds;
+        var go = new GameObject(name);
+        go.Transform.SetParent(host.Transform, worldPositionStays: false);
+        ClipPlayer player = go.AddComponent<ClipPlayer>();
+        var sound = DataAsset.Create<SoundClip>();
+        sound.clip = AudioClip.Create(name, new float[480], 1, 48000);
+        player.sound = sound;
+        return player;
+    }
+
+    /// <summary>The game clocks at which a sound is scheduled (and not yet released).</summary>
+    public List<double> Scheduled(Sound sound)
+    {
+        var clocks = new List<double>();
+        int hash = new TimedObject(0, sound).hash;
+        foreach (TimedObject key in Sounds.currentlyplaying.Keys)
+        {
+            if (key.hash == hash)
+            {
+                clocks.Add(key.time + Config.metronome.ClockOffset);
+            }
+        }
+        clocks.Sort();
+        return clocks;
+    }
 
     private static T Inactive<T>(string name) where T : Component, new()
     {
