@@ -5,6 +5,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics2D;
+using Engine.Rendering;
 using Framework;
 using Physics;
 using Structure;
@@ -177,6 +178,32 @@ internal sealed class BoardRig
         clocks.Sort();
         return clocks;
     }
+
+    /// <summary>The balls on the board now.</summary>
+    public static List<TAMI.Board.Ball> ActiveBalls()
+    {
+        var live = new List<TAMI.Board.Ball>();
+        foreach (TAMI.Board.Ball b in Runtime.FindObjectsOfType<TAMI.Board.Ball>())
+        {
+            if (b.Enabled)
+            {
+                live.Add(b);
+            }
+        }
+        return live;
+    }
+
+    /// <summary>A portal on a cell with its mouth as a child; <paramref name="faces"/> are its walls.</summary>
+    public Portal Portal(float x, float y, Orientation faces = Orientation.NE) => Piece<Portal>(x, y, p =>
+    {
+        p.faceOrientation = faces;
+        p.movementCurve = Bounce();
+        var mouth = new GameObject("Mouth");
+        mouth.Transform.SetParent(p.Transform, worldPositionStays: false);
+        p.portal = mouth.Transform;
+        p.teleportSound = Player(p, "teleport");
+        p.teleportParticles = new GameObject("Sparks").AddComponent<ParticleSystem>();
+    });
 
     private static T Inactive<T>(string name) where T : Component, new()
     {
