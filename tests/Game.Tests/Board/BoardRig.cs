@@ -163,16 +163,18 @@ internal sealed class BoardRig
         return player;
     }
 
-    /// <summary>The game clocks at which a sound is scheduled (and not yet released).</summary>
-    public List<double> Scheduled(Sound sound)
+    /// <summary>The game clocks, from <paramref name="since"/> on, at which a sound was scheduled.</summary>
+    /// <remarks>The headless mixer does not follow the stepped clock, so scheduled sounds are never released here.</remarks>
+    public List<double> Scheduled(Sound sound, double since = double.NegativeInfinity)
     {
         var clocks = new List<double>();
         int hash = new TimedObject(0, sound).hash;
         foreach (TimedObject key in Sounds.currentlyplaying.Keys)
         {
-            if (key.hash == hash)
+            double clock = key.time + Config.metronome.ClockOffset;
+            if (key.hash == hash && clock >= since)
             {
-                clocks.Add(key.time + Config.metronome.ClockOffset);
+                clocks.Add(clock);
             }
         }
         clocks.Sort();
@@ -204,6 +206,41 @@ internal sealed class BoardRig
         p.teleportSound = Player(p, "teleport");
         p.teleportParticles = new GameObject("Sparks").AddComponent<ParticleSystem>();
     });
+
+    public Goal Goal(float x, float y, ColorType color = ColorType.Red) => Piece<Goal>(x, y, g =>
+    {
+        g.color = color;
+        g.sound = Player(g, "hit");
+        g.missSound = Player(g, "miss");
+    });
+
+    /// <summary>The totem, made before the goals it counts so that its first frame sees them all.</summary>
+    public Totem Totem()
+    {
+        Totem totem = Inactive<Totem>("Totem");
+        totem.config = Config;
+        totem.GameObject.SetActive(true);
+        return totem;
+    }
+
+    public Emitter Emitter(float x, float y, Orientation orientation, ColorType color = ColorType.Red)
+    {
+        Emitter emitter = Inactive<Emitter>("Emitter");
+        emitter.Transform.Position = new Vector3(x, y, 0f);
+        emitter.orientation = orientation;
+        emitter.color = color;
+        emitter.GameObject.SetActive(true);
+        return emitter;
+    }
+
+    /// <summary>Runs frames until the frame clock, which goals and the totem follow, has reached <paramref name="clock"/>.</summary>
+    public void RunFramesUntil(double clock)
+    {
+        while (PhysicsManager.FrameClock < clock)
+        {
+            _loop.Frame();
+        }
+    }
 
     private static T Inactive<T>(string name) where T : Component, new()
     {
