@@ -242,6 +242,32 @@ internal sealed class BoardRig
         }
     }
 
+    /// <summary>A spot a character can be dropped on; a scene object, or a template when <paramref name="template"/>.</summary>
+    public static Spot Spot(float x, float y, bool template = false)
+    {
+        GameObject go = template ? GameObject.CreateTemplate("Spot") : new GameObject("Spot");
+        go.SetActive(template);
+        go.Layer = Layers.Spot;
+        go.Transform.Position = new Vector3(x, y, 0f);
+        go.AddComponent<BoxCollider2D>().IsTrigger = true;
+        Spot spot = go.AddComponent<Spot>();
+        if (!template)
+        {
+            go.SetActive(true);
+        }
+        return spot;
+    }
+
+    /// <summary>A character standing at a cell centre, on a copy of a spot template made there at start.</summary>
+    public Character Character(float x, float y, ColorType color = ColorType.White) => Piece<Character>(x, y, c =>
+    {
+        c.GameObject.AddComponent<Rigidbody2D>().BodyType = BodyType2D.Static;
+        c.color = color;
+        c.spot = Spot(0f, 0f, template: true);
+        c.sound = Player(c, "bump");
+        c.particleParameters.baseParticles = new GameObject("Recolour").AddComponent<ParticleSystem>();
+    });
+
     private static T Inactive<T>(string name) where T : Component, new()
     {
         var go = new GameObject(name);
