@@ -33,30 +33,22 @@ public sealed class CharacterTests : RuntimeTest
         Spot home = _a.Spot!;
         Ball? inCell = null;
         Ball? nextCell = null;
-        var previous = EventSystem.HitProvider;
-        try
+        PlayDrag(new Vector2(1.4f, 0.6f), new Vector2(5.3f, 0.7f), () =>
         {
-            PlayDrag(new Vector2(1.4f, 0.6f), new Vector2(5.3f, 0.7f), () =>
-            {
-                inCell = _board.Launch(new Vector2(5.5f, 0.5f), new Vector2(1, 1), BoardRig.Now);
-                nextCell = _board.Launch(new Vector2(7.5f, 0.5f), new Vector2(1, 1), BoardRig.Now);
-            });
+            inCell = _board.Launch(new Vector2(5.5f, 0.5f), new Vector2(1, 1), BoardRig.Now);
+            nextCell = _board.Launch(new Vector2(7.5f, 0.5f), new Vector2(1, 1), BoardRig.Now);
+        });
 
-            Assert.Same(_free, _a.Spot);
-            Assert.Same(_a, _free.Occupant);
-            Assert.False(home.IsOccupied);
-            Assert.Equal(new Vector3(5.5f, 0.5f, 0f), _a.Transform.Position);
-            Assert.False(_a.IsDragged);
-            Assert.Equal(Layers.Block, _a.GameObject.Layer);
-            Assert.Equal(BodyType2D.Static, _a.GetComponent<Rigidbody2D>()!.BodyType);
-            Loop.Frame();
-            Assert.False(inCell!.Enabled);
-            Assert.True(nextCell!.Enabled);
-        }
-        finally
-        {
-            EventSystem.HitProvider = previous;
-        }
+        Assert.Same(_free, _a.Spot);
+        Assert.Same(_a, _free.Occupant);
+        Assert.False(home.IsOccupied);
+        Assert.Equal(new Vector3(5.5f, 0.5f, 0f), _a.Transform.Position);
+        Assert.False(_a.IsDragged);
+        Assert.Equal(Layers.Block, _a.GameObject.Layer);
+        Assert.Equal(BodyType2D.Static, _a.GetComponent<Rigidbody2D>()!.BodyType);
+        Loop.Frame();
+        Assert.False(inCell!.Enabled);
+        Assert.True(nextCell!.Enabled);
     }
 
     [Fact]
@@ -66,29 +58,21 @@ public sealed class CharacterTests : RuntimeTest
         Spot other = _b.Spot!;
         Ball? atHome = null;
         Ball? atOther = null;
-        var previous = EventSystem.HitProvider;
-        try
+        PlayDrag(new Vector2(1.5f, 0.5f), new Vector2(3.4f, 0.5f), () =>
         {
-            PlayDrag(new Vector2(1.5f, 0.5f), new Vector2(3.4f, 0.5f), () =>
-            {
-                atHome = _board.Launch(new Vector2(1.5f, 0.5f), new Vector2(1, 1), BoardRig.Now);
-                atOther = _board.Launch(new Vector2(3.3f, 0.3f), new Vector2(-1, -1), BoardRig.Now);
-            });
+            atHome = _board.Launch(new Vector2(1.5f, 0.5f), new Vector2(1, 1), BoardRig.Now);
+            atOther = _board.Launch(new Vector2(3.3f, 0.3f), new Vector2(-1, -1), BoardRig.Now);
+        });
 
-            Assert.Same(other, _a.Spot);
-            Assert.Same(home, _b.Spot);
-            Assert.Same(_a, other.Occupant);
-            Assert.Same(_b, home.Occupant);
-            Assert.Equal(new Vector3(1.5f, 0.5f, 0f), _b.Transform.Position);
-            Assert.Equal(new Vector3(3.5f, 0.5f, 0f), _a.Transform.Position);
-            Loop.Frame();
-            Assert.False(atHome!.Enabled);
-            Assert.False(atOther!.Enabled);
-        }
-        finally
-        {
-            EventSystem.HitProvider = previous;
-        }
+        Assert.Same(other, _a.Spot);
+        Assert.Same(home, _b.Spot);
+        Assert.Same(_a, other.Occupant);
+        Assert.Same(_b, home.Occupant);
+        Assert.Equal(new Vector3(1.5f, 0.5f, 0f), _b.Transform.Position);
+        Assert.Equal(new Vector3(3.5f, 0.5f, 0f), _a.Transform.Position);
+        Loop.Frame();
+        Assert.False(atHome!.Enabled);
+        Assert.False(atOther!.Enabled);
     }
 
     [Fact]
@@ -165,13 +149,21 @@ public sealed class CharacterTests : RuntimeTest
     {
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(4f, 0.5f, -10f);
+        IPointerHitProvider previous = EventSystem.HitProvider;
         EventSystem.HitProvider = new PhysicsHits();
-        double start = Time.FrameTimeAsDouble + 0.05;
-        new ScriptedInput().Install().Drag(start, from, to, 0.3);
-        Assert.True(Loop.RunUntil(() => Time.FrameTimeAsDouble >= start + 0.28, 100));
-        Assert.True(_a.IsDragged);
-        beforeRelease();
-        Loop.Run(5);
+        try
+        {
+            double start = Time.FrameTimeAsDouble + 0.05;
+            new ScriptedInput().Install().Drag(start, from, to, 0.3);
+            Assert.True(Loop.RunUntil(() => Time.FrameTimeAsDouble >= start + 0.28, 100));
+            Assert.True(_a.IsDragged);
+            beforeRelease();
+            Loop.Run(5);
+        }
+        finally
+        {
+            EventSystem.HitProvider = previous;
+        }
     }
 
     private static void Press(Character c, int pointer, Vector2 at) => c.OnPointerDown(Pointer(pointer, at));
