@@ -57,6 +57,7 @@ public sealed class AudioHost : IDisposable
         device?.Dispose();
         Engine.Tap = null;
         Capture?.Dispose();
+        Engine.Dispose();
     }
 
     // The library reads its settings once, when first called, from a file named by the environment.

@@ -9,72 +9,99 @@ using YamlDotNet.RepresentationModel;
 namespace Engine.Audio;
 
 /// <summary>
-/// Teaches a content loader the values of sound. A clip is a rendered recipe of the content's
-/// sounds folder, {sound: bell} or {sound: bell@E5}, or a section of a score, {score: music/Title#Theme}
-/// (instruments come from the score folder's instruments/, then from sounds/). A mixer is
-/// {asset: path} of an <see cref="AudioMixerAsset"/>; one of its groups is {mixer: path/Group}.
-/// Clips are rendered at the output rate of the engine installed when they are read.
+/// Teaches a content loader the values of sound. A clip field is a synthesised sound, "mallet@E5"
+/// or {sound: mallet@E5}, rendered once from content/sounds, or a section of a score,
+/// {score: music/Title#Theme} (its instruments come from the score folder's instruments/, then from
+/// sounds/); clips are rendered at the output rate of the engine installed when they are read.
+/// A mixer field is {asset: path} of an <see cref="AudioMixerAsset"/>; a group field is
+/// {mixer: path/Group}, or {mixer: path} for its master group.
 /// </summary>
 public static class AudioContent
 {
-    private static readonly Dictionary<(string, int), SoundBank> Banks = new();
     private static readonly Dictionary<(string, int), ScoreLibrary> Libraries = new();
+    private static SoundBank? _bank;
+    private static string? _bankFolder;
 
     /// <summary>Where rendered scores are kept between runs; none (the default) renders them at every start.</summary>
     public static string? ScoreCacheFolder { get; set; }
 
     public static void Register(ContentLoader loader)
     {
-        loader.Converters[typeof(AudioClip)] = (node, reader) => ReadClip(loader, node, reader);
+        string folder = Path.Combine(loader.Root, "sounds");
+        loader.Converters[typeof(AudioClip)] = (node, reader) => ReadClip(node, reader, folder);
+        loader.Resolvers["sound"] = (name, type, reader, node) => Resolve(name, reader, node, folder);
         loader.Converters[typeof(AudioMixer)] = (node, reader) => ReadMixer(node, reader)?.Mixer;
         loader.Converters[typeof(AudioMixerGroup)] = ReadGroup;
     }
 
-    private static object? ReadClip(ContentLoader loader, YamlNode node, ValueReader reader)
+    private static object? ReadClip(YamlNode node, ValueReader reader, string folder)
     {
-        if (IsNone(node))
+        switch (node)
         {
-            return null;
+            case YamlScalarNode { Value: null or "~" or "null" }:
+                return null;
+            case YamlScalarNode scalar:
+                return Resolve(scalar.Value!, reader, node, folder);
+            case YamlMappingNode map when map.Children.Count == 1:
+                foreach (KeyValuePair<YamlNode, YamlNode> e in map.Children)
+                {
+                    switch (reader.Scalar(e.Key, "'sound' or 'score'"))
+                    {
+                        case "sound":
+                            return Resolve(reader.Scalar(e.Value, "a sound name"), reader, e.Value, folder);
+                        case "score":
+                            return ReadScore(reader.Scalar(e.Value, "a score path and section"), reader, e.Value);
+                    }
+                }
+                break;
         }
-        (string kind, YamlNode target) = Single(node, reader, "a clip, {sound: name} or {score: path#section}");
-        string text = reader.Scalar(target, "a clip name");
-        int rate = AudioSystem.OutputSampleRate;
+        throw reader.Error(node, "expected a sound such as mallet@E5 or {sound: mallet@E5}, or a score section such as {score: music/Title#Theme}");
+    }
+
+    private static AudioClip Resolve(string name, ValueReader reader, YamlNode node, string folder)
+    {
+        SoundBank bank = Bank(folder, reader, node);
         try
         {
-            switch (kind)
-            {
-                case "sound":
-                    return Bank(loader.Root, rate, reader, target).Resolve(text);
-                case "score":
-                    int hash = text.IndexOf('#', StringComparison.Ordinal);
-                    if (hash <= 0 || hash == text.Length - 1)
-                    {
-                        throw reader.Error(target, $"'{text}': expected path#section, such as music/Title#Theme");
-                    }
-                    string path = text[..hash];
-                    string file = Path.Combine(loader.Root, path + ".yaml");
-                    if (!File.Exists(file))
-                    {
-                        throw reader.Error(target, $"no score file '{loader.DisplayPath(path)}'");
-                    }
-                    return Library(loader.Root, Path.GetDirectoryName(file)!, rate).Clip(file, text[(hash + 1)..]);
-                default:
-                    throw reader.Error(node, $"unknown clip kind '{kind}'; expected {{sound: name}} or {{score: path#section}}");
-            }
-        }
-        catch (SoundRecipeException e)
-        {
-            throw reader.Error(target, e.Message);
+            return bank.Resolve(name);
         }
         catch (Exception e) when (e is KeyNotFoundException or ArgumentException)
         {
-            throw reader.Error(target, e.Message);
+            throw reader.Error(node, e.Message);
+        }
+    }
+
+    private static AudioClip ReadScore(string text, ValueReader reader, YamlNode node)
+    {
+        int hash = text.IndexOf('#', StringComparison.Ordinal);
+        if (hash <= 0 || hash == text.Length - 1)
+        {
+            throw reader.Error(node, $"'{text}': expected path#section, such as music/Title#Theme");
+        }
+        string root = reader.Loader.Root;
+        string path = text[..hash];
+        string file = Path.Combine(root, path + ".yaml");
+        if (!File.Exists(file))
+        {
+            throw reader.Error(node, $"no score file '{reader.Loader.DisplayPath(path)}'");
+        }
+        try
+        {
+            return Library(root, Path.GetDirectoryName(file)!, AudioSystem.OutputSampleRate).Clip(file, text[(hash + 1)..]);
+        }
+        catch (SoundRecipeException e)
+        {
+            throw reader.Error(node, e.Message);
+        }
+        catch (KeyNotFoundException e)
+        {
+            throw reader.Error(node, e.Message);
         }
     }
 
     private static AudioMixerAsset? ReadMixer(YamlNode node, ValueReader reader)
     {
-        if (IsNone(node))
+        if (node is YamlScalarNode { Value: null or "~" or "null" })
         {
             return null;
         }
@@ -83,13 +110,12 @@ public static class AudioContent
         {
             throw reader.Error(node, "expected a mixer as {asset: path}");
         }
-        DataAsset asset = reader.Loader.LoadAssetFrom(reader.Scalar(target, "an asset path"), reader, target);
-        return asset as AudioMixerAsset ?? throw reader.Error(target, $"'{asset.AssetPath}' is a {asset.GetType().Name}, not an AudioMixerAsset");
+        return MixerAsset(reader.Scalar(target, "an asset path"), reader, target);
     }
 
     private static object? ReadGroup(YamlNode node, ValueReader reader)
     {
-        if (IsNone(node))
+        if (node is YamlScalarNode { Value: null or "~" or "null" })
         {
             return null;
         }
@@ -98,8 +124,8 @@ public static class AudioContent
         {
             throw reader.Error(node, "expected a mixer group as {mixer: path/Group}, such as {mixer: audio/Mixer/Music}");
         }
-        string text = reader.Scalar(target, "a mixer path and group");
         // "path/Group" names a group; a path naming the mixer file itself means its master group.
+        string text = reader.Scalar(target, "a mixer path and group");
         string assetPath = text;
         string groupName = "Master";
         int slash = text.LastIndexOf('/');
@@ -108,24 +134,23 @@ public static class AudioContent
             assetPath = text[..slash];
             groupName = text[(slash + 1)..];
         }
-        DataAsset asset = reader.Loader.LoadAssetFrom(assetPath, reader, target);
-        if (asset is not AudioMixerAsset mixer)
-        {
-            throw reader.Error(target, $"'{assetPath}' is a {asset.GetType().Name}, not an AudioMixerAsset");
-        }
-        AudioMixer built;
+        AudioMixer mixer;
         try
         {
-            built = mixer.Mixer;
+            mixer = MixerAsset(assetPath, reader, target).Mixer;
         }
-        catch (ContentException e)
+        catch (ContentException e) when (e.File != reader.File)
         {
             throw reader.Error(target, e.Message);
         }
-        return built.FindGroup(groupName) ?? throw reader.Error(target, $"mixer '{assetPath}' has no group '{groupName}'");
+        return mixer.FindGroup(groupName) ?? throw reader.Error(target, $"mixer '{assetPath}' has no group '{groupName}'");
     }
 
-    private static bool IsNone(YamlNode node) => node is YamlScalarNode { Value: null or "~" or "null" or "" };
+    private static AudioMixerAsset MixerAsset(string path, ValueReader reader, YamlNode at)
+    {
+        DataAsset asset = reader.Loader.LoadAssetFrom(path, reader, at);
+        return asset as AudioMixerAsset ?? throw reader.Error(at, $"'{path}' is a {asset.GetType().Name}, not an AudioMixerAsset");
+    }
 
     private static (string Kind, YamlNode Target) Single(YamlNode node, ValueReader reader, string expected)
     {
@@ -139,22 +164,22 @@ public static class AudioContent
         throw reader.Error(node, $"expected {expected}");
     }
 
-    private static SoundBank Bank(string root, int rate, ValueReader reader, YamlNode at)
+    private static SoundBank Bank(string folder, ValueReader reader, YamlNode node)
     {
-        lock (Banks)
+        int rate = AudioSystem.OutputSampleRate;
+        if (_bank is null || _bankFolder != folder || _bank.SampleRate != rate)
         {
-            if (!Banks.TryGetValue((root, rate), out SoundBank? bank))
+            try
             {
-                string folder = Path.Combine(root, "sounds");
-                if (!Directory.Exists(folder))
-                {
-                    throw reader.Error(at, "the content has no sounds folder");
-                }
-                bank = SoundBank.Load(folder, rate);
-                Banks[(root, rate)] = bank;
+                _bank = SoundBank.Load(folder, rate);
+                _bankFolder = folder;
             }
-            return bank;
+            catch (SoundRecipeException e)
+            {
+                throw reader.Error(node, e.Message);
+            }
         }
+        return _bank;
     }
 
     private static ScoreLibrary Library(string root, string scoreFolder, int rate)

@@ -16,6 +16,9 @@ public sealed partial class AudioEngine
     private long _mixFrame;
     private long _lastHeard;
 
+    [ThreadStatic]
+    private static bool t_rendering;
+
     /// <summary>
     /// Mixes the next block into <paramref name="destination"/> (block size × 2 interleaved
     /// floats) and publishes the clock. <paramref name="framesAhead"/> is how many frames will lie
@@ -30,6 +33,28 @@ public sealed partial class AudioEngine
             throw new ArgumentException($"A block needs {frames * 2} floats", nameof(destination));
         }
         Span<float> output = destination.Slice(0, frames * 2);
+        t_rendering = true;
+        try
+        {
+            MixBlock(output, frames, framesAhead);
+        }
+        finally
+        {
+            t_rendering = false;
+        }
+    }
+
+    /// <summary>The main-thread side must never be entered from inside a render (a tap, a device callback).</summary>
+    private static void AssertNotRendering()
+    {
+        if (t_rendering)
+        {
+            throw new InvalidOperationException("The audio engine's main-thread API was called from inside a mixed block");
+        }
+    }
+
+    private void MixBlock(Span<float> output, int frames, int framesAhead)
+    {
         DrainCommands();
         RetryEndReports();
         if (_paused)

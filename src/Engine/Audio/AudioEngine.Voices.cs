@@ -127,6 +127,7 @@ public sealed partial class AudioEngine
     private VoiceId StartVoice(AudioClip clip, in VoiceStart start, long frame)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        AssertNotRendering();
         PumpEvents();
         if (_freeCount == 0)
         {
@@ -174,6 +175,7 @@ public sealed partial class AudioEngine
 
     private void Send(in VoiceCommand command)
     {
+        AssertNotRendering();
         // Keep order: once anything waits in the overflow, everything after it waits too.
         if (_overflow.Count > 0)
         {
@@ -212,7 +214,11 @@ public sealed partial class AudioEngine
                     LateStarts++;
                     break;
             }
-            _pendingEvents.Add(e);
+            // Kept for Update only when someone listens, so an engine nobody updates does not grow.
+            if (EventRaised is not null)
+            {
+                _pendingEvents.Add(e);
+            }
         }
     }
 
@@ -296,7 +302,10 @@ public sealed partial class AudioEngine
             {
                 var id = new VoiceId(slot, _generation[slot]);
                 FreeSlot(id);
-                _pendingEvents.Add(new AudioEvent(AudioEventKind.VoiceEnded, id, 0));
+                if (EventRaised is not null)
+                {
+                    _pendingEvents.Add(new AudioEvent(AudioEventKind.VoiceEnded, id, 0));
+                }
             }
         }
     }

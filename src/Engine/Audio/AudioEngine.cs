@@ -117,6 +117,7 @@ public sealed partial class AudioEngine : IDisposable
     /// </summary>
     public void Reset(AudioConfiguration configuration, bool deviceWasChanged = false)
     {
+        AssertNotRendering();
         configuration.Validate();
         IAudioDevice? device = _device;
         StopDevice();
@@ -160,6 +161,7 @@ public sealed partial class AudioEngine : IDisposable
     /// <summary>Per frame, on the main thread: hands over queued commands and raises the audio thread's reports.</summary>
     public void Update()
     {
+        AssertNotRendering();
         FlushOverflow();
         PumpEvents();
         for (int i = 0; i < _pendingEvents.Count; i++)
@@ -173,6 +175,7 @@ public sealed partial class AudioEngine : IDisposable
     {
         IAudioDevice? device = DetachDevice();
         device?.Dispose();
+        AudioSystem.Forget(this);
     }
 
     internal void RebuildGraph()

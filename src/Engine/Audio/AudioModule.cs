@@ -23,6 +23,12 @@ internal sealed class AudioModule : IRuntimeModule
         _target = engine.DspTime;
     }
 
+    public void Detach()
+    {
+        _engine = null;
+        FollowFrameClock = false;
+    }
+
     public void OnPhase(FramePhase phase)
     {
         if (phase != FramePhase.FrameStart || _engine is null)

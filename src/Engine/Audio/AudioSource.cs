@@ -30,6 +30,7 @@ public class AudioSource : Behaviour
 
     private readonly List<VoiceId> _oneShots = new();
     private VoiceId _voice;
+    private bool _ending;
     private long _startPosition;
 
     public AudioClip? Clip
@@ -103,14 +104,17 @@ public class AudioSource : Behaviour
         set => _playOnAwake = value;
     }
 
-    /// <summary>Playback position in clip frames; set before playing to choose where playback starts.</summary>
+    /// <summary>
+    /// Playback position in clip frames. Set while the clip plays, it moves the clip; set while
+    /// stopped, or once the clip is scheduled to end, it is where the next play starts.
+    /// </summary>
     public int TimeSamples
     {
-        get => Engine.IsAlive(_voice) ? (int)Engine.GetPosition(_voice) : (int)_startPosition;
+        get => Engine.IsAlive(_voice) && !_ending ? (int)Engine.GetPosition(_voice) : (int)_startPosition;
         set
         {
             long position = Math.Max(0, value);
-            if (Engine.IsAlive(_voice))
+            if (Engine.IsAlive(_voice) && !_ending)
             {
                 Engine.Seek(_voice, position);
             }
@@ -163,7 +167,14 @@ public class AudioSource : Behaviour
     public void PlayScheduled(double dspTime) => Start(VoiceCommandTime.Scheduled, dspTime);
 
     /// <summary>Ends the clip at DSP time <paramref name="dspTime"/> (with a fade that finishes exactly there).</summary>
-    public void SetScheduledEndTime(double dspTime) => Engine.SetScheduledEnd(_voice, dspTime);
+    public void SetScheduledEndTime(double dspTime)
+    {
+        if (Engine.IsAlive(_voice))
+        {
+            Engine.SetScheduledEnd(_voice, dspTime);
+            _ending = true;
+        }
+    }
 
     /// <summary>Stops the clip and every one-shot.</summary>
     public void Stop()
@@ -236,6 +247,7 @@ public class AudioSource : Behaviour
             }
         }
         _voice = when == VoiceCommandTime.Now ? Engine.Play(_clip, start) : Engine.PlayScheduled(_clip, start, dspTime);
+        _ending = false;
         _startPosition = 0;
     }
 

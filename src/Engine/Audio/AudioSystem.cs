@@ -65,6 +65,18 @@ public static class AudioSystem
         Runtime.RegisterModule(Module);
     }
 
+    /// <summary>Forgets a disposed engine, so the next use makes a fresh headless one.</summary>
+    internal static void Forget(AudioEngine engine)
+    {
+        if (_engine != engine)
+        {
+            return;
+        }
+        engine.ConfigurationChanged -= RaiseConfigurationChanged;
+        _engine = null;
+        Module.Detach();
+    }
+
     public static AudioConfiguration GetConfiguration() => Engine.Configuration;
 
     /// <summary>Re-initialises the engine with <paramref name="configuration"/>; raises <see cref="ConfigurationChanged"/>.</summary>

@@ -81,7 +81,9 @@ public static class WavFile
                 {
                     throw new InvalidDataException($"{name}: 'data' comes before 'fmt '");
                 }
-                byte[] data = reader.ReadBytes((int)size);
+                // A file still being written may carry a placeholder size: take what is there.
+                int length = size > int.MaxValue ? int.MaxValue : (int)size;
+                byte[] data = reader.ReadBytes(length);
                 return AudioClip.Wrap(Path.GetFileNameWithoutExtension(name), ToFloat(data, format, bits, channels, name), channels, rate);
             }
             else

@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using Engine;
+using Engine.Input;
 
 namespace SceneManagement;
 
@@ -31,6 +32,9 @@ public sealed class SceneLoader : Behaviour
     public int MetaSceneIndex => (int)List.MetaSceneIndex;
 
     public int InitialSceneIndex => (int)List.InitialSceneIndex;
+
+    /// <summary>A build index to open instead of the initial scene when the game starts (a host's "open level N"); -1 for none.</summary>
+    public static int StartSceneOverride { get; set; } = -1;
 
     public int FirstLevelIndex => (int)List.FirstLevelIndex;
 
@@ -105,15 +109,15 @@ public sealed class SceneLoader : Behaviour
         {
             return;
         }
-        if (LevelJumpKeys.Pressed(LevelJumpKey.RightArrow))
+        if (Input.GetKeyDown(KeyCode.RightArrow))
         {
             LoadScene(GetNextSceneIndex(CurrentSceneIndex), true);
         }
-        else if (LevelJumpKeys.Pressed(LevelJumpKey.LeftArrow))
+        else if (Input.GetKeyDown(KeyCode.LeftArrow))
         {
             LoadScene(PreviousSceneIndex, true);
         }
-        else if (LevelJumpKeys.Pressed(LevelJumpKey.R))
+        else if (Input.GetKeyDown(KeyCode.R))
         {
             LoadScene(CurrentSceneIndex, true);
         }
@@ -145,7 +149,7 @@ public sealed class SceneLoader : Behaviour
     {
         if (!currentScene.IsValid)
         {
-            Routine? load = LoadScene(InitialSceneIndex, false);
+            Routine? load = LoadScene(StartSceneOverride >= 0 ? StartSceneOverride : InitialSceneIndex, false);
             if (load is not null)
             {
                 yield return load;

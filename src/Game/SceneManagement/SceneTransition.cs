@@ -204,6 +204,11 @@ public sealed partial class SceneTransition : Behaviour
             float f = Math.Clamp((now - stageStartTime) / minLoadDuration, 0f, 1f);
             cam.backgroundColor = Color.LerpUnclamped(currentColor, targetColor, f);
         }
+        if (loading && movementState == State.Load && !Loader.IsLoading)
+        {
+            // The loader is idle without having reported a scene: the load failed, or there was none to wait for.
+            loading = false;
+        }
         if (!loading && !initializing && now >= nextStageTime)
         {
             MovementStep();

@@ -69,6 +69,27 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void ASectionEnteredAgainWhileEndingStartsAtItsOffsetOnTheHandOver()
+    {
+        var ramp = new float[48000];
+        for (int i = 0; i < ramp.Length; i++)
+        {
+            ramp[i] = i + 1;
+        }
+        AudioSource source = MakeSource(AudioClip.Wrap("ramp", ramp, 1, 48000));
+        source.Play();
+        _rig.RenderLeft(1);
+        source.SetScheduledEndTime(0.02);
+
+        // The playing pass is not moved; the next one starts 2000 frames in, at the hand-over.
+        source.TimeSamples = 2000;
+        source.PlayScheduled(0.02);
+        float[] output = _rig.RenderLeft(4);
+        Assert.Equal(257f, output[0]);
+        Assert.Equal(2001f, output[960 - 256]);
+    }
+
+    [Fact]
     public void DisablingStopsTheClipAndItsOneShots()
     {
         AudioSource source = MakeSource(OfflineRig.Constant(48000));

@@ -23,7 +23,8 @@ public sealed class MusicManagerTests : ContentScenario, IDisposable
     public void EachSceneGetsItsLevelsPartsTheInitialSceneEntryZeroIntermissionsOnlyAmbienceAndOtherScenesSilence()
     {
         SceneManager.LoadSceneAsync("Meta", LoadSceneMode.Single);
-        Assert.True(Loop.RunUntil(() => SceneLoader.Instance is { gameStarted: true }, 300));
+        // Instances left by earlier tests are destroyed, and compare equal to null.
+        Assert.True(Loop.RunUntil(() => SceneLoader.Instance != null && SceneLoader.Instance.gameStarted && MusicManager.Instance != null, 300));
         SceneLoader loader = SceneLoader.Instance!;
         Animator machine = MusicManager.Instance!.musicStateMachine!;
         Assert.Equal(("Title", "Breeze"), States(machine));

@@ -26,16 +26,16 @@ public static class Synthesizer
 
         for (int li = 0; li < recipe.Layers.Count; li++)
         {
-            SynthLayer spec = recipe.Layers[li];
+            SynthLayer voiceLayer = recipe.Layers[li];
             Array.Clear(layer);
-            int start = Math.Min(frames, FrameCount(spec.Start, sampleRate));
-            RenderLayer(layer, start, spec, noteFrequency, sampleRate, (uint)(recipe.Seed * 7919 + li * 104729 + 1));
-            if (spec.Filter is not null)
+            int start = Math.Min(frames, FrameCount(voiceLayer.Start, sampleRate));
+            RenderLayer(layer, start, voiceLayer, noteFrequency, sampleRate, (uint)(recipe.Seed * 7919 + li * 104729 + 1));
+            if (voiceLayer.Filter is not null)
             {
-                FilterRun.Apply(layer, spec.Filter, sampleRate, start);
+                FilterRun.Apply(layer, voiceLayer.Filter, sampleRate, start);
             }
-            double gain = Math.Pow(10, spec.GainDb / 20);
-            double angle = (Math.Clamp(spec.Pan, -1, 1) + 1) * Math.PI / 4;
+            double gain = Math.Pow(10, voiceLayer.GainDb / 20);
+            double angle = (Math.Clamp(voiceLayer.Pan, -1, 1) + 1) * Math.PI / 4;
             double gl = gain * Math.Cos(angle) * Math.Sqrt(2);
             double gr = gain * Math.Sin(angle) * Math.Sqrt(2);
             for (int i = start; i < frames; i++)
@@ -65,18 +65,18 @@ public static class Synthesizer
     public static int FrameCount(double seconds, int sampleRate) =>
         (int)Math.Round(Math.Max(0, seconds) * sampleRate, MidpointRounding.AwayFromZero);
 
-    private static void RenderLayer(double[] output, int start, SynthLayer spec, double noteFrequency, int rate, uint seed)
+    private static void RenderLayer(double[] output, int start, SynthLayer voiceLayer, double noteFrequency, int rate, uint seed)
     {
-        double baseFrequency = (spec.Frequency ?? noteFrequency * spec.Ratio) * Math.Pow(2, spec.DetuneCents / 1200);
+        double baseFrequency = (voiceLayer.Frequency ?? noteFrequency * voiceLayer.Ratio) * Math.Pow(2, voiceLayer.DetuneCents / 1200);
         double phase = 0;
         double modPhase = 0;
         uint noise = seed == 0 ? 1u : seed;
-        FmSettings? fm = spec.Fm;
+        FmSettings? fm = voiceLayer.Fm;
         for (int i = start; i < output.Length; i++)
         {
             double t = (i - start) / (double)rate;
-            double level = spec.Envelope.LevelAt(t);
-            double frequency = baseFrequency * (spec.Pitch?.FactorAt(t) ?? 1);
+            double level = voiceLayer.Envelope.LevelAt(t);
+            double frequency = baseFrequency * (voiceLayer.Pitch?.FactorAt(t) ?? 1);
             double dt = frequency / rate;
             double bend = 0;
             if (fm is not null)
@@ -88,7 +88,7 @@ public static class Synthesizer
             }
             double p = phase + bend;
             p -= Math.Floor(p);
-            double sample = spec.Wave switch
+            double sample = voiceLayer.Wave switch
             {
                 Waveform.Sine => Math.Sin(2 * Math.PI * p),
                 Waveform.Triangle => 1 - 4 * Math.Abs(Frac(p + 0.25) - 0.5),

@@ -1,0 +1,57 @@
+using System;
+using Engine;
+using Game.Tests.Platform;
+using SceneManagement;
+
+namespace Game.Tests.Scenarios;
+
+/// <summary>The real start-up, meta and content scenes, played headless with a fresh data folder.</summary>
+public abstract class FlowScenario : ContentScenario, IDisposable
+{
+    protected FlowScenario()
+    {
+        Data = new DataFolder();
+    }
+
+    protected DataFolder Data { get; }
+
+    protected static SceneLoader SceneLoader => SceneLoader.Instance!;
+
+    protected static SceneTransition Transition => Runtime.FindObjectOfType<SceneTransition>()!;
+
+    protected static string ActiveScene => SceneManager.GetActiveScene().Name;
+
+    /// <summary>Starts the game as `tami` does, from build index 0, and runs until the title has panned in.</summary>
+    protected void Boot()
+    {
+        SceneManager.LoadSceneAsync(0, LoadSceneMode.Single);
+        RunUntilIdle();
+    }
+
+    /// <summary>Starts with the meta scene alone, as when it is opened directly.</summary>
+    protected void StartAtMeta()
+    {
+        SceneManager.LoadSceneAsync("Meta", LoadSceneMode.Single);
+        RunUntilIdle();
+    }
+
+    /// <summary>Runs frames until the game has started, nothing loads and no passage is under way.</summary>
+    protected void RunUntilIdle(int maxFrames = 1000)
+    {
+        bool idle = Loop.RunUntil(
+            () => SceneLoader.Instance is { } loader && loader && loader.gameStarted && !loader.IsLoading &&
+                  Runtime.FindObjectOfType<SceneTransition>() is { } t && t.MovementState == SceneTransition.State.None,
+            maxFrames);
+        if (!idle)
+        {
+            throw new InvalidOperationException($"The game did not come to rest; active scene '{ActiveScene}'");
+        }
+    }
+
+    public new void Dispose()
+    {
+        base.Dispose();
+        Data.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
