@@ -31,7 +31,8 @@ public sealed class AudioHost : IDisposable
         WavCaptureTap? capture = null;
         if (options.CapturePath is not null)
         {
-            capture = new WavCaptureTap(options.CapturePath, engine.SampleRate);
+            // Headless, the offline renderer outruns the disk; waiting for it keeps every frame.
+            capture = new WavCaptureTap(options.CapturePath, engine.SampleRate) { Lossless = options.Headless };
             engine.Tap = capture;
         }
         IAudioDevice device = ChooseDevice(options);

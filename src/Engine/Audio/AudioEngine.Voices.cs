@@ -157,6 +157,7 @@ public sealed partial class AudioEngine
             Volume = Math.Max(0f, start.Volume),
             Pitch = CheckPitch(start.Pitch),
             Loop = start.Loop,
+            FadeIn = start.FadeIn,
             Group = GroupIndex(start.Group),
         });
         return new VoiceId(slot, generation);

@@ -28,6 +28,9 @@ public class AudioSource : Behaviour
     [SerializeField]
     private bool _playOnAwake = true;
 
+    [SerializeField]
+    private bool _fadeIn;
+
     private readonly List<VoiceId> _oneShots = new();
     private VoiceId _voice;
     private bool _ending;
@@ -102,6 +105,13 @@ public class AudioSource : Behaviour
     {
         get => _playOnAwake;
         set => _playOnAwake = value;
+    }
+
+    /// <summary>Each start of the clip fades in over a millisecond or so: for clips that begin where they already sound, such as seamless loops.</summary>
+    public bool FadeIn
+    {
+        get => _fadeIn;
+        set => _fadeIn = value;
     }
 
     /// <summary>
@@ -233,6 +243,7 @@ public class AudioSource : Behaviour
             Loop = _loop,
             Group = _outputAudioMixerGroup,
             StartPosition = _startPosition,
+            FadeIn = _fadeIn,
         };
         if (Engine.IsAlive(_voice))
         {

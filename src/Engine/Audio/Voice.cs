@@ -5,7 +5,7 @@ namespace Engine.Audio;
 /// <summary>
 /// The audio thread's state of one voice slot and the code that mixes it. Start and end land on
 /// exact timeline frames; an end fades over at most <see cref="FadeFrames"/> frames that finish
-/// on the end frame itself.
+/// on the end frame itself; a voice asked to fade in rises over as many frames from its start frame.
 /// </summary>
 internal sealed class Voice
 {
@@ -28,6 +28,7 @@ internal sealed class Voice
     private bool _reportLate;
     private float _currentGain;
     private double _rateRatio;
+    private bool _fadeIn;
 
     public AudioClip? Clip => _clip;
 
@@ -46,6 +47,7 @@ internal sealed class Voice
         Volume = c.Volume;
         Pitch = c.Pitch;
         Loop = c.Loop;
+        _fadeIn = c.FadeIn;
         Group = c.Group;
         _rateRatio = c.Clip!.Frequency / (double)outputRate;
     }
@@ -165,6 +167,10 @@ internal sealed class Voice
             if (frame >= fadeFrom)
             {
                 gain *= (EndFrame - frame) / (float)fadeLength;
+            }
+            if (_fadeIn && frame - StartFrame < FadeFrames)
+            {
+                gain *= (frame - StartFrame + 1) / (float)FadeFrames;
             }
 
             int i0 = (int)pos;

@@ -15,6 +15,7 @@ internal struct VoiceCommand
     public float Volume;
     public float Pitch;
     public bool Loop;
+    public bool FadeIn;
     public int Group;
     public MixGraph? Graph;
 

@@ -19,4 +19,7 @@ public struct VoiceStart
 
     /// <summary>Clip frame to start from.</summary>
     public long StartPosition { get; set; }
+
+    /// <summary>Fade in over the fade length from the start frame, for clips that start where they already sound.</summary>
+    public bool FadeIn { get; set; }
 }

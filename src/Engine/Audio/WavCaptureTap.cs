@@ -29,6 +29,12 @@ public sealed class WavCaptureTap : IAudioTap, IDisposable
 
     public long DroppedFrames => Interlocked.Read(ref _droppedFrames);
 
+    /// <summary>
+    /// Wait for the writer instead of dropping frames when the ring is full. Only for devices that
+    /// render faster than real time (the offline renderer), where a wait costs nothing but speed.
+    /// </summary>
+    public bool Lossless { get; init; }
+
     public long FramesWritten => _writer.FramesWritten;
 
     public void Write(ReadOnlySpan<float> interleavedStereo, int sampleRate)
@@ -41,6 +47,11 @@ public sealed class WavCaptureTap : IAudioTap, IDisposable
         }
         long written = _written;
         long free = _ring.Length - (written - Volatile.Read(ref _read));
+        while (Lossless && interleavedStereo.Length > free && interleavedStereo.Length <= _ring.Length)
+        {
+            Thread.Sleep(1);
+            free = _ring.Length - (written - Volatile.Read(ref _read));
+        }
         if (interleavedStereo.Length > free)
         {
             Interlocked.Add(ref _droppedFrames, interleavedStereo.Length / 2);

@@ -15,6 +15,8 @@ public sealed class MusicSectionTests : RuntimeTest
     private const float Outro = 0.125f;
     private const float Bed = 0.0625f;
 
+    private const int Fade = Engine.Audio.Voice.FadeFrames;
+
     private readonly MusicRig _rig;
 
     public MusicSectionTests()
@@ -42,7 +44,7 @@ public sealed class MusicSectionTests : RuntimeTest
         _rig.RunTo(2.5);
 
         Assert.Equal(0f, _rig.At(Frame(2.0) - 1));
-        Assert.Equal(A, _rig.At(Frame(2.0)));
+        AssertStartsAt(Frame(2.0), A);
         Assert.Equal(A, _rig.At(Frame(2.4)));
     }
 
@@ -67,12 +69,18 @@ public sealed class MusicSectionTests : RuntimeTest
         long at = Frame(handOver);
         // A plays on untouched until its end fade, which finishes exactly where B and A's outro begin; an
         // instant hand-over can only begin the fade at the first frame not yet mixed, where B starts.
-        long fadeEnd = double.IsNaN(expected) ? at + Engine.Audio.Voice.FadeFrames : at;
         long fadeFrom = _rig.NextChange(Frame(2.1));
-        Assert.InRange(fadeFrom, fadeEnd - Engine.Audio.Voice.FadeFrames, fadeEnd - 1);
+        if (double.IsNaN(expected))
+        {
+            Assert.Equal(at, fadeFrom);
+            Assert.Equal(B + Outro, _rig.At(at + Fade));
+        }
+        else
+        {
+            Assert.InRange(fadeFrom, at - Fade, at - 1);
+            AssertStartsAt(at, B + Outro);
+        }
         Assert.Equal(A, _rig.At(fadeFrom - 1));
-        Assert.Equal(B + Outro, _rig.At(fadeEnd));
-        Assert.True(_rig.At(at) >= B + Outro);
     }
 
     [Fact]
@@ -111,7 +119,7 @@ public sealed class MusicSectionTests : RuntimeTest
 
         // The clock the off state left behind (4.0) has long passed: starting at once would put the music off the grid.
         Assert.Equal(0f, _rig.At(Frame(8.0) - 1));
-        Assert.Equal(A, _rig.At(Frame(8.0)));
+        AssertStartsAt(Frame(8.0), A);
         Assert.Equal(players, _rig.AudioSourceCount);
     }
 
@@ -135,5 +143,13 @@ public sealed class MusicSectionTests : RuntimeTest
 
         Assert.True(_rig.Machine!.GetCurrentAnimatorStateInfo(0).IsName("B"));
         Assert.Equal(!resetsTriggers, _rig.Machine.IsTriggerSet(Engine.NameHash.Of("Music C")));
+    }
+
+    /// <summary>Music players fade in over a millisecond from their start frame: a seamless loop begins with its own tail.</summary>
+    private void AssertStartsAt(long frame, float value)
+    {
+        Assert.Equal(value / Fade, _rig.At(frame), 6);
+        Assert.Equal(value, _rig.At(frame + Fade - 1), 6);
+        Assert.Equal(value, _rig.At(frame + Fade));
     }
 }

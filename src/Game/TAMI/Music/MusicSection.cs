@@ -185,6 +185,8 @@ public sealed class MusicSection : StateMachineBehaviour
     {
         AudioSource player = animator.GameObject.AddComponent<AudioSource>();
         player.PlayOnAwake = false;
+        // A seamless loop begins with its own wrapped tail, and a section may start part-way in.
+        player.FadeIn = true;
         player.Loop = looping;
         player.OutputAudioMixerGroup = sequencer!.audioGroup;
         if (part != null)
