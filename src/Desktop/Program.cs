@@ -3,6 +3,7 @@ using System.IO;
 using Desktop.Audio;
 using Desktop.Hosting;
 using Engine;
+using Engine.Audio;
 using Engine.Content;
 using Debug;
 using SceneManagement;
@@ -44,6 +45,8 @@ internal static class Program
             {
                 Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
             }
+            // Rendering the songs takes seconds; a run keeps them for the next one.
+            AudioContent.ScoreCacheFolder = Path.Combine(Application.PersistentDataPath, "cache", "music");
             ContentLoader loader = GameStartup.Start(options.ContentDir, options.Scene, logToFile: options.LogFile);
             solver = OpenLevel(options, loader);
         }

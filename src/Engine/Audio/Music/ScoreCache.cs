@@ -68,6 +68,16 @@ internal static class ScoreCache
             string temp = Path.Combine(folder, key + ".tmp");
             File.WriteAllBytes(temp, bytes);
             File.Move(temp, Path.Combine(folder, key + ".f32"), overwrite: true);
+            // Renderings of earlier versions of the same score are of no more use.
+            string prefix = key[..(key.LastIndexOf('-') + 1)];
+            foreach (string old in Directory.GetFiles(folder, prefix + "*.f32"))
+            {
+                string name = Path.GetFileNameWithoutExtension(old);
+                if (name != key && name.Length == key.Length && name.LastIndexOf('-') == prefix.Length - 1)
+                {
+                    File.Delete(old);
+                }
+            }
         }
         catch (IOException e)
         {

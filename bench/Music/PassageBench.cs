@@ -1,0 +1,97 @@
+using System;
+using System.IO;
+using Debug;
+using Engine;
+using Engine.Audio;
+using Engine.Content;
+using SceneManagement;
+using SimulationClock = Physics.PhysicsManager;
+
+namespace Bench.Music;
+
+/// <summary>
+/// Plays a passage through the real game headless, as `tami --level 1 --solve` would and on: each
+/// level's recorded solution, then the next-level passage, for the given seconds of game time,
+/// captured without losing a frame; then analyses the capture as `capture` does.
+/// </summary>
+public sealed class PassageBench : IBench
+{
+    public string Name => "passage";
+
+    public string Description => "play Level1 onwards with the recorded solutions for SECONDS (default 120) into OUT.wav and analyse it: [OUT.wav] [SECONDS]";
+
+    public void Run(string[] args)
+    {
+        string output = args.Length > 0 ? args[0] : "out/passage.wav";
+        double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 120;
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
+        Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "tami-passage-" + Environment.ProcessId);
+
+        var engine = new AudioEngine();
+        var capture = new WavCaptureTap(output, engine.SampleRate) { Lossless = true };
+        engine.Tap = capture;
+        engine.SetDevice(new OfflineRenderer());
+        AudioSystem.Install(engine, followFrameClock: true);
+        Engine.Rendering.RenderSystem.BuildDrawList = false;
+
+        ContentLoader loader = ContentBoot.Apply(ContentLoader.FindRoot());
+        SceneLoader.StartSceneOverride = SceneManager.BuildIndexOf("Level1");
+        ContentLoader started = GameStartup.Start(loader.Root);
+        var loop = new HeadlessLoop(1.0 / 60.0);
+        int level = 1;
+        SolutionPlayer solver = Solve(started, level);
+        double passageAt = -1;
+        string heard = string.Empty;
+        while (Time.UnscaledTimeAsDouble < seconds)
+        {
+            loop.Frame();
+            string now = Playing();
+            if (now != heard)
+            {
+                Console.WriteLine($"{SimulationClock.FrameClock,7:F2} s (audio clock): playing {now}");
+                heard = now;
+            }
+            if (solver.Result == SolutionPlayer.Outcome.Running || passageAt >= 0)
+            {
+                if (passageAt >= 0 && SceneManager.GetActiveScene().Name == "Level" + (level + 1))
+                {
+                    level++;
+                    passageAt = -1;
+                    solver = File.Exists(Path.Combine(started.Root, "solutions", $"Level{level}.yaml")) ? Solve(started, level) : solver;
+                }
+                continue;
+            }
+            Console.WriteLine($"{Time.UnscaledTimeAsDouble,7:F2} s: {solver.Message}; on to the next scene");
+            // The player waits a moment, as one would, then presses the next-level control.
+            loop.RunFor(1.0);
+            Runtime.FindObjectOfType<SceneTransition>()?.ToNext(false);
+            passageAt = Time.UnscaledTimeAsDouble;
+        }
+        engine.Tap = null;
+        capture.Dispose();
+        Console.WriteLine($"{output}: {capture.FramesWritten} frames, {capture.DroppedFrames} dropped; last scene {SceneManager.GetActiveScene().Name}");
+        new CaptureBench().Run(new[] { output });
+    }
+
+    /// <summary>The music players that sound or wait to, by clip.</summary>
+    private static string Playing()
+    {
+        TAMI.Music.MusicManager? manager = TAMI.Music.MusicManager.Instance;
+        if (manager == null || manager.musicStateMachine == null)
+        {
+            return "nothing";
+        }
+        var names = new System.Collections.Generic.List<string>();
+        foreach (AudioSource source in manager.musicStateMachine.GameObject.GetComponents<AudioSource>())
+        {
+            if (source.IsPlaying && source.Clip is not null)
+            {
+                names.Add(source.Clip.Name);
+            }
+        }
+        return names.Count == 0 ? "nothing" : string.Join(", ", names);
+    }
+
+    private static SolutionPlayer Solve(ContentLoader loader, int level) =>
+        new SolutionPlayer(loader.LoadAsset<Solution>($"solutions/Level{level}"), $"Level{level}").Install();
+}

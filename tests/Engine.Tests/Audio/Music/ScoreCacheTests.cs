@@ -1,0 +1,64 @@
+using System;
+using System.IO;
+using Engine.Audio;
+using Engine.Audio.Music;
+using Xunit;
+
+namespace Engine.Tests.Audio.Music;
+
+public sealed class ScoreCacheTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tami-score-cache-" + Guid.NewGuid().ToString("N"));
+
+    private readonly Score _score = new()
+    {
+        Name = "Song",
+        Sections = new[] { new ScoreSection { Name = "A", Bars = 1 }, new ScoreSection { Name = "B", Bars = 2 } },
+    };
+
+    [Fact]
+    public void ClipsComeBackAsWrittenAndAnOlderRenderingOfTheSameScoreIsRemoved()
+    {
+        AudioClip[] clips = { Clip(1, 0.25f), Clip(2, -0.5f) };
+        ScoreCache.Write(_folder, "Song-0000000000000000", clips);
+        ScoreCache.Write(_folder, "Song-1111111111111111", clips);
+        ScoreCache.Write(_folder, "Other-2222222222222222", clips);
+
+        AudioClip[]? read = ScoreCache.Read(_folder, "Song-1111111111111111", _score, 48000);
+        Assert.NotNull(read);
+        Assert.Equal("Song#B", read[1].Name);
+        Assert.Equal(Data(clips[1]), Data(read[1]));
+        Assert.False(File.Exists(Path.Combine(_folder, "Song-0000000000000000.f32")));
+        Assert.True(File.Exists(Path.Combine(_folder, "Other-2222222222222222.f32")));
+    }
+
+    [Fact]
+    public void AMissingOrShortFileIsRenderedAgain()
+    {
+        Assert.Null(ScoreCache.Read(_folder, "Song-0000000000000000", _score, 48000));
+        ScoreCache.Write(_folder, "Song-0000000000000000", new[] { Clip(1, 0.25f) });
+        Assert.Null(ScoreCache.Read(_folder, "Song-0000000000000000", _score, 48000));
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private static AudioClip Clip(int bars, float value)
+    {
+        var data = new float[bars * 96000 * 2];
+        Array.Fill(data, value);
+        return AudioClip.Wrap("x", data, 2, 48000);
+    }
+
+    private static float[] Data(AudioClip clip)
+    {
+        var data = new float[clip.Samples * 2];
+        clip.GetData(data, 0);
+        return data;
+    }
+}
