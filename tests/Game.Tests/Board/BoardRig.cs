@@ -268,6 +268,34 @@ internal sealed class BoardRig
         c.particleParameters.baseParticles = new GameObject("Recolour").AddComponent<ParticleSystem>();
     });
 
+    /// <summary>A slider standing at <paramref name="at"/> on a rail between two end markers.</summary>
+    public static Slider Slider(Vector2 end0, Vector2 end1, Vector2 at, bool horizontal)
+    {
+        var rail = new GameObject("Rail");
+        rail.SetActive(false);
+        Marker(rail, end0);
+        Marker(rail, end1);
+        var go = new GameObject("Slider");
+        go.Transform.SetParent(rail.Transform, worldPositionStays: false);
+        go.Layer = Layers.Slider;
+        go.Transform.Position = new Vector3(at, 0f);
+        go.AddComponent<Rigidbody2D>().BodyType = BodyType2D.Kinematic;
+        go.AddComponent<BoxCollider2D>().IsTrigger = true;
+        go.AddComponent<FollowAligned>();
+        Slider slider = go.AddComponent<Slider>();
+        slider.horizontal = horizontal;
+        rail.SetActive(true);
+        return slider;
+    }
+
+    private static void Marker(GameObject rail, Vector2 at)
+    {
+        var marker = new GameObject("End");
+        marker.Transform.SetParent(rail.Transform, worldPositionStays: false);
+        marker.Transform.Position = new Vector3(at, 0f);
+        marker.AddComponent<FollowAligned>();
+    }
+
     private static T Inactive<T>(string name) where T : Component, new()
     {
         var go = new GameObject(name);
