@@ -4,6 +4,7 @@ using Desktop.Audio;
 using Desktop.Hosting;
 using Engine;
 using Engine.Content;
+using Debug;
 using SceneManagement;
 
 namespace Desktop;
@@ -36,13 +37,15 @@ internal static class Program
             Mute = options.Mute,
             CapturePath = options.AudioCapture,
         });
+        SolutionPlayer? solver;
         try
         {
             if (options.DataDir is not null)
             {
                 Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
             }
-            GameStartup.Start(options.ContentDir, logToFile: options.LogFile);
+            ContentLoader loader = GameStartup.Start(options.ContentDir, options.Scene, logToFile: options.LogFile);
+            solver = OpenLevel(options, loader);
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
         {
@@ -52,10 +55,27 @@ internal static class Program
 
         if (options.Headless)
         {
-            return HeadlessHost.Run(options);
+            return HeadlessHost.Run(options, solver);
         }
-        using var window = new WindowHost(options);
+        using var window = new WindowHost(options, solver);
         window.Run();
         return window.ExitCode;
+    }
+
+    /// <summary>With --level N the start-up goes to that level instead of the title; with --solve its recorded solution plays.</summary>
+    private static SolutionPlayer? OpenLevel(Options options, ContentLoader loader)
+    {
+        if (options.Level is not int level)
+        {
+            return null;
+        }
+        string scene = "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int index = SceneManager.BuildIndexOf(scene);
+        if (index < 0)
+        {
+            throw new DirectoryNotFoundException($"There is no level {level}: '{scene}' is not in the build list of content/project.yaml");
+        }
+        SceneLoader.StartSceneOverride = index;
+        return options.Solve ? new SolutionPlayer(loader.LoadAsset<Solution>("solutions/" + scene), scene).Install() : null;
     }
 }

@@ -21,7 +21,7 @@ public abstract class RuntimeTest : IDisposable
 
     protected HeadlessLoop Loop { get; }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Runtime.Reset();
         EngineLog.ResetForTests();

@@ -10,6 +10,7 @@ public sealed class Options
     public const string Usage = """
         Usage: tami [options]
           --level N             open level N directly
+          --scene NAME          open the scene NAME (a file under content/scenes) directly
           --solve               play the level's recorded solution, exit 0 when it completes
           --fullscreen          start in fullscreen (F11 toggles)
           --windowed            start in a window (default)
@@ -26,6 +27,8 @@ public sealed class Options
         """;
 
     public int? Level { get; private set; }
+
+    public string? Scene { get; private set; }
 
     public bool Solve { get; private set; }
 
@@ -63,6 +66,9 @@ public sealed class Options
                 case "--level":
                     int level = (int)Number(args, ref i, a);
                     o.Level = level >= 1 ? level : throw new FormatException("--level needs a level number of 1 or more");
+                    break;
+                case "--scene":
+                    o.Scene = Text(args, ref i, a);
                     break;
                 case "--solve":
                     o.Solve = true;
@@ -110,6 +116,10 @@ public sealed class Options
         if (o.Solve && o.Level is null)
         {
             throw new FormatException("--solve needs --level N");
+        }
+        if (o.Scene is not null && o.Level is not null)
+        {
+            throw new FormatException("--scene and --level both choose the first scene; give one of them");
         }
         if (o.Headless && o.Screenshot is not null)
         {

@@ -1,30 +1,42 @@
 using System;
 using System.IO;
+using Desktop.Input;
+using Desktop.Rendering;
 using Engine;
 using Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
-using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Desktop.Hosting;
 
 /// <summary>
-/// The desktop window: advances the engine once per displayed frame and draws the active camera's
-/// view. With --screenshot it steps the game at a steady 60 frames per second of game time, writes
-/// the frame at the requested time as a PNG and exits.
+/// The desktop window: reads input, advances the engine once per displayed frame and draws the
+/// engine's draw list. The art is rasterised for the window's pixel density at start-up and again when
+/// the density changes much. With --screenshot it steps the game at a steady 60 frames per second of
+/// game time, writes the frame at the requested time as a PNG and exits.
 /// </summary>
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
     private const double ScreenshotFrameTime = 1.0 / 60.0;
 
+    // The camera size the art is first rasterised for, before a scene's camera exists.
+    private const float ReferenceOrthographicSize = 5f;
+
     private readonly GraphicsDeviceManager _graphics;
     private readonly Options _options;
+    private readonly Debug.SolutionPlayer? _solver;
+    private readonly DesktopInput _input = new();
     private KeyboardState _previousKeys;
+    private SpriteAtlasBuilder? _atlas;
+    private TextRenderer? _text;
+    private DrawListRenderer? _renderer;
+    private double _lastAtlasBuild = double.NegativeInfinity;
 
-    public WindowHost(Options options)
+    public WindowHost(Options options, Debug.SolutionPlayer? solver = null)
     {
         _options = options;
+        _solver = solver;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 1280,
@@ -32,6 +44,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             IsFullScreen = options.Fullscreen,
             HardwareModeSwitch = false,
+            // 32-bit indices for the draw list.
+            GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -51,6 +65,21 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         ReportScreenSize();
     }
 
+    protected override void LoadContent()
+    {
+        _text = new TextRenderer(GraphicsDevice);
+        TextLabel.Measurer = _text.Measure;
+        _renderer = new DrawListRenderer(GraphicsDevice, _text);
+        _atlas = new SpriteAtlasBuilder(GraphicsDevice, new SkiaSvgRasterizer());
+        BuildAtlas(GraphicsDevice.PresentationParameters.BackBufferHeight / (2f * ReferenceOrthographicSize));
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _atlas?.Dispose();
+    }
+
     protected override void Update(GameTime gameTime)
     {
         KeyboardState keys = Keyboard.GetState();
@@ -61,6 +90,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             ReportScreenSize();
         }
         _previousKeys = keys;
+        _input.Poll(IsActive, Window.ClientBounds);
 
         double dt = _options.Screenshot is not null ? ScreenshotFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
         Runtime.Tick(dt);
@@ -68,11 +98,17 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         {
             Exit();
         }
+        if (_solver is not null && _solver.Result != Debug.SolutionPlayer.Outcome.Running)
+        {
+            ExitCode = HeadlessHost.Report(_solver);
+            Exit();
+        }
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        RefreshAtlasForCamera();
         if (_options.Screenshot is string file && Time.FrameTimeAsDouble + 1e-9 >= _options.ScreenshotAt)
         {
             WriteScreenshot(file);
@@ -83,13 +119,30 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
-    private void DrawFrame()
+    private void DrawFrame() => _renderer?.Draw(RenderSystem.Current);
+
+    /// <summary>Rasterises the art again when the camera shows it at a rather different size.</summary>
+    private void RefreshAtlasForCamera()
     {
         Camera? camera = Camera.Main;
-        Engine.Color bg = camera?.backgroundColor ?? Engine.Color.Black;
-        if (camera is null || camera.clearFlags == CameraClearFlags.SolidColor)
+        if (_atlas is null || camera is null || camera.orthographicSize <= 0f)
         {
-            GraphicsDevice.Clear(new XnaColor(bg.R, bg.G, bg.B, bg.A));
+            return;
+        }
+        float wanted = GraphicsDevice.PresentationParameters.BackBufferHeight / (2f * camera.orthographicSize);
+        float ratio = wanted / _atlas.PixelsPerUnit;
+        if ((ratio < 0.9f || ratio > 1.1f) && Time.RealtimeSinceStartup - _lastAtlasBuild > 0.5)
+        {
+            BuildAtlas(wanted);
+        }
+    }
+
+    private void BuildAtlas(float pixelsPerUnit)
+    {
+        _lastAtlasBuild = Time.RealtimeSinceStartup;
+        if (SpriteLibrary.ArtFolder is string folder && _atlas is not null)
+        {
+            _atlas.Build(SpriteLibrary.All, folder, MathF.Max(8f, pixelsPerUnit));
         }
     }
 
@@ -126,8 +179,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     private void ReportScreenSize()
     {
-        Camera.ScreenSize = new System.Numerics.Vector2(
+        var size = new System.Numerics.Vector2(
             GraphicsDevice.PresentationParameters.BackBufferWidth,
             GraphicsDevice.PresentationParameters.BackBufferHeight);
+        // A desktop window has no notches: the safe area is all of it.
+        Screen.Report(size);
+        Screen.FullScreen = _graphics.IsFullScreen;
     }
 }

@@ -8,6 +8,7 @@ public static class ContentBoot
         var loader = new ContentLoader(root);
         Rendering.RenderingContent.Register(loader);
         Animation.AnimationContent.Install(loader);
+        Audio.AudioContent.Register(loader);
         Runtime.Settings = loader.LoadProjectSettings(out string[] buildList);
         Time.FixedDeltaTime = Runtime.Settings.FixedTimestep;
         SceneManager.BuildList = buildList;

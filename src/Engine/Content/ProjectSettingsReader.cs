@@ -5,7 +5,8 @@ namespace Engine.Content;
 
 /// <summary>
 /// Reads content/project.yaml: fixedTimestep, autoSimulation2D, layers (index: name), sortingLayers
-/// (names in drawing order), ignoreCollisions (pairs of layer names that do not meet) and scenes
+/// (names in drawing order), ignoreCollisions (pairs of layer names that do not meet) or
+/// layerCollisions (the complete list of pairs that do), and scenes
 /// (the build list).
 /// </summary>
 internal static class ProjectSettingsReader
@@ -64,6 +65,28 @@ internal static class ProjectSettingsReader
                         settings.SetLayersMeet(a, b, false);
                     }
                     break;
+                case "layerCollisions":
+                    // The complete list of pairs that meet; every other pair produces no contacts.
+                    if (e.Value is not YamlMappingNode pairs)
+                    {
+                        throw reader.Error(e.Value, "expected a mapping of layer name to the list of layers it meets");
+                    }
+                    for (int a = 0; a < ProjectSettings.LayerCount; a++)
+                    {
+                        for (int b = 0; b < ProjectSettings.LayerCount; b++)
+                        {
+                            settings.SetLayersMeet(a, b, false);
+                        }
+                    }
+                    foreach (KeyValuePair<YamlNode, YamlNode> pair in pairs.Children)
+                    {
+                        int a = Layer(settings, reader, pair.Key);
+                        foreach (YamlNode other in reader.Sequence(pair.Value).Children)
+                        {
+                            settings.SetLayersMeet(a, Layer(settings, reader, other), true);
+                        }
+                    }
+                    break;
                 case "scenes":
                     buildList = (string[])reader.Read(e.Value, typeof(string[]))!;
                     break;
@@ -72,5 +95,12 @@ internal static class ProjectSettingsReader
             }
         }
         return settings;
+    }
+
+    private static int Layer(ProjectSettings settings, ValueReader reader, YamlNode node)
+    {
+        string name = reader.Scalar(node, "a layer name");
+        int layer = settings.LayerIndex(name);
+        return layer >= 0 ? layer : throw reader.Error(node, $"unknown layer '{name}'");
     }
 }

@@ -9,7 +9,7 @@ namespace Engine.Input;
 /// <summary>
 /// Routes pointer samples to handlers in the frame's input phase. A press goes first to the top-most
 /// user-interface rectangle under the pointer and only when there is none to the world, through
-/// <see cref="HitProvider"/>. From the object hit, the first object up its parents that handles the
+/// <see cref="HitProvider"/> (the physics point query). From the object hit, the first object up its parents that handles the
 /// event receives it; exactly that one object gets the press, its release and its click, and one
 /// object (the first with a drag handler) gets the drag.
 /// </summary>
@@ -26,8 +26,8 @@ public static class EventSystem
     private static readonly Action<IDragHandler, PointerEventData> Drag = static (h, e) => h.OnDrag(e);
     private static readonly Action<IEndDragHandler, PointerEventData> EndDrag = static (h, e) => h.OnEndDrag(e);
 
-    /// <summary>World picking; the sprite-bounds stand-in until a physics query is plugged in.</summary>
-    public static IPointerHitProvider HitProvider { get; set; } = new SpriteBoundsHitProvider();
+    /// <summary>World picking: the physics point query, falling back to sprites with handlers.</summary>
+    public static IPointerHitProvider HitProvider { get; set; } = new PhysicsHitProvider();
 
     /// <summary>Screen pixels a press must travel before it becomes a drag.</summary>
     public static float DragThreshold { get; set; } = 10f;

@@ -10,9 +10,11 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class DrawList
 {
-    private static readonly Comparison<DrawItem> ByDrawingOrder = CompareItems;
+    private static readonly Comparison<SortKey> ByDrawingOrder = CompareKeys;
 
     private DrawItem[] _items = new DrawItem[256];
+    private DrawItem[] _sorted = new DrawItem[256];
+    private SortKey[] _keys = new SortKey[256];
     private DrawVertex[] _vertices = new DrawVertex[4096];
     private int[] _localIndices = new int[6144];
     private int[] _indices = new int[6144];
@@ -155,7 +157,7 @@ public sealed class DrawList
     /// <summary>Sorts the items, lays out the final index array and folds the items into batches.</summary>
     public void Finish()
     {
-        new Span<DrawItem>(_items, 0, ItemCount).Sort(ByDrawingOrder);
+        SortItems();
         if (_indices.Length < _localCount)
         {
             _indices = new int[_localIndices.Length];
@@ -212,6 +214,8 @@ public sealed class DrawList
         if (ItemCount == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _sorted, _items.Length);
+            Array.Resize(ref _keys, _items.Length);
         }
         ref DrawItem item = ref _items[ItemCount++];
         item = default;
@@ -226,19 +230,34 @@ public sealed class DrawList
         return ref item;
     }
 
-    private static int CompareItems(DrawItem a, DrawItem b)
+    /// <summary>Sorts small keys instead of the items themselves, then lays the items out in that order.</summary>
+    private void SortItems()
     {
-        if (a.Space != b.Space)
+        int n = ItemCount;
+        if (_keys.Length < n)
         {
-            return a.Space.CompareTo(b.Space);
+            _keys = new SortKey[_items.Length];
+            _sorted = new DrawItem[_items.Length];
         }
-        if (a.LayerRank != b.LayerRank)
+        for (int i = 0; i < n; i++)
         {
-            return a.LayerRank.CompareTo(b.LayerRank);
+            ref DrawItem item = ref _items[i];
+            long primary = ((long)item.Space << 48) | ((long)(item.LayerRank & 0xFFFF) << 32) | (uint)(item.Order ^ int.MinValue);
+            _keys[i] = new SortKey(primary, item.Depth, item.Sequence, i);
         }
-        if (a.Order != b.Order)
+        new Span<SortKey>(_keys, 0, n).Sort(ByDrawingOrder);
+        for (int i = 0; i < n; i++)
         {
-            return a.Order.CompareTo(b.Order);
+            _sorted[i] = _items[_keys[i].Index];
+        }
+        (_items, _sorted) = (_sorted, _items);
+    }
+
+    private static int CompareKeys(SortKey a, SortKey b)
+    {
+        if (a.Primary != b.Primary)
+        {
+            return a.Primary.CompareTo(b.Primary);
         }
         if (a.Depth != b.Depth)
         {
@@ -246,4 +265,6 @@ public sealed class DrawList
         }
         return a.Sequence.CompareTo(b.Sequence);
     }
+
+    private readonly record struct SortKey(long Primary, float Depth, int Sequence, int Index);
 }

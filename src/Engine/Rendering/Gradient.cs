@@ -15,13 +15,36 @@ public sealed class Gradient
     public GradientMode mode;
 #pragma warning restore IDE1006, CA1051
 
-    /// <summary>Replaces both key lists (copied, then sorted by time).</summary>
+    /// <summary>
+    /// Replaces both key lists with copies of the given keys, sorted by time. The gradient's own arrays
+    /// are reused when the counts stay the same, so writing edited keys back each frame allocates nothing.
+    /// </summary>
     public void SetKeys(GradientColorKey[] colors, GradientAlphaKey[] alphas)
     {
-        colorKeys = (GradientColorKey[])colors.Clone();
-        alphaKeys = (GradientAlphaKey[])alphas.Clone();
-        Array.Sort(colorKeys, static (a, b) => a.time.CompareTo(b.time));
-        Array.Sort(alphaKeys, static (a, b) => a.time.CompareTo(b.time));
+        colorKeys = CopyInto(colorKeys, colors);
+        alphaKeys = CopyInto(alphaKeys, alphas);
+    }
+
+    private static T[] CopyInto<T>(T[] own, T[] given) where T : struct, IGradientKey
+    {
+        T[] target = own is not null && own.Length == given.Length ? own : new T[given.Length];
+        if (!ReferenceEquals(target, given))
+        {
+            Array.Copy(given, target, given.Length);
+        }
+        // Insertion sort: a handful of keys, usually already in order.
+        for (int i = 1; i < target.Length; i++)
+        {
+            T key = target[i];
+            int j = i - 1;
+            while (j >= 0 && target[j].Time > key.Time)
+            {
+                target[j + 1] = target[j];
+                j--;
+            }
+            target[j + 1] = key;
+        }
+        return target;
     }
 
     public Color Evaluate(float t)

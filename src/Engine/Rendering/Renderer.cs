@@ -105,7 +105,7 @@ public abstract class Renderer : Behaviour
         }
         _rankFor = settings;
         _layerId = settings.SortingLayerId(sortingLayer);
-        if (_layerId < 0)
+        if (_layerId == -1)
         {
             EngineLog.Warning($"Unknown sorting layer '{sortingLayer}'; drawn in Default", this);
             _layerId = 0;

@@ -33,6 +33,7 @@ public sealed class TrailRenderer : Renderer
     // Scratch for building the strip: positions, ages and offsets of this frame's ribbon.
     private Vector2[] _strip = new Vector2[33];
     private float[] _ages = new float[33];
+    private Vector2[] _offsets = new Vector2[33];
 
     public int PositionCount => _count;
 
@@ -130,6 +131,7 @@ public sealed class TrailRenderer : Renderer
         {
             return;
         }
+        ComputeOffsets(m);
         list.BeginItem(this, sprite?.Texture);
         Vector4 uv = sprite?.UV ?? new Vector4(0f, 0f, 1f, 1f);
         float life = time > 0f ? time : 1f;
@@ -138,7 +140,7 @@ public sealed class TrailRenderer : Renderer
         {
             float u = Math.Clamp(_ages[i] / life, 0f, 1f);
             float half = 0.5f * (startWidth + ((endWidth - startWidth) * u));
-            Vector2 offset = Offset(i, m) * half;
+            Vector2 offset = _offsets[i] * half;
             uint color = DrawVertex.Pack(colorGradient.Evaluate(u));
             float tu = uv.X + ((uv.Z - uv.X) * (m == 1 ? 0f : (float)i / (m - 1)));
             int left = list.AddVertex(_strip[i] + offset, color, new Vector2(tu, uv.Y));
@@ -160,6 +162,7 @@ public sealed class TrailRenderer : Renderer
         {
             Array.Resize(ref _strip, m * 2);
             Array.Resize(ref _ages, m * 2);
+            Array.Resize(ref _offsets, m * 2);
         }
         double now = Time.FrameTimeAsDouble;
         for (int i = 0; i < _count; i++)
@@ -181,48 +184,63 @@ public sealed class TrailRenderer : Renderer
         return m;
     }
 
-    /// <summary>Unit-width offset to the left of the ribbon at point i, mitred at bends.</summary>
-    private Vector2 Offset(int i, int m)
+    /// <summary>
+    /// Unit-width offsets to the left of the ribbon at every point, mitred at bends. Points on the same
+    /// spot (a cut) take the directions of their nearest distinct neighbours.
+    /// </summary>
+    private void ComputeOffsets(int m)
     {
-        Vector2 p = _strip[i];
+        // Outgoing direction of each point: towards the next point on another spot (zero at the end).
+        Vector2 next = Vector2.Zero;
+        for (int i = m - 1; i >= 0; i--)
+        {
+            if (i < m - 1)
+            {
+                Vector2 d = _strip[i + 1] - _strip[i];
+                float len = d.Length();
+                if (len > 1e-5f)
+                {
+                    next = d / len;
+                }
+            }
+            _offsets[i] = next;
+        }
         Vector2 incoming = Vector2.Zero;
-        for (int k = i - 1; k >= 0; k--)
+        for (int i = 0; i < m; i++)
         {
-            Vector2 d = p - _strip[k];
-            if (d.LengthSquared() > 1e-10f)
+            Vector2 outgoing = _offsets[i];
+            Vector2 nIn = new(-incoming.Y, incoming.X);
+            Vector2 nOut = new(-outgoing.Y, outgoing.X);
+            Vector2 offset;
+            if (incoming == Vector2.Zero)
             {
-                incoming = Vector2.Normalize(d);
-                break;
+                offset = nOut;
             }
-        }
-        Vector2 outgoing = Vector2.Zero;
-        for (int k = i + 1; k < m; k++)
-        {
-            Vector2 d = _strip[k] - p;
-            if (d.LengthSquared() > 1e-10f)
+            else if (outgoing == Vector2.Zero)
             {
-                outgoing = Vector2.Normalize(d);
-                break;
+                offset = nIn;
             }
+            else
+            {
+                Vector2 sum = nIn + nOut;
+                float len = sum.Length();
+                if (len < 1e-4f)
+                {
+                    offset = nIn;
+                }
+                else
+                {
+                    Vector2 miter = sum / len;
+                    float cos = Vector2.Dot(miter, nIn);
+                    offset = miter * MathF.Min(1f / MathF.Max(cos, 1e-3f), MaxMiter);
+                }
+            }
+            if (i < m - 1 && (_strip[i + 1] - _strip[i]).LengthSquared() > 1e-10f)
+            {
+                incoming = outgoing;
+            }
+            _offsets[i] = offset;
         }
-        Vector2 nIn = new(-incoming.Y, incoming.X);
-        Vector2 nOut = new(-outgoing.Y, outgoing.X);
-        if (incoming == Vector2.Zero)
-        {
-            return nOut;
-        }
-        if (outgoing == Vector2.Zero)
-        {
-            return nIn;
-        }
-        Vector2 sum = nIn + nOut;
-        if (sum.LengthSquared() < 1e-8f)
-        {
-            return nIn;
-        }
-        Vector2 miter = Vector2.Normalize(sum);
-        float cos = Vector2.Dot(miter, nIn);
-        return miter * MathF.Min(1f / MathF.Max(cos, 1e-3f), MaxMiter);
     }
 
     private void Compact()

@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Content;
+using Engine.Input;
+using Util;
 
 namespace SceneManagement;
 
@@ -16,6 +18,9 @@ public static class GameStartup
     public static ContentLoader Start(string? contentRoot = null, string? firstScene = null, bool logToFile = false)
     {
         ContentLoader loader = ContentBoot.Apply(contentRoot ?? ContentLoader.FindRoot());
+        // Pointers hit the pieces' colliders; balls fly over the board and never take a tap.
+        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
+        EventSystem.Install();
         if (logToFile)
         {
             // Loading the asset enables it, and an enabled wrapper holds the engine's log.

@@ -33,6 +33,9 @@ public sealed class SceneLoader : Behaviour
 
     public int InitialSceneIndex => (int)List.InitialSceneIndex;
 
+    /// <summary>A build index to open instead of the initial scene when the game starts (a host's "open level N"); -1 for none.</summary>
+    public static int StartSceneOverride { get; set; } = -1;
+
     public int FirstLevelIndex => (int)List.FirstLevelIndex;
 
     public int CurrentSceneIndex => currentScene.IsValid ? currentScene.BuildIndex : -1;
@@ -146,7 +149,7 @@ public sealed class SceneLoader : Behaviour
     {
         if (!currentScene.IsValid)
         {
-            Routine? load = LoadScene(InitialSceneIndex, false);
+            Routine? load = LoadScene(StartSceneOverride >= 0 ? StartSceneOverride : InitialSceneIndex, false);
             if (load is not null)
             {
                 yield return load;

@@ -93,6 +93,9 @@ public sealed class Emitter : Behaviour, IPointerClickHandler
     protected override void Awake()
     {
         animator = GetComponentInChildren<Animator>(true);
+        // The authored colour and direction are applied here; no editor pass runs in the game.
+        Color = color;
+        Direction = orientation.DominantDirection();
     }
 
     protected override void OnEnable() => Emitting = emitting;

@@ -100,6 +100,7 @@ public sealed class Goal : EdgeElement
     protected override void Awake()
     {
         animator = GetComponentInChildren<Animator>(true);
+        Color = color;
     }
 
     protected override void Start()

@@ -70,13 +70,6 @@ public sealed class Portal : HalfBlock
         PlaceMouth();
     }
 
-    /// <summary>Turning moves which half is open, and the mouth with it; the sprite turns by animation.</summary>
-    protected override void Rotate(Directions.Rotation steps)
-    {
-        base.Rotate(steps);
-        PlaceMouth();
-    }
-
     /// <summary>Places the mouth in the open half, √2/4 from the centre.</summary>
     private void PlaceMouth()
     {

@@ -70,6 +70,8 @@ public abstract class RotatableBlock : Block, IPointerClickHandler
     protected virtual void Rotate(Directions.Rotation steps)
     {
         FaceDirections = FaceDirections.Rotate(steps);
+        // The sprite shows the new orientation at once; the turn animation spins it into place.
+        AlignOrientation();
         rotateSound?.Play();
         if (blockCollider != null)
         {

@@ -87,6 +87,7 @@ public sealed class Separator : EdgeElement
     protected override void Awake()
     {
         animator = GetComponentInChildren<Animator>(true);
+        Color = color;
     }
 
     private Vector2 GetReflectionPosition(Ball.Collision e, double clock)

@@ -1,0 +1,158 @@
+using System;
+using System.Collections.Generic;
+using Engine.Input;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using EngineInput = Engine.Input.Input;
+using Keys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Desktop.Input;
+
+/// <summary>
+/// Reads the mouse, touch screen and keyboard once per frame and reports them to the engine: the left
+/// mouse button is pointer 0, each finger a pointer of its own (1000 + its touch id), and the keys the
+/// engine knows are mirrored (Escape is the back key).
+/// </summary>
+internal sealed class DesktopInput
+{
+    private const int TouchIdBase = 1000;
+
+    private static readonly (Keys Xna, KeyCode Key)[] KeyMap = BuildKeyMap();
+
+    private readonly HashSet<int> _touches = new();
+    private readonly HashSet<int> _seen = new();
+    private readonly List<int> _gone = new();
+    private bool _mouseDown;
+    private Point _lastMouse = new(int.MinValue, int.MinValue);
+
+    // The platform also reports a touch as mouse input; mouse presses this soon after a touch are that echo.
+    private const double TouchEchoSeconds = 0.5;
+
+    private double _lastTouch = double.NegativeInfinity;
+
+    public void Poll(bool active, Rectangle window)
+    {
+        PollKeys(active);
+        double now = Environment.TickCount64 / 1000.0;
+        if (PollTouch())
+        {
+            _lastTouch = now;
+        }
+        bool echo = now - _lastTouch < TouchEchoSeconds;
+        PollMouse(active && !echo, window);
+    }
+
+    private static void PollKeys(bool active)
+    {
+        KeyboardState keys = Keyboard.GetState();
+        foreach ((Keys xna, KeyCode key) in KeyMap)
+        {
+            EngineInput.SetKey(key, active && keys.IsKeyDown(xna));
+        }
+    }
+
+    private void PollMouse(bool active, Rectangle window)
+    {
+        MouseState mouse = Mouse.GetState();
+        var position = new System.Numerics.Vector2(mouse.X, mouse.Y);
+        bool down = active && mouse.LeftButton == ButtonState.Pressed;
+        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < window.Width && mouse.Y < window.Height;
+        if (down && !_mouseDown && inside)
+        {
+            EngineInput.PointerDown(0, position);
+            _mouseDown = true;
+        }
+        else if (_mouseDown && !down)
+        {
+            EngineInput.PointerUp(0, position);
+            _mouseDown = false;
+        }
+        else if (_mouseDown && mouse.Position != _lastMouse)
+        {
+            EngineInput.PointerMove(0, position);
+        }
+        else if (!_mouseDown)
+        {
+            EngineInput.Hover(position);
+        }
+        _lastMouse = mouse.Position;
+    }
+
+    /// <summary>Reports the fingers; true while any is down.</summary>
+    private bool PollTouch()
+    {
+        TouchCollection touches;
+        try
+        {
+            touches = TouchPanel.GetState();
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+        _seen.Clear();
+        foreach (TouchLocation t in touches)
+        {
+            int id = TouchIdBase + t.Id;
+            var p = new System.Numerics.Vector2(t.Position.X, t.Position.Y);
+            switch (t.State)
+            {
+                case TouchLocationState.Pressed:
+                    EngineInput.PointerDown(id, p);
+                    _touches.Add(id);
+                    break;
+                case TouchLocationState.Moved when _touches.Contains(id):
+                    EngineInput.PointerMove(id, p);
+                    break;
+                case TouchLocationState.Released when _touches.Remove(id):
+                    EngineInput.PointerUp(id, p);
+                    break;
+            }
+            _seen.Add(id);
+        }
+        // A finger the platform stopped reporting without a release is cancelled.
+        _gone.Clear();
+        foreach (int id in _touches)
+        {
+            if (!_seen.Contains(id))
+            {
+                _gone.Add(id);
+            }
+        }
+        foreach (int id in _gone)
+        {
+            _touches.Remove(id);
+            EngineInput.PointerCancel(id);
+        }
+        return touches.Count > 0;
+    }
+
+    private static (Keys, KeyCode)[] BuildKeyMap()
+    {
+        var map = new List<(Keys, KeyCode)>
+        {
+            (Keys.Escape, KeyCode.Escape), (Keys.Enter, KeyCode.Return), (Keys.Space, KeyCode.Space),
+            (Keys.Back, KeyCode.Backspace), (Keys.Tab, KeyCode.Tab),
+            (Keys.LeftShift, KeyCode.LeftShift), (Keys.RightShift, KeyCode.RightShift),
+            (Keys.LeftControl, KeyCode.LeftControl), (Keys.RightControl, KeyCode.RightControl),
+            (Keys.LeftAlt, KeyCode.LeftAlt), (Keys.RightAlt, KeyCode.RightAlt),
+            (Keys.Up, KeyCode.UpArrow), (Keys.Down, KeyCode.DownArrow), (Keys.Left, KeyCode.LeftArrow), (Keys.Right, KeyCode.RightArrow),
+            (Keys.PageUp, KeyCode.PageUp), (Keys.PageDown, KeyCode.PageDown), (Keys.Home, KeyCode.Home), (Keys.End, KeyCode.End),
+            (Keys.OemPlus, KeyCode.Plus), (Keys.OemMinus, KeyCode.Minus),
+        };
+        for (int i = 0; i < 10; i++)
+        {
+            map.Add((Keys.D0 + i, KeyCode.Alpha0 + i));
+        }
+        for (int i = 0; i < 26; i++)
+        {
+            map.Add((Keys.A + i, KeyCode.A + i));
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            map.Add((Keys.F1 + i, KeyCode.F1 + i));
+        }
+        return map.ToArray();
+    }
+}

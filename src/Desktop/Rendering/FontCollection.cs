@@ -1,0 +1,25 @@
+using System;
+using System.Buffers.Binary;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Turns a font collection file (.ttc) into data that reads as its first face: the face's table
+/// directory is moved to the start. Its tables keep their offsets, which count from the file's start.
+/// </summary>
+internal static class FontCollection
+{
+    public static byte[] FirstFace(byte[] data)
+    {
+        if (data.Length < 16 || data[0] != 't' || data[1] != 't' || data[2] != 'c' || data[3] != 'f')
+        {
+            return data;
+        }
+        int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12));
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(offset + 4));
+        int length = 12 + (16 * tables);
+        byte[] copy = (byte[])data.Clone();
+        Buffer.BlockCopy(data, offset, copy, 0, length);
+        return copy;
+    }
+}

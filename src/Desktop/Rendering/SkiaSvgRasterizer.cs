@@ -1,0 +1,46 @@
+using System;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Desktop.Rendering;
+
+/// <summary>Rasterises SVG files with Svg.Skia into premultiplied RGBA.</summary>
+internal sealed class SkiaSvgRasterizer : IVectorRasterizer
+{
+    public RasterImage? Rasterize(string path, int width, int height, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            using var svg = new SKSvg();
+            SKPicture? picture = svg.Load(path);
+            if (picture is null)
+            {
+                problem = "the file could not be read as SVG";
+                return null;
+            }
+            SKRect bounds = picture.CullRect;
+            if (bounds.Width <= 0 || bounds.Height <= 0)
+            {
+                problem = "the drawing has no size";
+                return null;
+            }
+            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var bitmap = new SKBitmap(info);
+            using (var canvas = new SKCanvas(bitmap))
+            {
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(width / bounds.Width, height / bounds.Height);
+                canvas.Translate(-bounds.Left, -bounds.Top);
+                using var paint = new SKPaint { IsAntialias = true };
+                canvas.DrawPicture(picture, paint);
+            }
+            return new RasterImage(width, height, bitmap.Bytes);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+}
