@@ -144,6 +144,22 @@ public sealed class CharacterTests : RuntimeTest
         Assert.Equal(new Vector3(1.5f, 0.5f, 0f), _a.Transform.Position);
     }
 
+    [Fact]
+    public void ASpotASliderRestsOnCannotTakeADroppedCharacter()
+    {
+        BoardRig.Slider(new Vector2(5.5f, 0.5f), new Vector2(5.5f, 3.5f), new Vector2(5.5f, 0.5f), horizontal: false);
+        Loop.Frame();
+        Assert.True(_free.IsBlocked);
+
+        Press(_a, 0, new Vector2(1.5f, 0.5f));
+        Move(_a, 0, new Vector2(5.5f, 0.5f));
+        Loop.Run(2);
+        Release(_a, 0, new Vector2(5.5f, 0.5f));
+
+        Assert.False(_free.IsOccupied);
+        Assert.Equal(new Vector3(1.5f, 0.5f, 0f), _a.Transform.Position);
+    }
+
     /// <summary>A press, a drag across and a release through the real input routing and a camera.</summary>
     private void PlayDrag(Vector2 from, Vector2 to, System.Action beforeRelease)
     {

@@ -141,6 +141,20 @@ public sealed class SliderTests : RuntimeTest
     }
 
     [Fact]
+    public void AnUpwardSwipeOnTheScreenSendsAVerticalSliderUp()
+    {
+        // Screen y grows downwards.
+        Slider slider = BoardRig.Slider(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 4.5f), new Vector2(0.5f, 2.5f), horizontal: false);
+        Loop.Frame();
+
+        var press = new Vector2(600f, 300f);
+        slider.OnEndDrag(new PointerEventData { PressPosition = press, Position = press - new Vector2(3f, 40f), Dragging = true });
+        Settle(slider);
+
+        AssertAt(new Vector2(0.5f, 4.5f), slider);
+    }
+
+    [Fact]
     public void ARestingSliderBouncesBalls()
     {
         Slider slider = Row(1.5f);
