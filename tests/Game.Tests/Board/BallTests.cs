@@ -50,6 +50,29 @@ public sealed class BallTests : RuntimeTest
         AssertNear(_board.PathPoint(point, hit, after), ball.Transform.Position);
     }
 
+    [Theory]
+    [MemberData(nameof(Faces))]
+    public void ReflectionStaysBeatExactOnTheMixerClockAtSixtyFrames(
+        Vector2 start, Vector2 direction, Vector2 at, Vector2 point, Direction from, Direction heading, Vector2 after)
+    {
+        Runtime.Reset();
+        var board = new BoardRig(Loop, mixerFrame: 1.0 / 60.0);
+        board.Run(30);
+        RecordingBlock block = board.Piece<RecordingBlock>(at.X, at.Y);
+        double launch = board.NextGridClock();
+        Ball ball = board.Launch(start, direction, launch);
+        double hit = launch + board.Half;
+
+        board.RunUntil(hit + 0.3);
+
+        Ball.Collision e = Assert.Single(block.Resolved);
+        Assert.Equal(point, e.point);
+        Assert.Equal(hit, e.clock, 9);
+        Assert.Equal((from, heading), (e.comingFrom, e.headingFor));
+        Assert.Equal(after, ball.MoveDirection);
+        AssertNear(board.PathPoint(point, hit, after), ball.Transform.Position);
+    }
+
     [Fact]
     public void ACornerOfTwoBlocksSendsTheBallBackOneBlockAtATime()
     {

@@ -29,15 +29,25 @@ internal sealed class BoardRig
     private readonly HeadlessLoop _loop;
     private SoundManager? _sounds;
 
-    public BoardRig(HeadlessLoop loop, Action<GameObject>? ballTemplate = null)
+    /// <param name="mixerFrame">When given, frames of this length on the headless mixer's clock, which
+    /// moves in audio blocks that do not line up with frames, instead of the stepped clock.</param>
+    public BoardRig(HeadlessLoop loop, Action<GameObject>? ballTemplate = null, double? mixerFrame = null)
     {
         Runtime.Settings = new Engine.Content.ContentLoader(
             Engine.Content.ContentLoader.FindRoot(AppContext.BaseDirectory)).LoadProjectSettings(out _);
         Runtime.Reset();
-        AudioTime.Source = _audio;
         _loop = loop;
-        _loop.FrameTime = Frame;
-        _loop.AfterFrame = () => _audio.AdvanceSeconds(Frame);
+        if (mixerFrame is double frame)
+        {
+            AudioTime.UseMixer();
+            _loop.FrameTime = frame;
+        }
+        else
+        {
+            AudioTime.Source = _audio;
+            _loop.FrameTime = Frame;
+            _loop.AfterFrame = () => _audio.AdvanceSeconds(Frame);
+        }
         Config = DataAsset.Create<RhythmConfig>();
 
         PhysicsManager physics = Inactive<PhysicsManager>("Physics");
@@ -179,6 +189,20 @@ internal sealed class BoardRig
         }
         clocks.Sort();
         return clocks;
+    }
+
+    /// <summary>A controller with one idle state and the given triggers, which stay set until read.</summary>
+    public static AnimatorController Triggers(params string[] triggers)
+    {
+        var controller = DataAsset.Create<AnimatorController>();
+        controller.parameters = new AnimatorParameter[triggers.Length];
+        for (int i = 0; i < triggers.Length; i++)
+        {
+            controller.parameters[i] = new AnimatorParameter { name = triggers[i], type = AnimatorParameterType.Trigger };
+        }
+        controller.layers = new[] { new AnimatorLayer { name = "Base", defaultState = "Idle", states = new[] { new AnimatorState { name = "Idle" } } } };
+        controller.Prepare();
+        return controller;
     }
 
     /// <summary>The balls on the board now.</summary>
