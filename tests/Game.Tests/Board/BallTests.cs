@@ -28,47 +28,44 @@ public sealed class BallTests : RuntimeTest
         { new(1f, 0.5f), new(-1, -1), new(0.5f, -0.5f), new(0.5f, 0f), Direction.Up, Direction.Left, new(-1, 1) },
     };
 
-    [Theory]
-    [MemberData(nameof(Faces))]
-    public void APlainBlockReflectsTheBallAtThePredictedEdgeAndClock(
-        Vector2 start, Vector2 direction, Vector2 at, Vector2 point, Direction from, Direction heading, Vector2 after)
+    public static TheoryData<Vector2, Vector2, Vector2, Vector2, Direction, Direction, Vector2, bool> FacesOnBothClocks()
     {
-        RecordingBlock block = _board.Piece<RecordingBlock>(at.X, at.Y);
-        double launch = _board.NextGridClock();
-        Ball ball = _board.Launch(start, direction, launch);
-        double hit = launch + _board.Half;
-
-        _board.RunUntil(hit + 0.2);
-
-        Ball.Collision e = Assert.Single(block.Resolved);
-        Assert.Equal(point, e.point);
-        Assert.Equal(hit, e.clock, 9);
-        Assert.Equal(from, e.comingFrom);
-        Assert.Equal(heading, e.headingFor);
-        Assert.Single(block.Prepared);
-        Assert.Equal(after, ball.MoveDirection);
-        AssertNear(_board.PathPoint(point, hit, after), ball.Transform.Position);
+        var data = new TheoryData<Vector2, Vector2, Vector2, Vector2, Direction, Direction, Vector2, bool>();
+        foreach (bool mixer in new[] { false, true })
+        {
+            foreach (object[] row in Faces)
+            {
+                data.Add((Vector2)row[0], (Vector2)row[1], (Vector2)row[2], (Vector2)row[3], (Direction)row[4], (Direction)row[5], (Vector2)row[6], mixer);
+            }
+        }
+        return data;
     }
 
+    /// <summary>On the stepped clock, and on the mixer's clock at 60 frames a second, whose blocks do not line up with frames.</summary>
     [Theory]
-    [MemberData(nameof(Faces))]
-    public void ReflectionStaysBeatExactOnTheMixerClockAtSixtyFrames(
-        Vector2 start, Vector2 direction, Vector2 at, Vector2 point, Direction from, Direction heading, Vector2 after)
+    [MemberData(nameof(FacesOnBothClocks))]
+    public void APlainBlockReflectsTheBallAtThePredictedEdgeAndClock(
+        Vector2 start, Vector2 direction, Vector2 at, Vector2 point, Direction from, Direction heading, Vector2 after, bool mixer)
     {
-        Runtime.Reset();
-        var board = new BoardRig(Loop, mixerFrame: 1.0 / 60.0);
-        board.Run(30);
+        BoardRig board = _board;
+        if (mixer)
+        {
+            Runtime.Reset();
+            board = new BoardRig(Loop, mixerFrame: 1.0 / 60.0);
+            board.Run(30);
+        }
         RecordingBlock block = board.Piece<RecordingBlock>(at.X, at.Y);
         double launch = board.NextGridClock();
         Ball ball = board.Launch(start, direction, launch);
         double hit = launch + board.Half;
 
-        board.RunUntil(hit + 0.3);
+        board.RunUntil(hit + 0.2);
 
         Ball.Collision e = Assert.Single(block.Resolved);
         Assert.Equal(point, e.point);
         Assert.Equal(hit, e.clock, 9);
         Assert.Equal((from, heading), (e.comingFrom, e.headingFor));
+        Assert.Single(block.Prepared);
         Assert.Equal(after, ball.MoveDirection);
         AssertNear(board.PathPoint(point, hit, after), ball.Transform.Position);
     }
