@@ -53,6 +53,8 @@ internal sealed class BoardRig
         PhysicsManager physics = Inactive<PhysicsManager>("Physics");
         physics.config = Config;
         physics.GameObject.SetActive(true);
+        // The simulation clock starts in this frame; until then its static clocks hold an earlier run's values.
+        _loop.Run(1);
 
         GameObject ball = GameObject.CreateTemplate("Ball");
         ball.Layer = Layers.Ball;
