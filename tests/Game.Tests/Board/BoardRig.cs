@@ -276,6 +276,8 @@ internal sealed class BoardRig
         go.Layer = Layers.Spot;
         go.Transform.Position = new Vector3(x, y, 0f);
         go.AddComponent<BoxCollider2D>().IsTrigger = true;
+        // The swap records the colour shown, which is how a highlight shows here.
+        go.AddComponent<TAMI.Presentation.AssetSwap>().editorOnly = false;
         Spot spot = go.AddComponent<Spot>();
         if (!template)
         {
