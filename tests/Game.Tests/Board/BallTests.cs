@@ -123,6 +123,62 @@ public sealed class BallTests : RuntimeTest
     }
 
     [Fact]
+    public void AFreedBallIsHandedOutAgainFreshAtItsNewPlaceAndColour()
+    {
+        // The first ball dies in a block's contact, mid-way through a separator's bounce.
+        Separator separator = _board.Piece<Separator>(1.5f, 1f, s => s.horizontal = true);
+        RecordingBlock block = _board.Piece<RecordingBlock>(6.5f, 0.5f);
+        double launch = _board.NextGridClock();
+        Ball first = _board.Launch(new Vector2(0.5f, 0f), new Vector2(1, 1), launch, ColorType.Black);
+        _board.RunUntil(launch + _board.Half + 0.2);
+        Assert.Same(separator, first.CurrentCollisionBlock);
+        _board.Balls.ClearCell(new Vector2(1.5f, 0.5f));
+        Loop.Frame();
+        Assert.False(first.Enabled);
+        Assert.Equal(1, _board.Balls.FreeCount);
+
+        double again = _board.NextGridClock();
+        Ball second = _board.Launch(new Vector2(5.5f, 1f), new Vector2(1, -1), again, ColorType.Orange);
+        Assert.Same(first, second);
+        Assert.Equal(ColorType.Orange, second.Color);
+        Assert.Equal(0, second.CollisionCount);
+        Assert.Null(second.CurrentCollisionBlock);
+        Assert.Equal(_board.Config.NextDeathClock(BoardRig.Now), second.DeathClock);
+
+        _board.RunUntil(again + (2 * _board.Half));
+        Assert.Equal(new Vector2(-1, -1), second.MoveDirection);
+        Assert.Equal(new Vector2(6f, 0.5f), Assert.Single(block.Resolved).point);
+        AssertNear(_board.PathPoint(new Vector2(6f, 0.5f), again + _board.Half, new Vector2(-1, -1)), second.Transform.Position);
+    }
+
+    [Fact]
+    public void ABallClearedMidBounceInAFrameOfTwoStepsComesBackOnItsNewPath()
+    {
+        // Frames of two engine steps, as at 30 frames a second: the ball is moved by its bounce in the
+        // first, removed in the second, and handed out again later.
+        _board.Piece<Separator>(1.5f, 1f, s =>
+        {
+            s.horizontal = true;
+            s.movementCurve = BoardRig.Bounce();
+        });
+        double launch = _board.NextGridClock();
+        Ball first = _board.Launch(new Vector2(0.5f, 0f), new Vector2(1, 1), launch, ColorType.Black);
+        _board.RunUntil(launch + _board.Half);
+        new GameObject("Slider stand-in").AddComponent<LateCellClearer<Separator>>().target = first;
+        Time.FixedDeltaTime = 0.01f;
+        Loop.Run(2);
+        Time.FixedDeltaTime = 0.02f;
+        Assert.False(first.Enabled);
+
+        double again = _board.NextGridClock();
+        Ball second = _board.Launch(new Vector2(10.5f, 10f), new Vector2(1, 1), again);
+        Assert.Same(first, second);
+        _board.RunUntil(again);
+
+        AssertNear(_board.PathPoint(new Vector2(10.5f, 10f), again, new Vector2(1, 1)), second.Transform.Position);
+    }
+
+    [Fact]
     public void TouchingATurningBlockRemovesTheBallAndQueuesNothing()
     {
         RecordingBlock turning = _board.Piece<RecordingBlock>(1.5f, 0.5f);
