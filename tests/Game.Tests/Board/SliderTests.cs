@@ -169,6 +169,23 @@ public sealed class SliderTests : RuntimeTest
         AssertAt(new Vector2(1.5f, 0.5f), slider);
     }
 
+    [Fact]
+    public void ABallMeetingASlidingSliderIsDestroyed()
+    {
+        Slider slider = BoardRig.Slider(new Vector2(2.5f, 0.5f), new Vector2(2.5f, 8.5f), new Vector2(2.5f, 0.5f), horizontal: false);
+        Loop.Frame();
+        double launch = _board.NextGridClock();
+        Ball ball = _board.Launch(new Vector2(0.5f, 2f), new Vector2(1, 1), launch);
+
+        // Timed so that the slider passes the ball's row as the ball reaches the slider's column.
+        _board.RunUntil(launch + 0.4);
+        Tap(slider);
+        _board.RunUntil(launch + (4 * _board.Half));
+
+        Assert.False(ball.Enabled);
+        Assert.True(slider.IsSliding);
+    }
+
     private static Slider Row(float x) =>
         BoardRig.Slider(new Vector2(0.5f, 0.5f), new Vector2(4.5f, 0.5f), new Vector2(x, 0.5f), horizontal: true);
 
