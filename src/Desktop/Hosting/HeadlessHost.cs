@@ -9,6 +9,8 @@ internal static class HeadlessHost
 {
     public static int Run(Options options, SolutionPlayer? solver)
     {
+        // Nothing is drawn without a window, so the draw list is not built either.
+        Engine.Rendering.RenderSystem.BuildDrawList = false;
         var loop = new HeadlessLoop(1.0 / 60.0);
         if (solver is null)
         {

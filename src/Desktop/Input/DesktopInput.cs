@@ -26,12 +26,21 @@ internal sealed class DesktopInput
     private bool _mouseDown;
     private Point _lastMouse = new(int.MinValue, int.MinValue);
 
-    /// <summary>Whether the window has focus; clicks that only focus it are still taken.</summary>
+    // The platform also reports a touch as mouse input; mouse presses this soon after a touch are that echo.
+    private const double TouchEchoSeconds = 0.5;
+
+    private double _lastTouch = double.NegativeInfinity;
+
     public void Poll(bool active, Rectangle window)
     {
         PollKeys(active);
-        PollMouse(active, window);
-        PollTouch();
+        double now = Environment.TickCount64 / 1000.0;
+        if (PollTouch())
+        {
+            _lastTouch = now;
+        }
+        bool echo = now - _lastTouch < TouchEchoSeconds;
+        PollMouse(active && !echo, window);
     }
 
     private static void PollKeys(bool active)
@@ -70,7 +79,8 @@ internal sealed class DesktopInput
         _lastMouse = mouse.Position;
     }
 
-    private void PollTouch()
+    /// <summary>Reports the fingers; true while any is down.</summary>
+    private bool PollTouch()
     {
         TouchCollection touches;
         try
@@ -79,7 +89,7 @@ internal sealed class DesktopInput
         }
         catch (InvalidOperationException)
         {
-            return;
+            return false;
         }
         _seen.Clear();
         foreach (TouchLocation t in touches)
@@ -115,6 +125,7 @@ internal sealed class DesktopInput
             _touches.Remove(id);
             EngineInput.PointerCancel(id);
         }
+        return touches.Count > 0;
     }
 
     private static (Keys, KeyCode)[] BuildKeyMap()

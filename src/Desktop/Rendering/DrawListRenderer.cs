@@ -8,8 +8,9 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's sorted draw list: each batch of meshes is one indexed triangle-list call with
-/// the batch's atlas page (premultiplied alpha), each text item goes to the text renderer. World
+/// Draws the engine's sorted draw list: the frame's vertices and indices go to the GPU once, then each
+/// batch of meshes is one indexed triangle-list call with the batch's atlas page (premultiplied
+/// alpha), and each text item goes to the text renderer. World
 /// batches are seen through the list's camera; screen batches map pixels with the origin at the
 /// bottom left.
 /// </summary>
@@ -20,6 +21,8 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly TextRenderer _text;
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4096];
+    private DynamicVertexBuffer? _vertexBuffer;
+    private DynamicIndexBuffer? _indexBuffer;
 
     public DrawListRenderer(GraphicsDevice device, TextRenderer text)
     {
@@ -51,6 +54,7 @@ internal sealed class DrawListRenderer : IDisposable
             _vertices = new VertexPositionColorTexture[Math.Max(list.VertexCount, _vertices.Length * 2)];
         }
         MemoryMarshal.Cast<DrawVertex, VertexPositionColorTexture>(list.Vertices.AsSpan(0, list.VertexCount)).CopyTo(_vertices);
+        Upload(list);
 
         float aspect = height > 0 ? (float)width / height : 1f;
         float h = list.OrthographicSize;
@@ -80,12 +84,15 @@ internal sealed class DrawListRenderer : IDisposable
             _device.DepthStencilState = DepthStencilState.None;
             _device.RasterizerState = RasterizerState.CullNone;
             _device.SamplerStates[0] = SamplerState.LinearClamp;
+            // Text drawing binds buffers of its own.
+            _device.SetVertexBuffer(_vertexBuffer);
+            _device.Indices = _indexBuffer;
             _effect.Projection = b.Space == DrawSpace.Screen ? screen : world;
             _effect.Texture = b.Texture?.Native as Texture2D ?? _white;
             foreach (EffectPass pass in _effect.CurrentTechnique.Passes)
             {
                 pass.Apply();
-                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, list.VertexCount, list.Indices, b.IndexStart, b.IndexCount / 3);
+                _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, b.IndexStart, b.IndexCount / 3);
             }
         }
     }
@@ -94,6 +101,28 @@ internal sealed class DrawListRenderer : IDisposable
     {
         _effect.Dispose();
         _white.Dispose();
+        _vertexBuffer?.Dispose();
+        _indexBuffer?.Dispose();
+    }
+
+    private void Upload(DrawList list)
+    {
+        if (list.VertexCount == 0 || list.IndexCount == 0)
+        {
+            return;
+        }
+        if (_vertexBuffer is null || _vertexBuffer.VertexCount < list.VertexCount)
+        {
+            _vertexBuffer?.Dispose();
+            _vertexBuffer = new DynamicVertexBuffer(_device, VertexPositionColorTexture.VertexDeclaration, _vertices.Length, BufferUsage.WriteOnly);
+        }
+        if (_indexBuffer is null || _indexBuffer.IndexCount < list.IndexCount)
+        {
+            _indexBuffer?.Dispose();
+            _indexBuffer = new DynamicIndexBuffer(_device, IndexElementSize.ThirtyTwoBits, Math.Max(list.IndexCount, list.Indices.Length), BufferUsage.WriteOnly);
+        }
+        _vertexBuffer.SetData(_vertices, 0, list.VertexCount, SetDataOptions.Discard);
+        _indexBuffer.SetData(list.Indices, 0, list.IndexCount, SetDataOptions.Discard);
     }
 
     private void DrawText(DrawList list, TextLabel label, in DrawItem item, float pixelsPerUnit, int width, int height)

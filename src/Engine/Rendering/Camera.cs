@@ -99,7 +99,11 @@ public sealed class Camera : Behaviour
     public Vector2 ViewportToScreenPoint(Vector2 viewport) =>
         new(viewport.X * ScreenSize.X, (1f - viewport.Y) * ScreenSize.Y);
 
-    protected override void OnEnable() => Live.Add(this);
+    protected override void OnEnable()
+    {
+        RenderSystem.Install();
+        Live.Add(this);
+    }
 
     protected override void OnDisable() => Live.Remove(this);
 }

@@ -39,9 +39,12 @@ public static class RenderSystem
         list.Finish();
     }
 
+    /// <summary>Joins the frame loop; renderers and cameras do this when they are enabled.</summary>
+    public static void Install() => Runtime.RegisterModule(FrameModule);
+
     internal static void Register(Renderer renderer)
     {
-        Runtime.RegisterModule(FrameModule);
+        Install();
         if (renderer.RegistryIndex >= 0)
         {
             return;
@@ -77,6 +80,10 @@ public static class RenderSystem
             }
         }
 
-        public void Reset() => Current.Begin(null, Camera.ScreenSize);
+        public void Reset()
+        {
+            Screen.ResetToReported();
+            Current.Begin(null, Camera.ScreenSize);
+        }
     }
 }

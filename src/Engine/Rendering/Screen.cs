@@ -9,7 +9,15 @@ namespace Engine.Rendering;
 /// </summary>
 public static class Screen
 {
+    /// <summary><see cref="SleepTimeout"/>: the screen never dims.</summary>
+    public const int NeverSleep = -1;
+
+    /// <summary><see cref="SleepTimeout"/>: the device's own setting.</summary>
+    public const int SystemSetting = -2;
+
     private static Rect? _safeArea;
+    private static Rect? _reportedSafeArea;
+    private static Vector2 _reportedSize = new(1280, 720);
 
     public static int Width => (int)Camera.ScreenSize.X;
 
@@ -27,10 +35,26 @@ public static class Screen
     /// <summary>Pixels per inch, or 0 when the host does not know.</summary>
     public static float Dpi { get; set; }
 
+    /// <summary><see cref="NeverSleep"/> or <see cref="SystemSetting"/>; kept as the application's sleep permission.</summary>
+    public static int SleepTimeout
+    {
+        get => Application.ScreenSleepAllowed ? SystemSetting : NeverSleep;
+        set => Application.ScreenSleepAllowed = value != NeverSleep;
+    }
+
     /// <summary>Called by the host when the window changes size.</summary>
     public static void Report(Vector2 size, Rect? safeArea = null)
     {
+        _reportedSize = size;
+        _reportedSafeArea = safeArea;
         Camera.ScreenSize = size;
         _safeArea = safeArea;
+    }
+
+    /// <summary>Back to what the host last reported, undoing sizes that tests set by hand.</summary>
+    internal static void ResetToReported()
+    {
+        Camera.ScreenSize = _reportedSize;
+        _safeArea = _reportedSafeArea;
     }
 }

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Content;
 using Engine.Input;
-using Engine.Physics2D;
 using Util;
 
 namespace SceneManagement;
@@ -20,7 +19,7 @@ public static class GameStartup
     {
         ContentLoader loader = ContentBoot.Apply(contentRoot ?? ContentLoader.FindRoot());
         // Pointers hit the pieces' colliders; balls fly over the board and never take a tap.
-        EventSystem.HitProvider = new PhysicsPointerHitProvider(~Layers.Mask(Layers.Ball));
+        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
         EventSystem.Install();
         if (logToFile)
         {

@@ -25,7 +25,12 @@ public sealed class FlowStartupTests : FlowScenario
         Assert.Equal(new[] { "Startup", "Meta", "Title" }, activations);
         string[] flow = Log.Lines.Where(l => l.Type == LogType.Log).Select(l => l.Text).ToArray();
         Assert.Equal(
-            new[] { "SceneInitializer: Initializing platform 'Platform<InitializerNull>'", "SceneInitializer: Loading scene 1", "Loaded Scene 'Title'" },
+            new[]
+            {
+                "SceneInitializer: Initializing platform 'Platform<InitializerNull>'", "SceneInitializer: Loading scene 1",
+                "Current audio settings - Sample Rate: 48000, Speaker Mode: Stereo, DSP Buffer Size: 256, #Voices: 32 real | 512 virtual",
+                "Loaded Scene 'Title'",
+            },
             flow);
         Assert.DoesNotContain(Log.Lines, l => l.Type is LogType.Warning or LogType.Error or LogType.Exception);
 

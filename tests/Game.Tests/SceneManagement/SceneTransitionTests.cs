@@ -34,7 +34,9 @@ public sealed class SceneTransitionTests : FlowScenario
         Assert.Equal((1, 1), (started, done));
         Assert.Equal("Level1", ActiveScene);
         Assert.Equal(new System.Numerics.Vector3(0, 0, -10), transition.Transform.Position);
-        Assert.Equal("#EFE6D8FF", transition.GetComponent<Engine.Rendering.Camera>()!.backgroundColor.ToHex());
+        // Going into a level the camera takes the colour that belongs to the backdrop picked for it.
+        var backdrop = Runtime.FindObjectOfType<TAMI.Presentation.Fitting.RandomColoredSprite>()!;
+        Assert.Equal(backdrop.CurrentColor.ToHex(), transition.GetComponent<Engine.Rendering.Camera>()!.backgroundColor.ToHex());
 
         // Forwards the camera leaves to the right and comes back from the left.
         float right = (5f * 16f / 9f) + 5f;

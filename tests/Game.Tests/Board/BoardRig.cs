@@ -1,0 +1,277 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Physics2D;
+using Engine.Rendering;
+using Framework;
+using Physics;
+using Structure;
+using TAMI.Audio;
+using TAMI.Board;
+using Util;
+
+namespace Game.Tests.Board;
+
+/// <summary>
+/// A board built in code: the simulation clock on a stepped audio clock that advances exactly one
+/// frame per frame, the ball pool, the emitter manager and pieces placed on cells. Frames run the real
+/// loop, so balls move by the physics world and meet pieces through trigger contacts.
+/// </summary>
+internal sealed class BoardRig
+{
+    public const double Frame = 0.02;
+
+    // 240 samples at 48 kHz: a frame of 20 ms is exactly four audio blocks.
+    private readonly SteppedAudioTime _audio = new(48000, 240);
+    private readonly HeadlessLoop _loop;
+    private SoundManager? _sounds;
+
+    public BoardRig(HeadlessLoop loop, Action<GameObject>? ballTemplate = null)
+    {
+        Runtime.Settings = new Engine.Content.ContentLoader(
+            Engine.Content.ContentLoader.FindRoot(AppContext.BaseDirectory)).LoadProjectSettings(out _);
+        Runtime.Reset();
+        AudioTime.Source = _audio;
+        _loop = loop;
+        _loop.FrameTime = Frame;
+        _loop.AfterFrame = () => _audio.AdvanceSeconds(Frame);
+        Config = DataAsset.Create<RhythmConfig>();
+
+        PhysicsManager physics = Inactive<PhysicsManager>("Physics");
+        physics.config = Config;
+        physics.GameObject.SetActive(true);
+
+        GameObject ball = GameObject.CreateTemplate("Ball");
+        ball.Layer = Layers.Ball;
+        ball.AddComponent<Rigidbody2D>().BodyType = BodyType2D.Kinematic;
+        BoxCollider2D collider = ball.AddComponent<BoxCollider2D>();
+        collider.Size = new Vector2(0.4f, 0.4f);
+        collider.IsTrigger = true;
+        ball.AddComponent<TAMI.Board.Ball>();
+        ballTemplate?.Invoke(ball);
+        Balls = Inactive<BallManager>("Balls");
+        Balls.config = Config;
+        Balls.template = ball.GetComponent<TAMI.Board.Ball>()!;
+        Balls.GameObject.SetActive(true);
+
+        Emitters = Inactive<EmitterManager>("Emitters");
+        Emitters.config = Config;
+        Emitters.GameObject.SetActive(true);
+        _loop.Run(1);
+    }
+
+    public RhythmConfig Config { get; }
+
+    public BallManager Balls { get; }
+
+    public EmitterManager Emitters { get; }
+
+    public static double Now => PhysicsManager.FixedClock;
+
+    /// <summary>Half a unit of travel: the spacing of collision clocks.</summary>
+    public double Half => Config.UnitDuration / 2;
+
+    /// <summary>The path of a ball turning on a diagonal: a quarter unit in, then back out, at the ball's own speed.</summary>
+    public static AnimationCurve Bounce() =>
+        new(new Keyframe(0f, 0f, 0.5f, 0.5f), new Keyframe(0.5f, 0.25f, 0.5f, -0.5f), new Keyframe(1f, 0f, -0.5f, -0.5f));
+
+    /// <summary>A piece on the block layer with a box collider, set up before it wakes.</summary>
+    public T Piece<T>(float x, float y, Action<T>? setup = null, float size = 1f) where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name);
+        go.SetActive(false);
+        go.Layer = Layers.Block;
+        go.Transform.Position = new Vector3(x, y, 0f);
+        go.AddComponent<BoxCollider2D>().Size = new Vector2(size, size);
+        T piece = go.AddComponent<T>();
+        setup?.Invoke(piece);
+        go.SetActive(true);
+        return piece;
+    }
+
+    public Block Block(float x, float y) => Piece<Block>(x, y);
+
+    /// <summary>A ball of the pool that passes <paramref name="from"/> on the next collision clock, heading <paramref name="direction"/>.</summary>
+    public TAMI.Board.Ball Launch(Vector2 from, Vector2 direction, ColorType color = ColorType.Red) =>
+        Launch(from, direction, NextGridClock(), color);
+
+    public TAMI.Board.Ball Launch(Vector2 from, Vector2 direction, double clock, ColorType color = ColorType.Red)
+    {
+        TAMI.Board.Ball ball = Balls.Get(from, color);
+        ball.ChangeDirectionInit(from, clock, direction, adjustTrail: true);
+        return ball;
+    }
+
+    public double NextGridClock() => Config.metronome.NextSubBeatClock(Now, 0.5);
+
+    /// <summary>
+    /// Runs frames until the pieces have acted on a fixed clock at or past <paramref name="clock"/>:
+    /// physics reaches it in one frame's update, balls and emitters act on it in the next frame's steps.
+    /// </summary>
+    public void RunUntil(double clock)
+    {
+        int guard = 0;
+        while (Now < clock)
+        {
+            _loop.Frame();
+            if (++guard > 100_000)
+            {
+                throw new InvalidOperationException("The fixed clock does not advance");
+            }
+        }
+        _loop.Frame();
+    }
+
+    public void Run(int frames) => _loop.Run(frames);
+
+    /// <summary>Where a ball that turned at <paramref name="origin"/> on <paramref name="clock"/> is at the fixed clock now.</summary>
+    public Vector2 PathPoint(Vector2 origin, double clock, Vector2 direction) =>
+        origin + (direction * (float)(Config.Speed * (Now - clock)));
+
+    /// <summary>The sound pool, made on first use; pieces schedule their sounds through it.</summary>
+    public SoundManager Sounds
+    {
+        get
+        {
+            if (_sounds is null)
+            {
+                GameObject template = GameObject.CreateTemplate("Sound");
+                template.AddComponent<AudioSource>();
+                template.AddComponent<PooledSound>();
+                _sounds = Inactive<SoundManager>("Sounds");
+                _sounds.config = Config;
+                _sounds.template = template.GetComponent<PooledSound>()!;
+                _sounds.GameObject.SetActive(true);
+            }
+            return _sounds;
+        }
+    }
+
+    /// <summary>A player of its own short sound on a child of <paramref name="host"/>.</summary>
+    public ClipPlayer Player(Component host, string name)
+    {
+        _ = Sounds;
+        var go = new GameObject(name);
+        go.Transform.SetParent(host.Transform, worldPositionStays: false);
+        ClipPlayer player = go.AddComponent<ClipPlayer>();
+        var sound = DataAsset.Create<SoundClip>();
+        sound.clip = AudioClip.Create(name, new float[480], 1, 48000);
+        player.sound = sound;
+        return player;
+    }
+
+    /// <summary>The game clocks, from <paramref name="since"/> on, at which a sound was scheduled.</summary>
+    /// <remarks>The headless mixer does not follow the stepped clock, so scheduled sounds are never released here.</remarks>
+    public List<double> Scheduled(Sound sound, double since = double.NegativeInfinity)
+    {
+        var clocks = new List<double>();
+        int hash = new TimedObject(0, sound).hash;
+        foreach (TimedObject key in Sounds.currentlyplaying.Keys)
+        {
+            double clock = key.time + Config.metronome.ClockOffset;
+            if (key.hash == hash && clock >= since)
+            {
+                clocks.Add(clock);
+            }
+        }
+        clocks.Sort();
+        return clocks;
+    }
+
+    /// <summary>The balls on the board now.</summary>
+    public static List<TAMI.Board.Ball> ActiveBalls()
+    {
+        var live = new List<TAMI.Board.Ball>();
+        foreach (TAMI.Board.Ball b in Runtime.FindObjectsOfType<TAMI.Board.Ball>())
+        {
+            if (b.Enabled)
+            {
+                live.Add(b);
+            }
+        }
+        return live;
+    }
+
+    /// <summary>A portal on a cell with its mouth as a child; <paramref name="faces"/> are its walls.</summary>
+    public Portal Portal(float x, float y, Orientation faces = Orientation.NE) => Piece<Portal>(x, y, p =>
+    {
+        p.faceOrientation = faces;
+        p.movementCurve = Bounce();
+        var mouth = new GameObject("Mouth");
+        mouth.Transform.SetParent(p.Transform, worldPositionStays: false);
+        p.portal = mouth.Transform;
+        p.teleportSound = Player(p, "teleport");
+        p.teleportParticles = new GameObject("Sparks").AddComponent<ParticleSystem>();
+    });
+
+    public Goal Goal(float x, float y, ColorType color = ColorType.Red) => Piece<Goal>(x, y, g =>
+    {
+        g.color = color;
+        g.sound = Player(g, "hit");
+        g.missSound = Player(g, "miss");
+    });
+
+    /// <summary>The totem, made before the goals it counts so that its first frame sees them all.</summary>
+    public Totem Totem()
+    {
+        Totem totem = Inactive<Totem>("Totem");
+        totem.config = Config;
+        totem.GameObject.SetActive(true);
+        return totem;
+    }
+
+    public Emitter Emitter(float x, float y, Orientation orientation, ColorType color = ColorType.Red)
+    {
+        Emitter emitter = Inactive<Emitter>("Emitter");
+        emitter.Transform.Position = new Vector3(x, y, 0f);
+        emitter.orientation = orientation;
+        emitter.color = color;
+        emitter.GameObject.SetActive(true);
+        return emitter;
+    }
+
+    /// <summary>Runs frames until the frame clock, which goals and the totem follow, has reached <paramref name="clock"/>.</summary>
+    public void RunFramesUntil(double clock)
+    {
+        while (PhysicsManager.FrameClock < clock)
+        {
+            _loop.Frame();
+        }
+    }
+
+    /// <summary>A spot a character can be dropped on; a scene object, or a template when <paramref name="template"/>.</summary>
+    public static Spot Spot(float x, float y, bool template = false)
+    {
+        GameObject go = template ? GameObject.CreateTemplate("Spot") : new GameObject("Spot");
+        go.SetActive(template);
+        go.Layer = Layers.Spot;
+        go.Transform.Position = new Vector3(x, y, 0f);
+        go.AddComponent<BoxCollider2D>().IsTrigger = true;
+        Spot spot = go.AddComponent<Spot>();
+        if (!template)
+        {
+            go.SetActive(true);
+        }
+        return spot;
+    }
+
+    /// <summary>A character standing at a cell centre, on a copy of a spot template made there at start.</summary>
+    public Character Character(float x, float y, ColorType color = ColorType.White) => Piece<Character>(x, y, c =>
+    {
+        c.GameObject.AddComponent<Rigidbody2D>().BodyType = BodyType2D.Static;
+        c.color = color;
+        c.spot = Spot(0f, 0f, template: true);
+        c.sound = Player(c, "bump");
+        c.particleParameters.baseParticles = new GameObject("Recolour").AddComponent<ParticleSystem>();
+    });
+
+    private static T Inactive<T>(string name) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go.AddComponent<T>();
+    }
+}

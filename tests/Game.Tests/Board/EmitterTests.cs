@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Tests;
+using Structure;
+using TAMI.Audio;
+using TAMI.Board;
+using Xunit;
+
+namespace Game.Tests.Board;
+
+public sealed class EmitterTests : RuntimeTest
+{
+    private readonly BoardRig _board;
+    private readonly Sound _emitSound;
+
+    public EmitterTests()
+    {
+        _board = new BoardRig(Loop);
+        var clip = DataAsset.Create<SoundClip>();
+        clip.clip = Engine.Audio.AudioClip.Create("emit", new float[480], 1, 48000);
+        var set = DataAsset.Create<SoundSet>();
+        set.sounds = new Sound[] { clip };
+        _board.Emitters.emitSounds = set;
+        _emitSound = set;
+        _ = _board.Sounds;
+    }
+
+    [Fact]
+    public void WithNoEmitterOnEmissionClocksPassWithoutBallsOrSounds()
+    {
+        _board.Emitter(0.5f, 0f, Orientation.NE);
+        _board.RunUntil(BoardRig.Now + (4 * _board.Config.Interval));
+
+        Assert.Empty(BoardRig.ActiveBalls());
+        Assert.Empty(_board.Scheduled(_emitSound));
+    }
+
+    [Fact]
+    public void EveryEmissionSchedulesOneSoundHoweverManyEmittersAreOn()
+    {
+        Emitter a = _board.Emitter(0.5f, 0f, Orientation.NE);
+        Emitter b = _board.Emitter(5.5f, 0f, Orientation.NW, ColorType.Black);
+        double first = _board.Emitters.nextEmitClock;
+
+        a.OnPointerClick(new PointerEventData());
+        Assert.Equal(new[] { first }, _board.Scheduled(_emitSound));
+        b.OnPointerClick(new PointerEventData());
+        Assert.Equal(new[] { first }, _board.Scheduled(_emitSound));
+
+        double interval = _board.Config.Interval;
+        _board.RunUntil(first + (2 * interval));
+
+        Assert.Equal(new[] { first, first + interval, first + (2 * interval), first + (3 * interval) }, _board.Scheduled(_emitSound));
+        Assert.Equal(6, BoardRig.ActiveBalls().Count);
+
+        // Switching the last one off keeps what was scheduled and adds nothing.
+        a.Emitting = false;
+        b.Emitting = false;
+        _board.RunUntil(first + (5 * interval));
+        Assert.Equal(4, _board.Scheduled(_emitSound).Count);
+        Assert.Equal(6, BoardRig.ActiveBalls().Count);
+    }
+
+    [Theory]
+    [InlineData(Orientation.NE, 1, 1)]
+    [InlineData(Orientation.SE, 1, -1)]
+    [InlineData(Orientation.SW, -1, -1)]
+    [InlineData(Orientation.NW, -1, 1)]
+    public void ABallLeavesAlongTheEmittersDiagonalAsIfExactlyOnTheEmissionClock(Orientation orientation, int dx, int dy)
+    {
+        Emitter emitter = _board.Emitter(0.5f, 0f, orientation, ColorType.Orange);
+        emitter.Emitting = true;
+        double first = _board.Emitters.nextEmitClock;
+
+        _board.RunUntil(first);
+
+        Ball ball = Assert.Single(BoardRig.ActiveBalls());
+        Assert.Equal(ColorType.Orange, ball.Color);
+        Assert.Equal(new Vector2(dx, dy), ball.MoveDirection);
+        BallTests.AssertNear(_board.PathPoint(new Vector2(0.5f, 0f), first, new Vector2(dx, dy)), ball.Transform.Position);
+    }
+
+    [Fact]
+    public void ALateStepEmitsOnceWithTheOldestClockAndSkipsTheOnesBetween()
+    {
+        Emitter emitter = _board.Emitter(0.5f, 0f, Orientation.NE);
+        emitter.Emitting = true;
+        double first = _board.Emitters.nextEmitClock;
+        double interval = _board.Config.Interval;
+
+        // The engine's fixed steps stall (as in a long frame) while the audio clock and physics go on.
+        float step = Time.FixedDeltaTime;
+        Time.FixedDeltaTime = 0f;
+        _board.RunUntil(first + (2.5 * interval));
+        Time.FixedDeltaTime = step;
+        Loop.Frame();
+
+        Ball ball = Assert.Single(BoardRig.ActiveBalls());
+        BallTests.AssertNear(_board.PathPoint(new Vector2(0.5f, 0f), first, new Vector2(1, 1)), ball.Transform.Position);
+        Assert.Equal(first + (3 * interval), _board.Emitters.nextEmitClock, 9);
+    }
+}

@@ -1,0 +1,53 @@
+using System;
+using Debug;
+using Engine;
+using Engine.Input;
+using Engine.Physics2D;
+using Engine.Rendering;
+using Persistence;
+using Platform.Native;
+using TAMI.Board;
+using Util;
+using Xunit;
+
+namespace Game.Tests.Scenarios;
+
+/// <summary>From the title through a played level and the next-level button into the next level.</summary>
+public sealed class BoardFlowTests : FlowScenario
+{
+    [Fact]
+    public void PlayingLevel1AndPressingNextLeadsToLevel2AndASecondRunResumesThere()
+    {
+        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
+        EventSystem.Install();
+        Boot();
+        Transition.ToNext(false);
+        RunUntilIdle();
+        Assert.Equal("Level1", ActiveScene);
+
+        var player = new SolutionPlayer(Loader.LoadAsset<Solution>("solutions/Level1"), "Level1").Install();
+        Assert.True(Loop.RunUntil(() => player.Result != SolutionPlayer.Outcome.Running, 60 * 60), "the solution did not finish");
+        Assert.True(player.Result == SolutionPlayer.Outcome.Solved, player.Message);
+        Assert.True(Loop.RunUntil(() => NextLevelButton.Instance is { IsShown: true }, 60), "the next-level button did not appear");
+
+        // The player taps the button where it is drawn.
+        System.Numerics.Vector2 at = Camera.Main!.WorldToScreenPoint(NextLevelButton.Instance!.Transform.Position);
+        Input.PointerDown(3, at);
+        Loop.Run(2);
+        Input.PointerUp(3, at);
+        Loop.Run(2);
+        Assert.False(NextLevelButton.Instance!.IsShown);
+        RunUntilIdle();
+        Assert.Equal("Level2", ActiveScene);
+
+        var progression = new Progression();
+        progression.Deserialize(DataAsset.Create<FileManagerObfuscator>().Read(Data.PathOf(Progression.SAVE_PATH)) ?? throw new InvalidOperationException("no Progression.dat"));
+        Assert.Equal(2, progression.CurrentLevel);
+
+        Runtime.Reset();
+        Boot();
+        Transition.ToNext(false);
+        RunUntilIdle();
+        Assert.Equal("Level2", ActiveScene);
+    }
+}
