@@ -196,7 +196,8 @@ public sealed class CharacterTests : RuntimeTest
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(4f, 0.5f, -10f);
         IPointerHitProvider previous = EventSystem.HitProvider;
-        EventSystem.HitProvider = new PhysicsHits();
+        // As the game configures it at start-up.
+        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
         try
         {
             double start = Time.FrameTimeAsDouble + 0.05;
@@ -224,10 +225,4 @@ public sealed class CharacterTests : RuntimeTest
 
     // Without a camera a pointer's world position is its screen position.
     private static PointerEventData Pointer(int id, Vector2 at) => new() { PointerId = id, Position = at, PressPosition = at };
-
-    private sealed class PhysicsHits : IPointerHitProvider
-    {
-        public GameObject? HitTest(Vector2 worldPoint, Camera camera) =>
-            PhysicsSystem2D.OverlapPoint(worldPoint, Layers.Mask(Layers.Block, Layers.Dragged, Layers.Slider, Layers.MovingBlock))?.GameObject;
-    }
 }
