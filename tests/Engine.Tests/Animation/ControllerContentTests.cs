@@ -18,6 +18,11 @@ public sealed class ControllerContentTests : AnimatorFixture
         Assert.NotEmpty(files);
         foreach (string file in files)
         {
+            // The music state machine's behaviours are game types, unknown here; the game's tests load it.
+            if (Path.GetFileName(file).StartsWith("Music", StringComparison.Ordinal))
+            {
+                continue;
+            }
             string path = Path.GetRelativePath(root, file).Replace('\\', '/')[..^".yaml".Length];
             AnimatorController c = loader.LoadAsset<AnimatorController>(path);
             Assert.True(c.layers.Length > 0, path);

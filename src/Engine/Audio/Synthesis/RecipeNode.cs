@@ -94,6 +94,58 @@ internal sealed class RecipeNode
 
     public SoundRecipeException Fail(string problem) => Fail(_node, problem);
 
+    public bool Flag(string key, bool fallback)
+    {
+        YamlScalarNode? scalar = Scalar(key);
+        if (scalar is null)
+        {
+            return fallback;
+        }
+        return bool.TryParse(scalar.Value, out bool value) ? value : throw Fail(scalar, $"'{key}' must be true or false, not '{scalar.Value}'");
+    }
+
+    public string? Text(string key) => Scalar(key)?.Value;
+
+    /// <summary>The key-value pairs of the mapping under <paramref name="key"/>, in file order.</summary>
+    public IReadOnlyList<KeyValuePair<string, YamlNode>> Entries(string key)
+    {
+        YamlNode? node = Get(key);
+        if (node is null)
+        {
+            return Array.Empty<KeyValuePair<string, YamlNode>>();
+        }
+        if (node is not YamlMappingNode mapping)
+        {
+            throw Fail(node, $"'{key}' must be a mapping of names to values");
+        }
+        var entries = new List<KeyValuePair<string, YamlNode>>();
+        foreach (KeyValuePair<YamlNode, YamlNode> pair in mapping.Children)
+        {
+            entries.Add(new(((YamlScalarNode)pair.Key).Value ?? string.Empty, pair.Value));
+        }
+        return entries;
+    }
+
+    /// <summary>The scalars of the list under <paramref name="key"/>, each with its node for messages.</summary>
+    public IReadOnlyList<YamlScalarNode> Scalars(string key)
+    {
+        YamlNode? node = Get(key);
+        if (node is null)
+        {
+            return Array.Empty<YamlScalarNode>();
+        }
+        if (node is not YamlSequenceNode sequence)
+        {
+            throw Fail(node, $"'{key}' must be a list");
+        }
+        var items = new List<YamlScalarNode>();
+        foreach (YamlNode item in sequence.Children)
+        {
+            items.Add(item as YamlScalarNode ?? throw Fail(item, $"each item of '{key}' must be a single value"));
+        }
+        return items;
+    }
+
     /// <summary>Call after reading every key a mapping may have.</summary>
     public void RejectUnknownKeys()
     {
@@ -125,7 +177,7 @@ internal sealed class RecipeNode
         return node as YamlScalarNode ?? throw Fail(node, $"'{key}' must be a single value");
     }
 
-    private SoundRecipeException Fail(YamlNode node, string problem) =>
+    public SoundRecipeException Fail(YamlNode node, string problem) =>
         new(_source, node.Start.Line, node.Start.Column, problem);
 
     private static string Range(double min, double max)

@@ -151,7 +151,7 @@ public static class SoundRecipeReader
         return filter;
     }
 
-    private static DelaySettings? ReadDelay(RecipeNode? n)
+    internal static DelaySettings? ReadDelay(RecipeNode? n)
     {
         if (n is null)
         {
@@ -167,7 +167,7 @@ public static class SoundRecipeReader
         return delay;
     }
 
-    private static ReverbSettings? ReadReverb(RecipeNode? n)
+    internal static ReverbSettings? ReadReverb(RecipeNode? n)
     {
         if (n is null)
         {

@@ -1,0 +1,81 @@
+using System;
+using System.IO;
+
+namespace Engine.Audio.Music;
+
+/// <summary>
+/// Rendered score clips on disk: one file per score and fingerprint, holding each section's frames
+/// as little-endian floats. A file that is missing, short or unreadable is simply rendered again.
+/// </summary>
+internal static class ScoreCache
+{
+    /// <summary>Changes whenever the renderer would produce other samples from the same files.</summary>
+    public const string Version = "score-renderer-1";
+
+    public static AudioClip[]? Read(string folder, string key, Score score, int rate)
+    {
+        string path = Path.Combine(folder, key + ".f32");
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(path);
+            var clips = new AudioClip[score.Sections.Count];
+            int at = 0;
+            for (int s = 0; s < clips.Length; s++)
+            {
+                int floats = score.BarFrames(rate, score.Sections[s].Bars) * 2;
+                if (bytes.Length < at + (floats * sizeof(float)))
+                {
+                    return null;
+                }
+                var data = new float[floats];
+                Buffer.BlockCopy(bytes, at, data, 0, floats * sizeof(float));
+                at += floats * sizeof(float);
+                clips[s] = AudioClip.Wrap($"{score.Name}#{score.Sections[s].Name}", data, 2, rate);
+            }
+            return at == bytes.Length ? clips : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    public static void Write(string folder, string key, AudioClip[] clips)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            long floats = 0;
+            foreach (AudioClip clip in clips)
+            {
+                floats += clip.Data.Length;
+            }
+            var bytes = new byte[floats * sizeof(float)];
+            int at = 0;
+            foreach (AudioClip clip in clips)
+            {
+                Buffer.BlockCopy(clip.Data, 0, bytes, at, clip.Data.Length * sizeof(float));
+                at += clip.Data.Length * sizeof(float);
+            }
+            string temp = Path.Combine(folder, key + ".tmp");
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, Path.Combine(folder, key + ".f32"), overwrite: true);
+        }
+        catch (IOException e)
+        {
+            EngineLog.Warning($"Could not keep rendered music in '{folder}': {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            EngineLog.Warning($"Could not keep rendered music in '{folder}': {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Security.Cryptography;
+using System.Text;
+using Engine.Audio.Synthesis;
+
+namespace Engine.Audio.Music;
+
+/// <summary>
+/// Score files and the recipes their instruments name, rendered on demand and kept for the whole
+/// process: a score whose file and recipes have not changed is rendered once per sample rate, however
+/// many loaders ask. With a cache folder the rendered clips are also kept on disk between runs.
+/// Instrument recipes are looked up in the given folders in order.
+/// </summary>
+public sealed class ScoreLibrary
+{
+    private static readonly Dictionary<string, AudioClip[]> Rendered = new(StringComparer.Ordinal);
+    private static readonly object RenderedLock = new();
+
+    private readonly string[] _recipeFolders;
+    private readonly Dictionary<string, SoundRecipe?> _recipes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Score> _scores = new(StringComparer.Ordinal);
+
+    public ScoreLibrary(int sampleRate, string? cacheFolder, params string[] recipeFolders)
+    {
+        SampleRate = sampleRate;
+        CacheFolder = cacheFolder;
+        _recipeFolders = recipeFolders;
+    }
+
+    public int SampleRate { get; }
+
+    /// <summary>Where rendered clips are kept between runs; none keeps them in memory only.</summary>
+    public string? CacheFolder { get; }
+
+    /// <summary>The recipe named <paramref name="name"/> from the first folder that has it, or none.</summary>
+    public SoundRecipe? FindRecipe(string name)
+    {
+        if (_recipes.TryGetValue(name, out SoundRecipe? known))
+        {
+            return known;
+        }
+        SoundRecipe? recipe = null;
+        foreach (string folder in _recipeFolders)
+        {
+            string path = Path.Combine(folder, name + ".yaml");
+            if (File.Exists(path))
+            {
+                recipe = SoundRecipeReader.ReadFile(path);
+                break;
+            }
+        }
+        _recipes[name] = recipe;
+        return recipe;
+    }
+
+    public Score Load(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (!_scores.TryGetValue(full, out Score? score))
+        {
+            score = ScoreReader.ReadFile(full, FindRecipe);
+            _scores[full] = score;
+        }
+        return score;
+    }
+
+    /// <summary>Every section of the score at <paramref name="path"/>, in the order of the file.</summary>
+    public AudioClip[] Clips(string path)
+    {
+        Score score = Load(path);
+        string key = Fingerprint(score, Path.GetFullPath(path));
+        lock (RenderedLock)
+        {
+            if (Rendered.TryGetValue(key, out AudioClip[]? clips))
+            {
+                return clips;
+            }
+        }
+        AudioClip[]? fromDisk = CacheFolder is null ? null : ScoreCache.Read(CacheFolder, key, score, SampleRate);
+        AudioClip[] rendered = fromDisk ?? ScoreRenderer.Render(score, SampleRate);
+        if (fromDisk is null && CacheFolder is not null)
+        {
+            ScoreCache.Write(CacheFolder, key, rendered);
+        }
+        lock (RenderedLock)
+        {
+            Rendered[key] = rendered;
+        }
+        return rendered;
+    }
+
+    /// <summary>The clip of one section; throws <see cref="KeyNotFoundException"/> naming the sections there are.</summary>
+    public AudioClip Clip(string path, string section)
+    {
+        Score score = Load(path);
+        AudioClip[] clips = Clips(path);
+        for (int i = 0; i < score.Sections.Count; i++)
+        {
+            if (score.Sections[i].Name == section)
+            {
+                return clips[i];
+            }
+        }
+        var names = new List<string>();
+        foreach (ScoreSection s in score.Sections)
+        {
+            names.Add(s.Name);
+        }
+        throw new KeyNotFoundException($"score '{score.Name}' has no section '{section}'; it has {string.Join(", ", names)}");
+    }
+
+    /// <summary>Names the score file, every recipe it uses, the rate and the renderer's version.</summary>
+    private string Fingerprint(Score score, string path)
+    {
+        var text = new StringBuilder();
+        text.Append(ScoreCache.Version).Append('\n').Append(SampleRate).Append('\n').Append(File.ReadAllText(path));
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (ScoreSection section in score.Sections)
+        {
+            foreach (ScoreTrack track in section.Tracks)
+            {
+                string source = track.Instrument.Recipe.Source;
+                if (seen.Add(source) && File.Exists(source))
+                {
+                    text.Append('\n').Append(File.ReadAllText(source));
+                }
+            }
+        }
+        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()));
+        return $"{score.Name}-{Convert.ToHexString(hash, 0, 8).ToLowerInvariant()}";
+    }
+}

@@ -1,0 +1,139 @@
+using Engine.Tests;
+using Physics;
+using TAMI.Music;
+using Xunit;
+using static Game.Tests.Music.MusicRig;
+using Transition = TAMI.Music.MusicSection.TransitionType;
+
+namespace Game.Tests.Music;
+
+/// <summary>Sections of a music layer scheduled on the beat grid, heard through the offline renderer (120 BPM, 4/4: a bar is 2 s).</summary>
+public sealed class MusicSectionTests : RuntimeTest
+{
+    private const float A = 0.25f;
+    private const float B = 0.5f;
+    private const float Outro = 0.125f;
+    private const float Bed = 0.0625f;
+
+    private readonly MusicRig _rig;
+
+    public MusicSectionTests()
+    {
+        _rig = new MusicRig(Loop);
+    }
+
+    public static TheoryData<Transition, int, int, int, double, double> HandOvers => new()
+    {
+        // transition, grid, bars offset, bars of A's clip, B triggered at, hand-over clock (NaN: the clock of the step that left A)
+        { Transition.Beat, 1, 0, 2, 3.1, 3.5 },
+        // A starts one bar into its clip, so at 5.1 it has played 3.55 bars of a grid of 4: its group ends at 8, not 10.
+        { Transition.Bar, 4, 1, 4, 5.1, 8.0 },
+        // A pass of a three-bar clip that began at 2 ends at 8, off the four-bar grid.
+        { Transition.End, 1, 0, 3, 3.1, 8.0 },
+        { Transition.Instantly, 1, 0, 2, 3.1, double.NaN },
+    };
+
+    [Fact]
+    public void AFirstSectionEnteredBeforeABarBoundaryStartsOnThatBoundarysSample()
+    {
+        _rig.Build(_rig.Layer("Music ", _rig.MusicGroup, true, ("A", Section(Part("a", A, 2)))));
+        _rig.RunTo(1.1);
+        _rig.Trigger("Music A");
+        _rig.RunTo(2.5);
+
+        Assert.Equal(0f, _rig.At(Frame(2.0) - 1));
+        Assert.Equal(A, _rig.At(Frame(2.0)));
+        Assert.Equal(A, _rig.At(Frame(2.4)));
+    }
+
+    [Theory]
+    [MemberData(nameof(HandOvers))]
+    public void ALeavingSectionEndsOnItsGridWhereTheNextSectionAndItsOutroStart(Transition transition, int grid, int barsOffset, int bars, double trigger, double expected)
+    {
+        _rig.Build(_rig.Layer(
+            "Music ",
+            _rig.MusicGroup,
+            true,
+            ("A", Section(Part("a", A, bars), transition, grid, barsOffset, outro: Part("outro", Outro, 1))),
+            ("B", Section(Part("b", B, 2)))));
+        _rig.RunTo(0.3);
+        _rig.Trigger("Music A");
+        _rig.RunTo(trigger);
+        _rig.Trigger("Music B");
+        Loop.Frame();
+        double handOver = double.IsNaN(expected) ? PhysicsManager.FrameClock : expected;
+        _rig.RunTo(handOver + 0.5);
+
+        long at = Frame(handOver);
+        // A plays on untouched until its end fade, which finishes exactly where B and A's outro begin; an
+        // instant hand-over can only begin the fade at the first frame not yet mixed, where B starts.
+        long fadeEnd = double.IsNaN(expected) ? at + Engine.Audio.Voice.FadeFrames : at;
+        long fadeFrom = _rig.NextChange(Frame(2.1));
+        Assert.InRange(fadeFrom, fadeEnd - Engine.Audio.Voice.FadeFrames, fadeEnd - 1);
+        Assert.Equal(A, _rig.At(fadeFrom - 1));
+        Assert.Equal(B + Outro, _rig.At(fadeEnd));
+        Assert.True(_rig.At(at) >= B + Outro);
+    }
+
+    [Fact]
+    public void AnOffStateSilencesItsLayerAtOnceScheduledOutroIncludedAndLeavesTheOtherLayerPlaying()
+    {
+        _rig.Build(
+            _rig.Layer("Music ", _rig.MusicGroup, true, ("A", Section(Part("a", A, 2), outro: Part("outro", Outro, 1)))),
+            _rig.Layer("Ambience ", _rig.AmbienceGroup, true, ("Bed", Section(Part("bed", Bed, 2)))));
+        _rig.Trigger("Music A");
+        _rig.Trigger("Ambience Bed");
+        _rig.RunTo(3.1);
+        _rig.Trigger("Music Off");
+        Loop.Frame();
+        double off = PhysicsManager.FrameClock;
+        _rig.RunTo(6.5);
+
+        Assert.Equal(A + Bed, _rig.At(Frame(3.0)));
+        // The stop fades over a millisecond or so; from then on only the other layer is heard, at the outro's start (4.0) too.
+        for (double t = off + 0.01; t < 6.4; t += 0.05)
+        {
+            Assert.Equal(Bed, _rig.At(Frame(t)));
+        }
+    }
+
+    [Fact]
+    public void ASectionEnteredLongAfterAnOffStateWaitsForTheNextBarAndReusesItsPlayers()
+    {
+        _rig.Build(_rig.Layer("Music ", _rig.MusicGroup, true, ("A", Section(Part("a", A, 2)))));
+        _rig.Trigger("Music A");
+        _rig.RunTo(3.1);
+        int players = _rig.AudioSourceCount;
+        _rig.Trigger("Music Off");
+        _rig.RunTo(6.3);
+        _rig.Trigger("Music A");
+        _rig.RunTo(8.5);
+
+        // The clock the off state left behind (4.0) has long passed: starting at once would put the music off the grid.
+        Assert.Equal(0f, _rig.At(Frame(8.0) - 1));
+        Assert.Equal(A, _rig.At(Frame(8.0)));
+        Assert.Equal(players, _rig.AudioSourceCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LeavingASectionClearsTheTriggersSetWhileItPlayedWhenTheSequencerSaysSo(bool resetsTriggers)
+    {
+        _rig.Build(_rig.Layer(
+            "Music ",
+            _rig.MusicGroup,
+            resetsTriggers,
+            ("A", Section(Part("a", A, 2))),
+            ("B", Section(Part("b", B, 2))),
+            ("C", Section(Part("c", B, 2)))));
+        _rig.Trigger("Music A");
+        _rig.RunTo(2.5);
+        _rig.Trigger("Music B");
+        _rig.Trigger("Music C");
+        Loop.Frame();
+
+        Assert.True(_rig.Machine!.GetCurrentAnimatorStateInfo(0).IsName("B"));
+        Assert.Equal(!resetsTriggers, _rig.Machine.IsTriggerSet(Engine.NameHash.Of("Music C")));
+    }
+}
