@@ -82,7 +82,8 @@ public sealed class ProjectSettings
         int id = 0;
         foreach (string name in namesInDrawingOrder)
         {
-            _sortingLayers.Add(new SortingLayerInfo(name, id == 0 ? 0 : NameHash.Of(name)));
+            // Identifiers are kept positive so that -1 can only ever mean "no such layer".
+            _sortingLayers.Add(new SortingLayerInfo(name, id == 0 ? 0 : (NameHash.Of(name) & int.MaxValue) | 1));
             id++;
         }
     }

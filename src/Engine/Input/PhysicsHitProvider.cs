@@ -52,7 +52,8 @@ public sealed class PhysicsHitProvider : IPointerHitProvider
 
     private Renderer? TopRenderer(GameObject go)
     {
-        go.GetComponents(_renderers);
+        // Pieces draw through child sprites: the object shows what its children draw.
+        go.GetComponentsInChildren(_renderers);
         Renderer? top = null;
         for (int i = 0; i < _renderers.Count; i++)
         {

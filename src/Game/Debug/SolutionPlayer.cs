@@ -4,6 +4,7 @@ using Engine;
 using Engine.Input;
 using Engine.Rendering;
 using Physics;
+using SceneManagement;
 using TAMI.Board;
 
 namespace Debug;
@@ -80,6 +81,12 @@ public sealed class SolutionPlayer : IRuntimeModule
         if (_startClock < 0)
         {
             if (SceneManager.GetActiveScene().Name != _sceneName || Totem.Instance is null || BallManager.Instance is null)
+            {
+                return;
+            }
+            // The count starts once the passage into the level has come to rest, as a player would wait.
+            SceneTransition? passage = Runtime.FindObjectOfType<SceneTransition>();
+            if (passage != null && passage.MovementState != SceneTransition.State.None)
             {
                 return;
             }

@@ -28,26 +28,46 @@ public sealed class BallTests : RuntimeTest
         { new(1f, 0.5f), new(-1, -1), new(0.5f, -0.5f), new(0.5f, 0f), Direction.Up, Direction.Left, new(-1, 1) },
     };
 
-    [Theory]
-    [MemberData(nameof(Faces))]
-    public void APlainBlockReflectsTheBallAtThePredictedEdgeAndClock(
-        Vector2 start, Vector2 direction, Vector2 at, Vector2 point, Direction from, Direction heading, Vector2 after)
+    public static TheoryData<Vector2, Vector2, Vector2, Vector2, Direction, Direction, Vector2, bool> FacesOnBothClocks()
     {
-        RecordingBlock block = _board.Piece<RecordingBlock>(at.X, at.Y);
-        double launch = _board.NextGridClock();
-        Ball ball = _board.Launch(start, direction, launch);
-        double hit = launch + _board.Half;
+        var data = new TheoryData<Vector2, Vector2, Vector2, Vector2, Direction, Direction, Vector2, bool>();
+        foreach (bool mixer in new[] { false, true })
+        {
+            foreach (object[] row in Faces)
+            {
+                data.Add((Vector2)row[0], (Vector2)row[1], (Vector2)row[2], (Vector2)row[3], (Direction)row[4], (Direction)row[5], (Vector2)row[6], mixer);
+            }
+        }
+        return data;
+    }
 
-        _board.RunUntil(hit + 0.2);
+    /// <summary>On the stepped clock, and on the mixer's clock at 60 frames a second, whose blocks do not line up with frames.</summary>
+    [Theory]
+    [MemberData(nameof(FacesOnBothClocks))]
+    public void APlainBlockReflectsTheBallAtThePredictedEdgeAndClock(
+        Vector2 start, Vector2 direction, Vector2 at, Vector2 point, Direction from, Direction heading, Vector2 after, bool mixer)
+    {
+        BoardRig board = _board;
+        if (mixer)
+        {
+            Runtime.Reset();
+            board = new BoardRig(Loop, mixerFrame: 1.0 / 60.0);
+            board.Run(30);
+        }
+        RecordingBlock block = board.Piece<RecordingBlock>(at.X, at.Y);
+        double launch = board.NextGridClock();
+        Ball ball = board.Launch(start, direction, launch);
+        double hit = launch + board.Half;
+
+        board.RunUntil(hit + 0.2);
 
         Ball.Collision e = Assert.Single(block.Resolved);
         Assert.Equal(point, e.point);
         Assert.Equal(hit, e.clock, 9);
-        Assert.Equal(from, e.comingFrom);
-        Assert.Equal(heading, e.headingFor);
+        Assert.Equal((from, heading), (e.comingFrom, e.headingFor));
         Assert.Single(block.Prepared);
         Assert.Equal(after, ball.MoveDirection);
-        AssertNear(_board.PathPoint(point, hit, after), ball.Transform.Position);
+        AssertNear(board.PathPoint(point, hit, after), ball.Transform.Position);
     }
 
     [Fact]
@@ -100,6 +120,62 @@ public sealed class BallTests : RuntimeTest
 
         Assert.False(ball.Enabled);
         Assert.Equal(free + 1, _board.Balls.FreeCount);
+    }
+
+    [Fact]
+    public void AFreedBallIsHandedOutAgainFreshAtItsNewPlaceAndColour()
+    {
+        // The first ball dies in a block's contact, mid-way through a separator's bounce.
+        Separator separator = _board.Piece<Separator>(1.5f, 1f, s => s.horizontal = true);
+        RecordingBlock block = _board.Piece<RecordingBlock>(6.5f, 0.5f);
+        double launch = _board.NextGridClock();
+        Ball first = _board.Launch(new Vector2(0.5f, 0f), new Vector2(1, 1), launch, ColorType.Black);
+        _board.RunUntil(launch + _board.Half + 0.2);
+        Assert.Same(separator, first.CurrentCollisionBlock);
+        _board.Balls.ClearCell(new Vector2(1.5f, 0.5f));
+        Loop.Frame();
+        Assert.False(first.Enabled);
+        Assert.Equal(1, _board.Balls.FreeCount);
+
+        double again = _board.NextGridClock();
+        Ball second = _board.Launch(new Vector2(5.5f, 1f), new Vector2(1, -1), again, ColorType.Orange);
+        Assert.Same(first, second);
+        Assert.Equal(ColorType.Orange, second.Color);
+        Assert.Equal(0, second.CollisionCount);
+        Assert.Null(second.CurrentCollisionBlock);
+        Assert.Equal(_board.Config.NextDeathClock(BoardRig.Now), second.DeathClock);
+
+        _board.RunUntil(again + (2 * _board.Half));
+        Assert.Equal(new Vector2(-1, -1), second.MoveDirection);
+        Assert.Equal(new Vector2(6f, 0.5f), Assert.Single(block.Resolved).point);
+        AssertNear(_board.PathPoint(new Vector2(6f, 0.5f), again + _board.Half, new Vector2(-1, -1)), second.Transform.Position);
+    }
+
+    [Fact]
+    public void ABallClearedMidBounceInAFrameOfTwoStepsComesBackOnItsNewPath()
+    {
+        // Frames of two engine steps, as at 30 frames a second: the ball is moved by its bounce in the
+        // first, removed in the second, and handed out again later.
+        _board.Piece<Separator>(1.5f, 1f, s =>
+        {
+            s.horizontal = true;
+            s.movementCurve = BoardRig.Bounce();
+        });
+        double launch = _board.NextGridClock();
+        Ball first = _board.Launch(new Vector2(0.5f, 0f), new Vector2(1, 1), launch, ColorType.Black);
+        _board.RunUntil(launch + _board.Half);
+        new GameObject("Slider stand-in").AddComponent<LateCellClearer<Separator>>().target = first;
+        Time.FixedDeltaTime = 0.01f;
+        Loop.Run(2);
+        Time.FixedDeltaTime = 0.02f;
+        Assert.False(first.Enabled);
+
+        double again = _board.NextGridClock();
+        Ball second = _board.Launch(new Vector2(10.5f, 10f), new Vector2(1, 1), again);
+        Assert.Same(first, second);
+        _board.RunUntil(again);
+
+        AssertNear(_board.PathPoint(new Vector2(10.5f, 10f), again, new Vector2(1, 1)), second.Transform.Position);
     }
 
     [Fact]

@@ -29,20 +29,32 @@ internal sealed class BoardRig
     private readonly HeadlessLoop _loop;
     private SoundManager? _sounds;
 
-    public BoardRig(HeadlessLoop loop, Action<GameObject>? ballTemplate = null)
+    /// <param name="mixerFrame">When given, frames of this length on the headless mixer's clock, which
+    /// moves in audio blocks that do not line up with frames, instead of the stepped clock.</param>
+    public BoardRig(HeadlessLoop loop, Action<GameObject>? ballTemplate = null, double? mixerFrame = null)
     {
         Runtime.Settings = new Engine.Content.ContentLoader(
             Engine.Content.ContentLoader.FindRoot(AppContext.BaseDirectory)).LoadProjectSettings(out _);
         Runtime.Reset();
-        AudioTime.Source = _audio;
         _loop = loop;
-        _loop.FrameTime = Frame;
-        _loop.AfterFrame = () => _audio.AdvanceSeconds(Frame);
+        if (mixerFrame is double frame)
+        {
+            AudioTime.UseMixer();
+            _loop.FrameTime = frame;
+        }
+        else
+        {
+            AudioTime.Source = _audio;
+            _loop.FrameTime = Frame;
+            _loop.AfterFrame = () => _audio.AdvanceSeconds(Frame);
+        }
         Config = DataAsset.Create<RhythmConfig>();
 
         PhysicsManager physics = Inactive<PhysicsManager>("Physics");
         physics.config = Config;
         physics.GameObject.SetActive(true);
+        // The simulation clock starts in this frame; until then its static clocks hold an earlier run's values.
+        _loop.Run(1);
 
         GameObject ball = GameObject.CreateTemplate("Ball");
         ball.Layer = Layers.Ball;
@@ -181,6 +193,20 @@ internal sealed class BoardRig
         return clocks;
     }
 
+    /// <summary>A controller with one idle state and the given triggers, which stay set until read.</summary>
+    public static AnimatorController Triggers(params string[] triggers)
+    {
+        var controller = DataAsset.Create<AnimatorController>();
+        controller.parameters = new AnimatorParameter[triggers.Length];
+        for (int i = 0; i < triggers.Length; i++)
+        {
+            controller.parameters[i] = new AnimatorParameter { name = triggers[i], type = AnimatorParameterType.Trigger };
+        }
+        controller.layers = new[] { new AnimatorLayer { name = "Base", defaultState = "Idle", states = new[] { new AnimatorState { name = "Idle" } } } };
+        controller.Prepare();
+        return controller;
+    }
+
     /// <summary>The balls on the board now.</summary>
     public static List<TAMI.Board.Ball> ActiveBalls()
     {
@@ -250,6 +276,8 @@ internal sealed class BoardRig
         go.Layer = Layers.Spot;
         go.Transform.Position = new Vector3(x, y, 0f);
         go.AddComponent<BoxCollider2D>().IsTrigger = true;
+        // The swap records the colour shown, which is how a highlight shows here.
+        go.AddComponent<TAMI.Presentation.AssetSwap>().editorOnly = false;
         Spot spot = go.AddComponent<Spot>();
         if (!template)
         {
@@ -267,6 +295,34 @@ internal sealed class BoardRig
         c.sound = Player(c, "bump");
         c.particleParameters.baseParticles = new GameObject("Recolour").AddComponent<ParticleSystem>();
     });
+
+    /// <summary>A slider standing at <paramref name="at"/> on a rail between two end markers.</summary>
+    public static Slider Slider(Vector2 end0, Vector2 end1, Vector2 at, bool horizontal)
+    {
+        var rail = new GameObject("Rail");
+        rail.SetActive(false);
+        Marker(rail, end0);
+        Marker(rail, end1);
+        var go = new GameObject("Slider");
+        go.Transform.SetParent(rail.Transform, worldPositionStays: false);
+        go.Layer = Layers.Slider;
+        go.Transform.Position = new Vector3(at, 0f);
+        go.AddComponent<Rigidbody2D>().BodyType = BodyType2D.Kinematic;
+        go.AddComponent<BoxCollider2D>().IsTrigger = true;
+        go.AddComponent<FollowAligned>();
+        Slider slider = go.AddComponent<Slider>();
+        slider.horizontal = horizontal;
+        rail.SetActive(true);
+        return slider;
+    }
+
+    private static void Marker(GameObject rail, Vector2 at)
+    {
+        var marker = new GameObject("End");
+        marker.Transform.SetParent(rail.Transform, worldPositionStays: false);
+        marker.Transform.Position = new Vector3(at, 0f);
+        marker.AddComponent<FollowAligned>();
+    }
 
     private static T Inactive<T>(string name) where T : Component, new()
     {

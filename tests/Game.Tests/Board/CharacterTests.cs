@@ -22,7 +22,7 @@ public sealed class CharacterTests : RuntimeTest
     {
         _board = new BoardRig(Loop);
         _a = _board.Character(1.5f, 0.5f, ColorType.Orange);
-        _b = _board.Character(3.5f, 0.5f);
+        _b = _board.Character(3.5f, 0.5f, ColorType.Black);
         _free = BoardRig.Spot(5.5f, 0.5f);
         Loop.Frame();
     }
@@ -111,6 +111,30 @@ public sealed class CharacterTests : RuntimeTest
         Assert.Same(_free, _a.Spot);
     }
 
+    [Fact]
+    public void TheSpotThatWouldReceiveTheCharacterLightsInTheColourOfWhatWouldStandThere()
+    {
+        Spot home = _a.Spot!;
+        Spot other = _b.Spot!;
+        Press(_a, 0, new Vector2(1.5f, 0.5f));
+        Move(_a, 0, new Vector2(5.4f, 0.5f));
+        Loop.Run(2);
+        Assert.Equal(ColorType.Orange, Shown(_free));
+
+        // Over another character's spot, the swap is previewed: home lights in that character's colour.
+        Move(_a, 0, new Vector2(3.6f, 0.5f));
+        Loop.Run(2);
+        Assert.Null(Shown(_free));
+        Assert.Null(Shown(other));
+        Assert.Equal(ColorType.Black, Shown(home));
+
+        // Over no spot, home lights in the character's own colour.
+        Move(_a, 0, new Vector2(3.5f, 3.5f));
+        Loop.Run(2);
+        Assert.Equal(ColorType.Orange, Shown(home));
+        Release(_a, 0, new Vector2(3.5f, 3.5f));
+    }
+
     [Theory]
     [InlineData(ColorType.Orange, ColorType.Red, ColorType.Orange, 1)]
     [InlineData(ColorType.Orange, ColorType.Orange, ColorType.Orange, 0)]
@@ -144,13 +168,36 @@ public sealed class CharacterTests : RuntimeTest
         Assert.Equal(new Vector3(1.5f, 0.5f, 0f), _a.Transform.Position);
     }
 
+    [Fact]
+    public void ASpotASliderRestsOnCannotTakeADroppedCharacter()
+    {
+        BoardRig.Slider(new Vector2(5.5f, 0.5f), new Vector2(5.5f, 3.5f), new Vector2(5.5f, 0.5f), horizontal: false);
+        Loop.Frame();
+        Assert.True(_free.IsBlocked);
+
+        Press(_a, 0, new Vector2(1.5f, 0.5f));
+        Move(_a, 0, new Vector2(5.5f, 0.5f));
+        Loop.Run(2);
+        Release(_a, 0, new Vector2(5.5f, 0.5f));
+
+        Assert.False(_free.IsOccupied);
+        Assert.Equal(new Vector3(1.5f, 0.5f, 0f), _a.Transform.Position);
+    }
+
+    private static ColorType? Shown(Spot spot)
+    {
+        TAMI.Presentation.AssetSwap swap = spot.GetComponent<TAMI.Presentation.AssetSwap>()!;
+        return swap.colorSet ? swap.currentColor : null;
+    }
+
     /// <summary>A press, a drag across and a release through the real input routing and a camera.</summary>
     private void PlayDrag(Vector2 from, Vector2 to, System.Action beforeRelease)
     {
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(4f, 0.5f, -10f);
         IPointerHitProvider previous = EventSystem.HitProvider;
-        EventSystem.HitProvider = new PhysicsHits();
+        // As the game configures it at start-up.
+        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
         try
         {
             double start = Time.FrameTimeAsDouble + 0.05;
@@ -178,10 +225,4 @@ public sealed class CharacterTests : RuntimeTest
 
     // Without a camera a pointer's world position is its screen position.
     private static PointerEventData Pointer(int id, Vector2 at) => new() { PointerId = id, Position = at, PressPosition = at };
-
-    private sealed class PhysicsHits : IPointerHitProvider
-    {
-        public GameObject? HitTest(Vector2 worldPoint, Camera camera) =>
-            PhysicsSystem2D.OverlapPoint(worldPoint, Layers.Mask(Layers.Block, Layers.Dragged, Layers.Slider, Layers.MovingBlock))?.GameObject;
-    }
 }

@@ -10,28 +10,39 @@ namespace Game.Tests.Board;
 public sealed class GoalTests : RuntimeTest
 {
     private readonly BoardRig _board;
-    private readonly Totem _totem;
-    private readonly Goal _goal;
+    private Totem _totem = null!;
+    private Goal _goal = null!;
 
     public GoalTests()
     {
         _board = new BoardRig(Loop);
+    }
+
+    /// <summary>The totem and its one goal, made together so that the totem's first frame counts the goal.</summary>
+    private void Place(float x = 1.5f, float y = 1f)
+    {
         _totem = _board.Totem();
-        _goal = _board.Goal(1.5f, 1f);
+        _goal = _board.Goal(x, y);
         Loop.Frame();
     }
 
     private double Bar => _board.Config.metronome.BarDuration;
 
-    [Fact]
-    public void ABallOfItsColourLightsTheGoalHalfAUnitAfterContactForOneBar()
+    [Theory]
+    [InlineData(1.5f, 1f, 0.5f, 0f, 1, 1)]
+    [InlineData(1.5f, 1f, 2.5f, 2f, -1, -1)]
+    [InlineData(2f, 0.5f, 1f, -0.5f, 1, 1)]
+    [InlineData(2f, 0.5f, 3f, 1.5f, -1, -1)]
+    public void ABallOfItsColourLightsTheGoalHalfAUnitAfterContactForOneBar(float gx, float gy, float x, float y, int dx, int dy)
     {
+        Place(gx, gy);
+        Goal goal = _goal;
         double launch = _board.NextGridClock();
-        Ball ball = _board.Launch(new Vector2(0.5f, 0f), new Vector2(1, 1), launch);
+        Ball ball = _board.Launch(new Vector2(x, y), new Vector2(dx, dy), launch);
         double hit = launch + (2 * _board.Half);
 
         _board.RunUntil(launch + _board.Half);
-        Assert.Equal(new[] { hit }, _board.Scheduled(_goal.sound!.Sound!));
+        Assert.Equal(new[] { hit }, _board.Scheduled(goal.sound!.Sound!));
         _board.RunFramesUntil(hit - BoardRig.Frame);
         Assert.Equal(0, _totem.ActiveState);
         _board.RunFramesUntil(hit);
@@ -40,16 +51,17 @@ public sealed class GoalTests : RuntimeTest
         Assert.False(ball.Enabled);
 
         _board.RunFramesUntil(hit + Bar - BoardRig.Frame);
-        Assert.True(_goal.IsLit);
+        Assert.True(goal.IsLit);
         Assert.Equal(1, _totem.ActiveState);
         _board.RunFramesUntil(hit + Bar);
-        Assert.False(_goal.IsLit);
+        Assert.False(goal.IsLit);
         Assert.Equal(0, _totem.ActiveState);
     }
 
     [Fact]
     public void ABallOfAnotherColourPassesAndMissesOnlyOnADarkGoal()
     {
+        Place();
         double launch = _board.NextGridClock();
         Ball black = _board.Launch(new Vector2(0.5f, 0f), new Vector2(1, 1), launch, ColorType.Black);
         double contact = launch + _board.Half;
@@ -74,6 +86,7 @@ public sealed class GoalTests : RuntimeTest
     [Fact]
     public void BallsOfAnEmitterRaiseTheTotemOfOneGoalToStageThree()
     {
+        Place();
         Emitter emitter = _board.Emitter(0.5f, 0f, Orientation.NE);
         emitter.Emitting = true;
         double first = _board.Emitters.nextEmitClock;

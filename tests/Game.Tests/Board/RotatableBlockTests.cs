@@ -1,8 +1,11 @@
 using System.Numerics;
+using Engine;
+using Engine.Animation;
 using Engine.Input;
 using Engine.Tests;
 using Structure;
 using TAMI.Board;
+using Util;
 using Xunit;
 
 namespace Game.Tests.Board;
@@ -119,6 +122,31 @@ public sealed class RotatableBlockTests : RuntimeTest
             Assert.Equal(quarters[i], quarter.Faces);
             quarter.OnPointerClick(new PointerEventData());
         }
+    }
+
+    [Fact]
+    public void WhileTheTurnAnimationRunsBallsPassUntilItsLastEventSwitchesTheColliderBackOn()
+    {
+        HalfBlock block = _board.Piece<HalfBlock>(1.5f, 0.5f, b =>
+        {
+            b.movementCurve = BoardRig.Bounce();
+            b.GameObject.AddComponent<Animator>().RuntimeAnimatorController = BoardRig.Triggers("Rotate");
+        });
+        Loop.Frame();
+        block.OnPointerClick(new PointerEventData());
+        Assert.Equal(Direction.Down | Direction.Left, block.Faces);
+        Assert.True(block.GetComponent<Animator>()!.IsTriggerSet(AnimatorParameters.Rotate));
+
+        double launch = _board.NextGridClock();
+        Ball through = _board.Launch(new Vector2(0.5f, 0f), new Vector2(1, 1), launch);
+        _board.RunUntil(launch + (3 * _board.Half));
+        Assert.Equal(new Vector2(1, 1), through.MoveDirection);
+
+        block.RotationDone();
+        launch = _board.NextGridClock();
+        Ball met = _board.Launch(new Vector2(0.5f, 0f), new Vector2(1, 1), launch);
+        _board.RunUntil(launch + (2 * _board.Half));
+        Assert.Equal(new Vector2(-1, 1), met.MoveDirection);
     }
 
     private static bool IsSide(Vector2 point) => System.MathF.Abs(point.X - System.MathF.Round(point.X)) < 1e-4f;

@@ -17,7 +17,7 @@ public sealed class SeparatorTests : RuntimeTest
 
     public SeparatorTests()
     {
-        _board = new BoardRig(Loop, ball => ball.AddComponent<Animator>().RuntimeAnimatorController = JumpController());
+        _board = new BoardRig(Loop, ball => ball.AddComponent<Animator>().RuntimeAnimatorController = BoardRig.Triggers("Jump"));
     }
 
     public static TheoryData<bool, Vector2, Vector2, Vector2> Crossings => new()
@@ -128,13 +128,4 @@ public sealed class SeparatorTests : RuntimeTest
         s.sound = _board.Player(s, "bounce");
         s.passSound = _board.Player(s, "pass");
     });
-
-    private static AnimatorController JumpController()
-    {
-        var controller = DataAsset.Create<AnimatorController>();
-        controller.parameters = new[] { new AnimatorParameter { name = "Jump", type = AnimatorParameterType.Trigger } };
-        controller.layers = new[] { new AnimatorLayer { name = "Base", defaultState = "Roll", states = new[] { new AnimatorState { name = "Roll" } } } };
-        controller.Prepare();
-        return controller;
-    }
 }
