@@ -8,8 +8,9 @@ namespace Bench.Music;
 
 /// <summary>
 /// Analyses a capture (`tami --audio-capture out.wav`): sound onsets against the beat grid (the
-/// capture's first frame is audio time 0, where the grid starts) and the steps at bar boundaries,
-/// where loops wrap and sections hand over. `--self-check` first runs the same analysis on a mix
+/// capture's first frame is audio time 0, where the grid starts), first as detected (a couple of
+/// milliseconds of detector error), then placed to the frame on the board's own sounds; and the
+/// steps at bar boundaries, where loops wrap and sections hand over. `--self-check` first runs the same analysis on a mix
 /// built from the sound recipes at known grid frames, one of them deliberately off, and a step
 /// planted on one boundary, so the numbers can be read against what the detector itself does.
 /// </summary>
@@ -85,6 +86,7 @@ public sealed class CaptureBench : IBench
         {
             Console.WriteLine($"    on the grid: |deviation| median {sorted[sorted.Count / 2]:F1}, 95th percentile {sorted[(int)(sorted.Count * 0.95)]:F1}, largest {worst:F1} frames (at {worstAt / (double)rate:F4} s)");
         }
+        Placed(mono, rate, onsets, gridFrames, expectedOff);
         if (expectedOff >= 0)
         {
             int found = onsets.FindIndex(o => Math.Abs(o - expectedOff) < 64);
@@ -110,6 +112,49 @@ public sealed class CaptureBench : IBench
             var planted = steps.Find(s => s.Frame == plantedClick);
             Console.WriteLine($"    the planted click scores {planted.Ratio:F2}");
         }
+    }
+
+    /// <summary>Onsets placed to the frame on the board's own sounds, and their distance from the grid.</summary>
+    private static void Placed(float[] mono, int rate, List<long> onsets, double gridFrames, long expectedOff)
+    {
+        var templates = new OnsetTemplates("content", rate);
+        var deviations = new List<double>();
+        double worst = 0;
+        long worstAt = -1;
+        string worstName = string.Empty;
+        foreach (long onset in onsets)
+        {
+            long at = templates.Place(mono, onset, out string name, out double score);
+            if (at < 0)
+            {
+                continue;
+            }
+            double deviation = at - (Math.Round(at / gridFrames) * gridFrames);
+            if (Verbose)
+            {
+                Console.WriteLine($"    placed {at,9} ({at / (double)rate,8:F4} s) on '{name}' (match {score:F2}): {deviation,7:F1}");
+            }
+            if (Math.Abs(at - expectedOff) < 64)
+            {
+                Console.WriteLine($"    the planted late onset, placed on '{name}' (match {score:F2}): {deviation:F1} frames off the grid");
+                continue;
+            }
+            if (Math.Abs(deviation) > gridFrames / 8)
+            {
+                continue;
+            }
+            deviations.Add(Math.Abs(deviation));
+            if (Math.Abs(deviation) > Math.Abs(worst) || worstAt < 0)
+            {
+                worst = deviation;
+                worstAt = at;
+                worstName = name;
+            }
+        }
+        deviations.Sort();
+        Console.WriteLine(deviations.Count == 0
+            ? $"    placed on the board's {templates.Count} sounds: none matched"
+            : $"    placed on the board's {templates.Count} sounds: {deviations.Count} onsets, |deviation| median {deviations[deviations.Count / 2]:F1}, largest {worst:F1} frames ('{worstName}' at {worstAt / (double)rate:F4} s)");
     }
 
     /// <summary>Known onsets from the real recipes, exactly on the grid except one 40 frames late, and a step planted on bar 3.</summary>
