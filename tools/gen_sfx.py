@@ -12,7 +12,8 @@ def write(path, text):
         f.write(text)
 
 def clip(name, recipe, volume=1.0):
-    write(f"content/sfx/{name}.yaml", f"type: SoundClip\nclip: {recipe}\nvolume: {volume}\n")
+    write(f"content/sfx/{name}.yaml",
+          f"type: SoundClip\nclip: {recipe}\nvolume: {volume}\nmixerGroup: {{mixer: audio/Mixer/Effects}}\n")
 
 for name, recipe, volume in [
     ("EmitTick", "emit-tick", 0.55), ("Toggle", "ui-click", 0.8), ("Turn", "turn", 0.7),

@@ -13,6 +13,9 @@ public sealed partial class SceneTransition
     public string musicChannelVolume = string.Empty;
     public string ambienceChannelVolume = string.Empty;
     public string videoChannelVolume = string.Empty;
+
+    /// <summary>The game's mixer as authored content; handed over as <see cref="Mixer"/> on creation.</summary>
+    public AudioMixerAsset? mixerAsset;
 #pragma warning restore IDE1006, CA1051
 
     private AudioMixer? mixer;

@@ -143,6 +143,10 @@ public sealed partial class SceneTransition : Behaviour
         cam = GetComponent<Camera>();
         _presenter = GetComponent<ITransitionPresenter>();
         originalColor = cam?.backgroundColor ?? Color.Black;
+        if (mixerAsset != null)
+        {
+            mixer = mixerAsset.Mixer;
+        }
         ReadOriginalVolumes();
         if (sceneLoader is not null)
         {
