@@ -36,6 +36,16 @@ public sealed class LevelSolutionTests : RuntimeTest
         Assert.Equal(SolutionPlayer.Outcome.Failed, player.Result);
     }
 
+    public static TheoryData<int> LaterLevels => new() { 2, 3, 4, 5 };
+
+    [Theory]
+    [MemberData(nameof(LaterLevels))]
+    public void SwitchingEveryEmitterOnIsNotEnough(int level)
+    {
+        SolutionPlayer player = Play(level, s => s, naive: true);
+        Assert.True(player.Result == SolutionPlayer.Outcome.Failed, $"level {level} is won by switching every emitter on");
+    }
+
     public override void Dispose()
     {
         base.Dispose();
@@ -46,7 +56,7 @@ public sealed class LevelSolutionTests : RuntimeTest
         }
     }
 
-    private SolutionPlayer Play(int level, Func<Solution, Solution> edit)
+    private SolutionPlayer Play(int level, Func<Solution, Solution> edit, bool naive = false)
     {
         Application.PersistentDataPath = _data;
         ContentLoader loader = GameStartup.Start(ContentLoader.FindRoot(AppContext.BaseDirectory));
@@ -54,6 +64,20 @@ public sealed class LevelSolutionTests : RuntimeTest
         SceneLoader.StartSceneOverride = SceneManager.BuildIndexOf(scene);
         Assert.True(SceneLoader.StartSceneOverride > 0, $"{scene} is not in the build list");
         Solution solution = edit(loader.LoadAsset<Solution>("solutions/" + scene));
+        if (naive)
+        {
+            // The naive move: once the level is in, tap every emitter, and nothing else.
+            Assert.True(Loop.RunUntil(() => SceneManager.GetActiveScene().Name == scene, 60 * 20), $"{scene} did not load");
+            var taps = new System.Collections.Generic.List<SolutionAction>();
+            foreach (TAMI.Board.Emitter emitter in Runtime.FindObjectsOfType<TAMI.Board.Emitter>())
+            {
+                taps.Add(new SolutionAction { beat = taps.Count * 0.5f, tap = emitter.Name });
+            }
+            Assert.NotEmpty(taps);
+            solution = DataAsset.Create<Solution>();
+            solution.level = level;
+            solution.actions = taps.ToArray();
+        }
         SolutionPlayer player = new SolutionPlayer(solution, scene).Install();
         Loop.RunUntil(() => player.Result != SolutionPlayer.Outcome.Running, 60 * 120);
         return player;
