@@ -48,6 +48,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
     private int cHead;
     private int cTail;
     private bool _jumping;
+    private double _lastSplitClock = -1;
 
     public ColorType Color
     {
@@ -176,6 +177,17 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         trailEffect?.AdjustStart(position);
     }
 
+    /// <summary>Splits the trail at most once for the collision of the given clock.</summary>
+    public void SplitTrailOnce(Vector2 position, double collisionClock)
+    {
+        if (collisionClock == _lastSplitClock)
+        {
+            return;
+        }
+        _lastSplitClock = collisionClock;
+        SplitTrail(position);
+    }
+
     /// <summary>Turns the ball at <paramref name="position"/> as of <paramref name="clock"/> and re-places it where it would be now.</summary>
     public void ChangeDirection(Vector2 position, double clock, Vector2 direction, bool adjustTrail)
     {
@@ -295,6 +307,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             collisionBuffer[i].Reset();
         }
         _jumping = false;
+        _lastSplitClock = -1;
         BallManager.Instance?.Put(this);
     }
 

@@ -122,10 +122,11 @@ public abstract class RotatableBlock : Block, IPointerClickHandler
             ball.ChangeDirection(e.point, e.clock + h, -d, adjustTrail: false);
             return true;
         }
-        double previous = (PhysicsManager.FixedClock - e.clock - PhysicsManager.FixedDeltaClock) / h;
-        if (t >= 0.5 && previous < 0.5)
+        // Split once per bounce, in the first step at or past the turn: the steps that resolve
+        // collisions and the steps that move the clock do not always alternate one to one.
+        if (t >= 0.5)
         {
-            ball.SplitTrail(e.point + (d * movementCurve.Evaluate(0.5f)));
+            ball.SplitTrailOnce(e.point + (d * movementCurve.Evaluate(0.5f)), e.clock);
         }
         float a = movementCurve.Evaluate((float)t);
         ball.MoveTo(e.point + (d * a), t < 0.5 ? d : -d);
