@@ -27,15 +27,7 @@ public sealed class Emitter : Behaviour, IPointerClickHandler
     public ColorType Color
     {
         get => color;
-        set
-        {
-            if (value == ColorType.White)
-            {
-                return;
-            }
-            color = value;
-            GetComponent<AssetSwap>()?.SetColor(color);
-        }
+        set => PieceColor.Set(this, ref color, value);
     }
 
     public Direction Direction

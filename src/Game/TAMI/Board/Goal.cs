@@ -31,15 +31,7 @@ public sealed class Goal : EdgeElement
     public ColorType Color
     {
         get => color;
-        set
-        {
-            if (value == ColorType.White)
-            {
-                return;
-            }
-            color = value;
-            GetComponent<AssetSwap>()?.SetColor(color);
-        }
+        set => PieceColor.Set(this, ref color, value);
     }
 
     /// <summary>Lit from the frame that reaches an accepted ball's clock until a bar after the last one.</summary>

@@ -5,7 +5,6 @@ using Engine.Animation;
 using Physics;
 using Structure;
 using TAMI.Audio;
-using TAMI.Presentation;
 using Util;
 
 namespace TAMI.Board;
@@ -28,15 +27,7 @@ public sealed class Separator : EdgeElement
     public ColorType Color
     {
         get => color;
-        set
-        {
-            if (value == ColorType.White)
-            {
-                return;
-            }
-            color = value;
-            GetComponent<AssetSwap>()?.SetColor(color);
-        }
+        set => PieceColor.Set(this, ref color, value);
     }
 
     protected override bool Horizontal => horizontal;

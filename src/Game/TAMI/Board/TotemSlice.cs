@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Structure;
-using TAMI.Presentation;
 
 namespace TAMI.Board;
 
@@ -21,15 +20,7 @@ public sealed class TotemSlice : Behaviour
     public ColorType Color
     {
         get => color;
-        set
-        {
-            if (value == ColorType.White)
-            {
-                return;
-            }
-            color = value;
-            GetComponent<AssetSwap>()?.SetColor(color);
-        }
+        set => PieceColor.Set(this, ref color, value);
     }
 
     public void StartScale(AnimationCurve curve)
