@@ -7,6 +7,7 @@ using Engine.Physics2D;
 using Engine.Rendering;
 using Structure;
 using TAMI.Audio;
+using TAMI.Music;
 using TAMI.Presentation;
 using Util;
 
@@ -38,6 +39,7 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
     private GridAligned? gridAligned;
     private Vector3 dragOffset;
     private Spot? highlightedSpot;
+    private MusicEvents.ProgressionEvent? _loopTime;
 
     public static Character? DraggedCharacter => draggedCharacter;
 
@@ -228,6 +230,11 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
             }
         }
         Color = color;
+        if (MusicEvents.Instance != null)
+        {
+            _loopTime = UpdateLoopTime;
+            MusicEvents.Instance.updateLoopTime += _loopTime;
+        }
     }
 
     protected override void OnDestroy()
@@ -235,6 +242,10 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
         if (draggedCharacter == this)
         {
             draggedCharacter = null;
+        }
+        if (_loopTime != null && MusicEvents.Instance != null)
+        {
+            MusicEvents.Instance.updateLoopTime -= _loopTime;
         }
     }
 
