@@ -1,0 +1,39 @@
+using System;
+using Debug;
+using Engine;
+using Engine.Content;
+using SceneManagement;
+
+namespace Bench.Game;
+
+/// <summary>
+/// The real game, headless, in a level with its solution played and balls flying: after warm-up,
+/// the bytes allocated per frame on the main thread and the frame cost.
+/// </summary>
+public sealed class SteadyPlayBench : IBench
+{
+    public string Name => "steady";
+
+    public string Description => "a real level in play (solution replayed, balls flying): bytes and time per frame [level]";
+
+    public void Run(string[] args)
+    {
+        int level = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 3;
+        Application.PersistentDataPath = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tami-steady");
+        EngineLog.Enabled = false;
+        ContentLoader loader = GameStartup.Start(ContentLoader.FindRoot(AppContext.BaseDirectory));
+        string scene = "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SceneLoader.StartSceneOverride = SceneManager.BuildIndexOf(scene);
+        Solution solution = loader.LoadAsset<Solution>("solutions/" + scene);
+        // Played far past its end so the board keeps running once the totem is up.
+        solution.length = 100000;
+        var player = new SolutionPlayer(solution, scene).Install();
+        Engine.Rendering.RenderSystem.BuildDrawList = true;
+        var loop = new HeadlessLoop(1.0 / 60.0);
+        loop.RunFor(40.0);
+        (double us, double bytes) = Measure.PerCall(3600, _ => loop.Frame());
+        Console.WriteLine($"{scene}: {player.Result}, {Runtime.FindObjectsOfType<TAMI.Board.Ball>().Count} balls made, draw list built each frame");
+        Console.WriteLine($"frame: {us:0.0} us, allocated: {bytes:0.##} bytes per frame (3600 frames after 40 s of play)");
+        EngineLog.Enabled = true;
+    }
+}
