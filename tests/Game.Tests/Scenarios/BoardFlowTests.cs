@@ -50,4 +50,37 @@ public sealed class BoardFlowTests : FlowScenario
         RunUntilIdle();
         Assert.Equal("Level2", ActiveScene);
     }
+
+    [Fact]
+    public void TheIntermissionAfterLevel3HasItsOwnLookAndItsButtonLeadsOnToLevel4()
+    {
+        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
+        EventSystem.Install();
+        Boot();
+        SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level3"), false);
+        RunUntilIdle();
+        var player = new SolutionPlayer(Loader.LoadAsset<Solution>("solutions/Level3"), "Level3").Install();
+        Assert.True(Loop.RunUntil(() => player.Result != SolutionPlayer.Outcome.Running, 60 * 60), "the solution did not finish");
+        Assert.True(Loop.RunUntil(() => NextLevelButton.Instance is { IsShown: true }, 60), "the next-level button did not appear");
+        Tap(NextLevelButton.Instance!.Transform.Position);
+        RunUntilIdle();
+        Assert.Equal("Intermission1", ActiveScene);
+        Loop.Run(2);
+        var backdrop = Runtime.FindObjectOfType<TAMI.Presentation.Fitting.RandomColoredSprite>()!;
+        Assert.False(backdrop.GetComponent<SpriteRenderer>()!.Enabled);
+
+        Tap(GameObject.Find("Continue")!.Transform.Position);
+        RunUntilIdle();
+        Assert.Equal("Level4", ActiveScene);
+        Assert.True(backdrop.GetComponent<SpriteRenderer>()!.Enabled);
+    }
+
+    private void Tap(System.Numerics.Vector3 world)
+    {
+        System.Numerics.Vector2 at = Camera.Main!.WorldToScreenPoint(world);
+        Input.PointerDown(4, at);
+        Loop.Run(2);
+        Input.PointerUp(4, at);
+        Loop.Run(2);
+    }
 }
