@@ -74,12 +74,9 @@ public sealed class AnimationCurve
         {
             return k[^1].Value;
         }
-        int hi = 1;
-        int lo = 0;
-        int top = k.Length - 1;
-        // Binary search for the segment [lo, hi] that holds time.
+        // Binary search for the segment [a, b] that holds time.
         int a = 0;
-        int b = top;
+        int b = k.Length - 1;
         while (b - a > 1)
         {
             int mid = (a + b) >> 1;
@@ -92,10 +89,8 @@ public sealed class AnimationCurve
                 b = mid;
             }
         }
-        lo = a;
-        hi = b;
-        Keyframe k0 = k[lo];
-        Keyframe k1 = k[hi];
+        Keyframe k0 = k[a];
+        Keyframe k1 = k[b];
         float dt = k1.Time - k0.Time;
         if (dt <= 0f)
         {

@@ -115,6 +115,11 @@ public sealed partial class PhysicsWorld2D
             return;
         }
         b.Simulated = simulated;
+        if (!simulated)
+        {
+            // A body leaving the simulation takes no pending move with it: it would land on its return.
+            b.HasMove = false;
+        }
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             ColliderRecord c = _colliders[b.Colliders[i]];

@@ -42,7 +42,7 @@ public sealed class Rigidbody2D : Component, ITracked2D
         }
     }
 
-    /// <summary>Off: the body and its colliders leave the world (their contacts end) but keep their state.</summary>
+    /// <summary>Off: the body and its colliders leave the world (their contacts end) and drop a pending move, but keep the rest of their state.</summary>
     public bool Simulated
     {
         get => _simulated;

@@ -101,85 +101,52 @@ public static class SoundRecipeReader
         return envelope;
     }
 
-    private static PitchGlide? ReadPitch(RecipeNode? n)
+    private static PitchGlide? ReadPitch(RecipeNode? n) => Optional(n, static n => new PitchGlide
     {
-        if (n is null)
-        {
-            return null;
-        }
-        var glide = new PitchGlide
-        {
-            Semitones = n.Number("semitones", 0, -48, 48),
-            Time = n.Number("time", 0.05, 0, 60),
-            Curve = n.Choice("curve", EnvelopeCurve.Exponential),
-        };
-        n.RejectUnknownKeys();
-        return glide;
-    }
+        Semitones = n.Number("semitones", 0, -48, 48),
+        Time = n.Number("time", 0.05, 0, 60),
+        Curve = n.Choice("curve", EnvelopeCurve.Exponential),
+    });
 
-    private static FmSettings? ReadFm(RecipeNode? n)
+    private static FmSettings? ReadFm(RecipeNode? n) => Optional(n, static n => new FmSettings
     {
-        if (n is null)
-        {
-            return null;
-        }
-        var fm = new FmSettings
-        {
-            Ratio = n.Number("ratio", 2, 0.001, 64),
-            Index = n.Number("index", 1, 0, 100),
-            Decay = n.Number("decay", 0, 0, 60),
-        };
-        n.RejectUnknownKeys();
-        return fm;
-    }
+        Ratio = n.Number("ratio", 2, 0.001, 64),
+        Index = n.Number("index", 1, 0, 100),
+        Decay = n.Number("decay", 0, 0, 60),
+    });
 
-    private static FilterSettings? ReadFilter(RecipeNode? n)
+    private static FilterSettings? ReadFilter(RecipeNode? n) => Optional(n, static n => new FilterSettings
     {
-        if (n is null)
-        {
-            return null;
-        }
-        var filter = new FilterSettings
-        {
-            Type = n.Choice("type", FilterType.Lowpass),
-            Cutoff = n.Number("cutoff", 2000, 10, 24000),
-            Q = n.Number("q", 0.707, 0.1, 40),
-            SweepTo = n.OptionalNumber("sweep", 10, 24000),
-            SweepTime = n.Number("sweepTime", 0.1, 0, 60),
-        };
-        n.RejectUnknownKeys();
-        return filter;
-    }
+        Type = n.Choice("type", FilterType.Lowpass),
+        Cutoff = n.Number("cutoff", 2000, 10, 24000),
+        Q = n.Number("q", 0.707, 0.1, 40),
+        SweepTo = n.OptionalNumber("sweep", 10, 24000),
+        SweepTime = n.Number("sweepTime", 0.1, 0, 60),
+    });
 
-    internal static DelaySettings? ReadDelay(RecipeNode? n)
+    internal static DelaySettings? ReadDelay(RecipeNode? n) => Optional(n, static n => new DelaySettings
     {
-        if (n is null)
-        {
-            return null;
-        }
-        var delay = new DelaySettings
-        {
-            Time = n.Number("time", 0.2, 0.001, 5),
-            Feedback = n.Number("feedback", 0.3, 0, 0.95),
-            Mix = n.Number("mix", 0.2, 0, 1),
-        };
-        n.RejectUnknownKeys();
-        return delay;
-    }
+        Time = n.Number("time", 0.2, 0.001, 5),
+        Feedback = n.Number("feedback", 0.3, 0, 0.95),
+        Mix = n.Number("mix", 0.2, 0, 1),
+    });
 
-    internal static ReverbSettings? ReadReverb(RecipeNode? n)
+    internal static ReverbSettings? ReadReverb(RecipeNode? n) => Optional(n, static n => new ReverbSettings
+    {
+        Size = n.Number("size", 0.5, 0, 1),
+        Damping = n.Number("damping", 0.5, 0, 1),
+        Mix = n.Number("mix", 0.2, 0, 1),
+    });
+
+    /// <summary>An optional section: none when absent, and no keys other than those it reads.</summary>
+    private static T? Optional<T>(RecipeNode? n, Func<RecipeNode, T> read) where T : class
     {
         if (n is null)
         {
             return null;
         }
-        var reverb = new ReverbSettings
-        {
-            Size = n.Number("size", 0.5, 0, 1),
-            Damping = n.Number("damping", 0.5, 0, 1),
-            Mix = n.Number("mix", 0.2, 0, 1),
-        };
+        T value = read(n);
         n.RejectUnknownKeys();
-        return reverb;
+        return value;
     }
 }

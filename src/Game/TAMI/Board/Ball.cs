@@ -292,12 +292,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
 
     private void Deactivate()
     {
-        // A move asked for earlier in this frame (a bounce in progress) would wait in the body while it is
-        // out of the simulation and throw the ball back here when it is handed out again; a static body
-        // forgets pending moves.
-        BodyType2D bodyType = body.BodyType;
-        body.BodyType = BodyType2D.Static;
-        body.BodyType = bodyType;
+        // Leaving the simulation also drops a move still pending from a bounce in progress.
         Active = false;
         config = null;
         currentCollisionBlock = null;
