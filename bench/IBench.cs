@@ -1,4 +1,4 @@
-namespace Bench;
+namespace Tami.Bench;
 
 /// <summary>A measurement that `dotnet run -c Release --project bench -- NAME` runs.</summary>
 public interface IBench

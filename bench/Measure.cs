@@ -1,7 +1,7 @@
 using System;
 using System.Diagnostics;
 
-namespace Bench;
+namespace Tami.Bench;
 
 /// <summary>Times a block and counts the bytes it allocated on this thread.</summary>
 public static class Measure

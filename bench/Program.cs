@@ -1,8 +1,7 @@
 using System;
 using System.Linq;
-using System.Reflection;
 
-namespace Bench;
+namespace Tami.Bench;
 
 internal static class Program
 {

@@ -1,9 +1,11 @@
 using System;
-using Engine;
-using Engine.Animation;
-using Engine.Content;
+using Tami.Engine.Animation;
+using Tami.Engine.Content;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
 
-namespace Bench.Animation;
+namespace Tami.Bench.Animation;
 
 /// <summary>
 /// 500 animators playing the game's own controllers through the frame loop, with parameters set the way

@@ -3,10 +3,10 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
-using Engine.Audio;
-using Engine.Audio.Synthesis;
+using Tami.Engine.Audio;
+using Tami.Engine.Audio.Synthesis;
 
-namespace Bench.Audio;
+namespace Tami.Bench.Audio;
 
 /// <summary>
 /// A minute of a busy board's sounds, mixed on a thread of its own while the main thread keeps

@@ -1,4 +1,4 @@
-namespace Bench.Audio;
+namespace Tami.Bench.Audio;
 
 /// <summary>The mixer under a busy board's worth of scheduled sounds.</summary>
 public sealed class MixerBench : IBench

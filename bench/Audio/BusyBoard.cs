@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Bench.Audio;
+namespace Tami.Bench.Audio;
 
 /// <summary>
 /// The sounds of a busy level, as the game would request them: emissions on every beat, many

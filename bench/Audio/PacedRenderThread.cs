@@ -1,9 +1,9 @@
 using System;
 using System.Diagnostics;
 using System.Threading;
-using Engine.Audio;
+using Tami.Engine.Audio;
 
-namespace Bench.Audio;
+namespace Tami.Bench.Audio;
 
 /// <summary>
 /// A device whose thread renders as fast as it can up to a target frame the main thread moves

@@ -1,10 +1,10 @@
 using System;
 using System.Diagnostics;
 using System.IO;
-using Engine.Audio;
-using Engine.Audio.Synthesis;
+using Tami.Engine.Audio;
+using Tami.Engine.Audio.Synthesis;
 
-namespace Bench.Audio;
+namespace Tami.Bench.Audio;
 
 /// <summary>
 /// Renders every sound recipe (and a chord on each tuned instrument) to WAV files for listening,

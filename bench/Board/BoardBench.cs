@@ -2,15 +2,17 @@ using System;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Engine;
-using Engine.Content;
-using Engine.Physics2D;
-using Physics;
-using Structure;
-using TAMI.Board;
-using Util;
+using Tami.Engine.Content;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Engine.Physics2D;
+using Tami.Engine.Timing;
+using Tami.Game.Board;
+using Tami.Game.Grid;
+using Tami.Game.Rhythm;
 
-namespace Bench.Board;
+namespace Tami.Bench.Board;
 
 /// <summary>
 /// A walled board of plain blocks with 500 live balls, run through the real frame loop on a stepped

@@ -1,9 +1,11 @@
 using System;
 using System.Numerics;
-using Engine;
-using Framework;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Game.Support;
 
-namespace Bench.Framework;
+namespace Tami.Bench.Framework;
 
 /// <summary>
 /// Steady use of a delayed pool: every frame some objects are handed out and returned, and the

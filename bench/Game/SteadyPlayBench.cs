@@ -1,10 +1,12 @@
 using System;
-using Debug;
-using Engine;
-using Engine.Content;
-using SceneManagement;
+using Tami.Engine.Content;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Frame;
+using Tami.Engine.Scenes;
+using Tami.Game.Flow;
+using Tami.Game.Tools;
 
-namespace Bench.Game;
+namespace Tami.Bench.Game;
 
 /// <summary>
 /// The real game, headless, in a level with its solution played and balls flying: after warm-up,
@@ -32,7 +34,7 @@ public sealed class SteadyPlayBench : IBench
         var loop = new HeadlessLoop(1.0 / 60.0);
         loop.RunFor(40.0);
         (double us, double bytes) = Measure.PerCall(3600, _ => loop.Frame());
-        Console.WriteLine($"{scene}: {player.Result}, {Runtime.FindObjectsOfType<TAMI.Board.Ball>().Count} balls made, draw list built each frame");
+        Console.WriteLine($"{scene}: {player.Result}, {Runtime.FindObjectsOfType<Tami.Game.Board.Ball>().Count} balls made, draw list built each frame");
         Console.WriteLine($"frame: {us:0.0} us, allocated: {bytes:0.##} bytes per frame (3600 frames after 40 s of play)");
         EngineLog.Enabled = true;
     }

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Bench.Music;
+namespace Tami.Bench.Music;
 
 /// <summary>
 /// Finds where sounds begin in a mix and how far each lies from a beat grid, and how large the

@@ -1,10 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using Engine.Audio;
-using Engine.Audio.Synthesis;
+using Tami.Engine.Audio;
+using Tami.Engine.Audio.Synthesis;
 
-namespace Bench.Music;
+namespace Tami.Bench.Music;
 
 /// <summary>
 /// Analyses a capture (`tami --audio-capture out.wav`): sound onsets against the beat grid (the

@@ -1,7 +1,7 @@
 using System;
-using Engine.Audio;
+using Tami.Engine.Audio;
 
-namespace Bench.Music;
+namespace Tami.Bench.Music;
 
 /// <summary>Levels and seams of rendered clips.</summary>
 internal static class ClipStats

@@ -1,10 +1,10 @@
 using System;
 using System.Diagnostics;
 using System.IO;
-using Engine.Audio;
-using Engine.Audio.Music;
+using Tami.Engine.Audio;
+using Tami.Engine.Audio.Music;
 
-namespace Bench.Music;
+namespace Tami.Bench.Music;
 
 /// <summary>
 /// Renders every score section to WAV (each looped twice, so the seam can be heard and seen) and

@@ -2,10 +2,10 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.RegularExpressions;
-using Engine.Audio;
-using Engine.Audio.Synthesis;
+using Tami.Engine.Audio;
+using Tami.Engine.Audio.Synthesis;
 
-namespace Bench.Music;
+namespace Tami.Bench.Music;
 
 /// <summary>
 /// The opening milliseconds of every clip the board's sound assets name ("mallet@D5", "turn"),

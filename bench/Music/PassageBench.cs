@@ -1,13 +1,15 @@
 using System;
 using System.IO;
-using Debug;
-using Engine;
-using Engine.Audio;
-using Engine.Content;
-using SceneManagement;
-using SimulationClock = Physics.PhysicsManager;
+using Tami.Engine.Audio;
+using Tami.Engine.Content;
+using Tami.Engine.Frame;
+using Tami.Engine.Scenes;
+using Tami.Engine.Timing;
+using Tami.Game.Flow;
+using Tami.Game.Tools;
+using SimulationClock = Tami.Game.Rhythm.PhysicsManager;
 
-namespace Bench.Music;
+namespace Tami.Bench.Music;
 
 /// <summary>
 /// Plays a passage through the real game headless, as `tami --level 1 --solve` would and on: each
@@ -76,7 +78,7 @@ public sealed class PassageBench : IBench
     /// <summary>The music players that sound or wait to, by clip.</summary>
     private static string Playing()
     {
-        TAMI.Music.MusicManager? manager = TAMI.Music.MusicManager.Instance;
+        Tami.Game.Music.MusicManager? manager = Tami.Game.Music.MusicManager.Instance;
         if (manager == null || manager.musicStateMachine == null)
         {
             return "nothing";

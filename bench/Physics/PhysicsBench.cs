@@ -1,9 +1,9 @@
 using System;
 using System.Diagnostics;
 using System.Numerics;
-using Engine.Physics2D;
+using Tami.Engine.Physics2D;
 
-namespace Bench.Physics;
+namespace Tami.Bench.Physics;
 
 /// <summary>
 /// Steps worlds of moving trigger balls among fixed unit blocks (a fifth of the cells) and reports

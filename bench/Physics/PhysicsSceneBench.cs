@@ -1,10 +1,11 @@
 using System;
 using System.Diagnostics;
 using System.Numerics;
-using Engine;
-using Engine.Physics2D;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Engine.Physics2D;
 
-namespace Bench.Physics;
+namespace Tami.Bench.Physics;
 
 /// <summary>
 /// The same board as <see cref="PhysicsBench"/>, built from scene objects: each step also pushes

@@ -1,10 +1,13 @@
 using System;
 using System.Globalization;
 using System.Numerics;
-using Engine;
-using Engine.Rendering;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
+using Tami.Engine.Timing;
 
-namespace Bench.Rendering;
+namespace Tami.Bench.Rendering;
 
 /// <summary>
 /// A busy board: sprites on a few atlas pages and balls whose trails record a point every frame.

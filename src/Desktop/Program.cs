@@ -1,14 +1,15 @@
 using System;
 using System.IO;
-using Desktop.Audio;
-using Desktop.Hosting;
-using Engine;
-using Engine.Audio;
-using Engine.Content;
-using Debug;
-using SceneManagement;
+using Tami.Desktop.Audio;
+using Tami.Desktop.Hosting;
+using Tami.Engine.Audio;
+using Tami.Engine.Content;
+using Tami.Engine.Frame;
+using Tami.Engine.Scenes;
+using Tami.Game.Flow;
+using Tami.Game.Tools;
 
-namespace Desktop;
+namespace Tami.Desktop;
 
 internal static class Program
 {

@@ -1,8 +1,11 @@
 using System;
 using System.Collections.Generic;
-using Engine;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Engine.Timing;
 
-namespace Engine.Tests;
+namespace Tami.Engine.Tests;
 
 /// <summary>Base of tests that drive the runtime: a clean runtime before and after, log captured.</summary>
 public abstract class RuntimeTest : IDisposable

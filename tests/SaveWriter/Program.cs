@@ -1,13 +1,14 @@
 using System;
 using System.IO;
 using System.Threading;
-using Engine;
-using Engine.Content;
-using Persistence;
-using Platform;
-using Platform.Native;
+using Tami.Engine.Content;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Game.Saves;
+using Tami.Game.Services;
+using Tami.Game.Services.Files;
 
-namespace SaveWriter;
+namespace Tami.SaveWriter;
 
 /// <summary>
 /// Usage: Tami.SaveWriter CONTENT DATA MARKER LEVEL. Starts the game's file service from its

@@ -1,9 +1,9 @@
 using System;
 using System.IO;
-using Engine;
-using Engine.Audio;
+using Tami.Engine.Audio;
+using Tami.Engine.Diagnostics;
 
-namespace Desktop.Audio;
+namespace Tami.Desktop.Audio;
 
 /// <summary>
 /// Sets up the game's audio for the executable: the sound card when there is one, else the null

@@ -1,6 +1,6 @@
-using Engine.Audio;
+using Tami.Engine.Audio;
 
-namespace Desktop.Audio;
+namespace Tami.Desktop.Audio;
 
 /// <summary>How the executable wants its sound: from the command line (--headless, --mute, --audio-capture).</summary>
 public sealed record AudioHostOptions

@@ -1,7 +1,7 @@
 using System;
 using System.Runtime.InteropServices;
 
-namespace Desktop.Audio;
+namespace Tami.Desktop.Audio;
 
 /// <summary>
 /// Sets process environment variables where native libraries can see them: on Linux and macOS a

@@ -1,7 +1,7 @@
 using System;
 using System.Runtime.InteropServices;
 
-namespace Desktop.Audio;
+namespace Tami.Desktop.Audio;
 
 /// <summary>The few OpenAL Soft entry points the sound-card device needs (libopenal.so from MonoGame's package).</summary>
 internal static unsafe partial class OpenAl

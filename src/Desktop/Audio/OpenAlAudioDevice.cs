@@ -1,8 +1,8 @@
 using System;
 using System.Threading;
-using Engine.Audio;
+using Tami.Engine.Audio;
 
-namespace Desktop.Audio;
+namespace Tami.Desktop.Audio;
 
 /// <summary>
 /// The sound card through OpenAL Soft's buffer queue. Our own thread renders blocks and queues

@@ -2,9 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Threading;
-using Engine.Audio;
+using Tami.Engine.Audio;
 
-namespace Desktop.Audio;
+namespace Tami.Desktop.Audio;
 
 /// <summary>
 /// The end-to-end check of the sound-card path without a sound card: OpenAL Soft's `wave` backend

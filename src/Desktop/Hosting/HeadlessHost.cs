@@ -1,8 +1,9 @@
 using System;
-using Debug;
-using Engine;
+using Tami.Engine.Frame;
+using Tami.Engine.Timing;
+using Tami.Game.Tools;
 
-namespace Desktop.Hosting;
+namespace Tami.Desktop.Hosting;
 
 /// <summary>Runs the game without a window: the real frame loop at 60 frames per second of game time.</summary>
 internal static class HeadlessHost
@@ -10,7 +11,7 @@ internal static class HeadlessHost
     public static int Run(Options options, SolutionPlayer? solver)
     {
         // Nothing is drawn without a window, so the draw list is not built either.
-        Engine.Rendering.RenderSystem.BuildDrawList = false;
+        Tami.Engine.Rendering.RenderSystem.BuildDrawList = false;
         var loop = new HeadlessLoop(1.0 / 60.0);
         if (solver is null)
         {

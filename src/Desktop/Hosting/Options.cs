@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 
-namespace Desktop.Hosting;
+namespace Tami.Desktop.Hosting;
 
 /// <summary>The command line of `tami`.</summary>
 public sealed class Options

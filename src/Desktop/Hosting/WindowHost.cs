@@ -1,14 +1,15 @@
 using System;
 using System.IO;
-using Desktop.Input;
-using Desktop.Rendering;
-using Engine;
-using Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Tami.Desktop.Input;
+using Tami.Desktop.Rendering;
+using Tami.Engine.Frame;
+using Tami.Engine.Rendering;
+using Tami.Engine.Timing;
 
-namespace Desktop.Hosting;
+namespace Tami.Desktop.Hosting;
 
 /// <summary>
 /// The desktop window: reads input, advances the engine once per displayed frame and draws the
@@ -25,7 +26,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly Options _options;
-    private readonly Debug.SolutionPlayer? _solver;
+    private readonly Tami.Game.Tools.SolutionPlayer? _solver;
     private readonly DesktopInput _input = new();
     private KeyboardState _previousKeys;
     private SpriteAtlasBuilder? _atlas;
@@ -33,7 +34,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private DrawListRenderer? _renderer;
     private double _lastAtlasBuild = double.NegativeInfinity;
 
-    public WindowHost(Options options, Debug.SolutionPlayer? solver = null)
+    public WindowHost(Options options, Tami.Game.Tools.SolutionPlayer? solver = null)
     {
         _options = options;
         _solver = solver;
@@ -98,7 +99,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         {
             Exit();
         }
-        if (_solver is not null && _solver.Result != Debug.SolutionPlayer.Outcome.Running)
+        if (_solver is not null && _solver.Result != Tami.Game.Tools.SolutionPlayer.Outcome.Running)
         {
             ExitCode = HeadlessHost.Report(_solver);
             Exit();

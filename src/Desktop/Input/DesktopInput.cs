@@ -1,13 +1,13 @@
 using System;
 using System.Collections.Generic;
-using Engine.Input;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
-using EngineInput = Engine.Input.Input;
+using Tami.Engine.Input;
+using EngineInput = Tami.Engine.Input.Input;
 using Keys = Microsoft.Xna.Framework.Input.Keys;
 
-namespace Desktop.Input;
+namespace Tami.Desktop.Input;
 
 /// <summary>
 /// Reads the mouse, touch screen and keyboard once per frame and reports them to the engine: the left

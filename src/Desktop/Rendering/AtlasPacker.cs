@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Desktop.Rendering;
+namespace Tami.Desktop.Rendering;
 
 /// <summary>
 /// Packs rectangles into square pages by shelves: tallest first, left to right, a new shelf when a row

@@ -1,11 +1,11 @@
 using System;
 using System.Runtime.InteropServices;
-using Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tami.Engine.Rendering;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
-namespace Desktop.Rendering;
+namespace Tami.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's sorted draw list: the frame's vertices and indices go to the GPU once, then each
@@ -46,7 +46,7 @@ internal sealed class DrawListRenderer : IDisposable
         int height = _device.Viewport.Height;
         if (!list.HasCamera || list.ClearFlags == CameraClearFlags.SolidColor)
         {
-            Engine.Color bg = list.Background;
+            Tami.Engine.Objects.Color bg = list.Background;
             _device.Clear(new XnaColor(bg.R, bg.G, bg.B, bg.A));
         }
         if (list.VertexCount > _vertices.Length)

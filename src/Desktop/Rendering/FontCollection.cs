@@ -1,7 +1,7 @@
 using System;
 using System.Buffers.Binary;
 
-namespace Desktop.Rendering;
+namespace Tami.Desktop.Rendering;
 
 /// <summary>
 /// Turns a font collection file (.ttc) into data that reads as its first face: the face's table

@@ -2,7 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 
-namespace Desktop.Rendering;
+namespace Tami.Desktop.Rendering;
 
 /// <summary>Finds font files through fontconfig (`fc-match`), so the system's installed fonts serve.</summary>
 internal static class FontFinder

@@ -1,4 +1,4 @@
-namespace Desktop.Rendering;
+namespace Tami.Desktop.Rendering;
 
 /// <summary>Turns a vector drawing file into pixels at a given size.</summary>
 internal interface IVectorRasterizer

@@ -2,7 +2,7 @@ using System;
 using SkiaSharp;
 using Svg.Skia;
 
-namespace Desktop.Rendering;
+namespace Tami.Desktop.Rendering;
 
 /// <summary>Rasterises SVG files with Svg.Skia into premultiplied RGBA.</summary>
 internal sealed class SkiaSvgRasterizer : IVectorRasterizer

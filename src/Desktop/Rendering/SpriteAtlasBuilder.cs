@@ -4,11 +4,11 @@ using System.Diagnostics;
 using System.IO;
 using System.Numerics;
 using System.Threading.Tasks;
-using Engine;
-using Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Rendering;
 
-namespace Desktop.Rendering;
+namespace Tami.Desktop.Rendering;
 
 /// <summary>
 /// Rasterises every sprite of the library at the screen's pixel density, packs the pictures into atlas
@@ -88,13 +88,13 @@ internal sealed class SpriteAtlasBuilder
             Blit(images[kept[k]]!, pixels[page], pageSize, x, y);
         }
         Dispose();
-        var handles = new Engine.Rendering.Texture[pageCount];
+        var handles = new Tami.Engine.Rendering.Texture[pageCount];
         for (int p = 0; p < pageCount; p++)
         {
             var texture = new Texture2D(_device, pageSize, pageSize, false, SurfaceFormat.Color);
             texture.SetData(pixels[p]);
             _pages.Add(texture);
-            handles[p] = new Engine.Rendering.Texture($"atlas {p}", pageSize, pageSize) { Native = texture };
+            handles[p] = new Tami.Engine.Rendering.Texture($"atlas {p}", pageSize, pageSize) { Native = texture };
         }
         for (int k = 0; k < kept.Count; k++)
         {

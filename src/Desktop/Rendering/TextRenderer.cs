@@ -2,14 +2,14 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Runtime.CompilerServices;
-using Engine;
-using Engine.Rendering;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Rendering;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
-namespace Desktop.Rendering;
+namespace Tami.Desktop.Rendering;
 
 /// <summary>
 /// Draws text labels with fonts found on the system: the label's own family first, then DejaVu Sans
@@ -56,7 +56,7 @@ internal sealed class TextRenderer
         }
         int size = Math.Clamp((int)MathF.Round(pixelHeight), 4, 512);
         DynamicSpriteFont font = system.GetFont(size);
-        Engine.Color c = label.color;
+        Tami.Engine.Objects.Color c = label.color;
         var color = new XnaColor(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
         System.Numerics.Vector2 anchor = TextLabel.AnchorFraction(label.alignment);
         string[] lines = LinesOf(label.text);

@@ -1,8 +1,9 @@
 using System;
-using Engine.Content;
+using Tami.Engine.Content;
+using Tami.Engine.Objects;
 using YamlDotNet.RepresentationModel;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>
 /// Teaches a content loader to read state behaviours written inline in a controller, as a mapping with

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>
 /// A float curve through keys, evaluated by cubic Hermite interpolation between neighbouring keys.

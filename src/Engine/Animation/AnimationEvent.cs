@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>
 /// A call made when the play head reaches <see cref="time"/> (seconds into the motion): the method named

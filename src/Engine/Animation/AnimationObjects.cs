@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>
 /// How frame tracks turn names into the objects they assign (sprites by name, for example). The module

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>One animated value of a motion. Which fields it reads depends on its <see cref="kind"/>.</summary>
 [Serializable]

@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Objects;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>Binding a controller to this animator's objects: parameter values, track targets, event receivers, behaviour copies.</summary>
 public sealed partial class Animator

@@ -1,7 +1,8 @@
 using System;
 using System.Numerics;
+using Tami.Engine.Diagnostics;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>
 /// One step: every layer enters its default state if due, advances, fires the events it passed and

@@ -1,6 +1,9 @@
 using System.Collections.Generic;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Objects;
+using Tami.Engine.Timing;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object. Each frame, after Update and the routines,

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>A test of one parameter; a transition is taken only when all of its conditions hold.</summary>
 [Serializable]

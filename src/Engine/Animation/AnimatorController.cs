@@ -1,8 +1,9 @@
 using System;
 using System.Collections.Generic;
-using Engine.Content;
+using Tami.Engine.Content;
+using Tami.Engine.Objects;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>
 /// Authored animation data shared by every animator that plays it: parameters, layers of states with

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>
 /// One state machine of a controller. Layers run in order each step; where two layers write the same

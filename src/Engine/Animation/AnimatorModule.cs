@@ -1,6 +1,7 @@
 using System.Collections.Generic;
+using Tami.Engine.Frame;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>
 /// Steps every enabled animator once per frame, after Update and the routines. Animators enabled during

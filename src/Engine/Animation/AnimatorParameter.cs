@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>A named value of an animator controller; each animator keeps its own copy of the values.</summary>
 [Serializable]

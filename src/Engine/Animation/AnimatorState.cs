@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>A state of a layer: a motion played at a speed, behaviours told of its enter and exit, and its ways out.</summary>
 [Serializable]

@@ -1,4 +1,6 @@
-namespace Engine.Animation;
+using Tami.Engine.Objects;
+
+namespace Tami.Engine.Animation;
 
 /// <summary>A snapshot of the state a layer is playing.</summary>
 public readonly struct AnimatorStateInfo

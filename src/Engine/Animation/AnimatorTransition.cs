@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>
 /// A way out of a state (or out of any state of a layer). It needs at least one condition or an exit

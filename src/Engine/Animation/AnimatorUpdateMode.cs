@@ -1,4 +1,4 @@
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 public enum AnimatorUpdateMode
 {

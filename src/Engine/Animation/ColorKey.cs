@@ -1,6 +1,7 @@
 using System;
+using Tami.Engine.Objects;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>A colour at a time; colour tracks blend linearly between keys.</summary>
 [Serializable]

@@ -2,8 +2,10 @@ using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Reflection;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Objects;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>
 /// One method an animation event calls on one behaviour, bound to a delegate once so that a call costs

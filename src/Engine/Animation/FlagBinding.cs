@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tami.Engine.Objects;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>Switches a behaviour's enabled flag, or an object's active flag, on while the value is above one half.</summary>
 internal sealed class FlagBinding : TrackBinding

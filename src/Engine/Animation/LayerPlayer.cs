@@ -1,4 +1,4 @@
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>What one layer of one animator is playing.</summary>
 internal sealed class LayerPlayer

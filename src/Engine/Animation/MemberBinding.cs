@@ -1,7 +1,8 @@
 using System;
 using System.Numerics;
+using Tami.Engine.Objects;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>Writes a float, bool, colour or object member of a component through a compiled setter, only when the value changes.</summary>
 internal sealed class MemberBinding : TrackBinding

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>What a state plays: tracks that write values and events that call methods, over a length in seconds.</summary>
 [Serializable]

@@ -1,4 +1,6 @@
-namespace Engine.Animation;
+using Tami.Engine.Objects;
+
+namespace Tami.Engine.Animation;
 
 /// <summary>
 /// Authored logic attached to a state or to a whole layer of a controller. Every animator that plays the

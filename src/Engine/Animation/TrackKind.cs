@@ -1,4 +1,4 @@
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>What an animation track writes on its target object.</summary>
 public enum TrackKind

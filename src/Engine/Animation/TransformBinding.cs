@@ -1,7 +1,8 @@
 using System;
 using System.Numerics;
+using Tami.Engine.Objects;
 
-namespace Engine.Animation;
+namespace Tami.Engine.Animation;
 
 /// <summary>Writes the axes a track animates; unchanged values are not written, so the transform's version only moves on real change.</summary>
 internal sealed class TransformBinding : TrackBinding

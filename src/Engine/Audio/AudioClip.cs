@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// Decoded audio: interleaved float sample frames at a fixed frequency. The mixer reads the

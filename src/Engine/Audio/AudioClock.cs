@@ -1,6 +1,6 @@
 using System.Threading;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// The output clock shared by the audio thread (sole writer) and the main thread (reader).

@@ -1,4 +1,4 @@
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>One consistent reading of the output clock, as published after a mixed block.</summary>
 public readonly record struct AudioClockReading(

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// The output settings of the mixer. Copy one with <c>with { … }</c> and hand it to

@@ -1,12 +1,13 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using Engine.Audio.Music;
-using Engine.Audio.Synthesis;
-using Engine.Content;
+using Tami.Engine.Audio.Music;
+using Tami.Engine.Audio.Synthesis;
+using Tami.Engine.Content;
+using Tami.Engine.Objects;
 using YamlDotNet.RepresentationModel;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// Teaches a content loader the values of sound. A clip field is a synthesised sound, "mallet@E5"

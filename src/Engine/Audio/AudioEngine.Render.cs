@@ -2,7 +2,7 @@ using System;
 using System.Diagnostics;
 using System.Threading;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>The audio thread's side: one block per call, no allocation, no lock.</summary>
 public sealed partial class AudioEngine

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Threading;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>The main thread's side of the voices: ids, commands and the status the audio thread publishes.</summary>
 public sealed partial class AudioEngine

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// A tree of groups under a master group, with named exposed parameters that address group

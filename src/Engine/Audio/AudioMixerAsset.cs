@@ -1,7 +1,8 @@
 using System;
-using Engine.Content;
+using Tami.Engine.Content;
+using Tami.Engine.Objects;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// A mixer written as content: groups under the master group (each after its parent) and the

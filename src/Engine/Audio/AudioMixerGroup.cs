@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Threading;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// A bus of an <see cref="AudioMixer"/>: voices and child groups sum into it, and its volume (in

@@ -1,4 +1,7 @@
-namespace Engine.Audio;
+using Tami.Engine.Frame;
+using Tami.Engine.Timing;
+
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// Ties the installed engine to the frame loop: at the start of each frame an offline engine is

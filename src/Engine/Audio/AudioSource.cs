@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Objects;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// A component that plays one clip through the installed engine: now, or starting and ending at

@@ -1,4 +1,4 @@
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>Channel layout of the output. The mixer always renders stereo frames; mono sums them.</summary>
 public enum AudioSpeakerMode

@@ -1,6 +1,7 @@
 using System;
+using Tami.Engine.Frame;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// The engine the game plays through, and the settings the game reads from it. Until a host

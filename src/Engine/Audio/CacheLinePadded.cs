@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>A long alone on its cache line, for counters two threads write.</summary>
 [StructLayout(LayoutKind.Explicit, Size = 128)]

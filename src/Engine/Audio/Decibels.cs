@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>Gain conversions. −80 dB and below is silence, the floor the mixer's faders use.</summary>
 public static class Decibels

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// Where mixed blocks go. A device pulls blocks with <see cref="AudioEngine.RenderBlock"/> from a

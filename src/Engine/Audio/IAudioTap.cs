@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>Sees every mixed block. Runs on the audio thread: it must neither block nor allocate.</summary>
 public interface IAudioTap

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// The groups the audio thread mixes through, each after its parent; entry 0 is the output bus.

@@ -1,6 +1,7 @@
 using System;
+using Tami.Engine.Timing;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>The installed mixer's clock as the game's audio time source.</summary>
 public sealed class MixerTimeSource : IAudioTimeSource

@@ -1,8 +1,7 @@
-using System;
 using System.Diagnostics;
 using System.Threading;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// Stands in for a sound card that is not there: a thread of its own pulls blocks at the pace a

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// A device that renders only when asked, as fast as asked, on the caller's thread: for tests,

@@ -1,6 +1,6 @@
 using System.Threading;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// A bounded single-producer/single-consumer queue. One thread writes, one other thread reads;

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// The audio thread's state of one voice slot and the code that mixes it. Start and end land on

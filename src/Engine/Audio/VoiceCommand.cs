@@ -1,4 +1,4 @@
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>A request from the main thread to the audio thread, carried by the command ring.</summary>
 internal struct VoiceCommand

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// Names one playing voice of an <see cref="AudioEngine"/>. A slot is reused once its voice ends;

@@ -1,4 +1,4 @@
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>How a voice plays: what the main thread hands over when it starts one.</summary>
 public struct VoiceStart

@@ -1,7 +1,7 @@
 using System;
 using System.Threading;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>
 /// Records what the mixer produced into a WAV file. The audio thread only copies each block into

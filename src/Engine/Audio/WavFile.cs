@@ -2,7 +2,7 @@ using System;
 using System.Buffers.Binary;
 using System.IO;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>Reads and writes WAV files: 8/16/24/32-bit integer PCM and 32-bit float in, 16-bit or float out.</summary>
 public static class WavFile

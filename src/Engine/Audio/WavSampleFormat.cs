@@ -1,4 +1,4 @@
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 public enum WavSampleFormat
 {

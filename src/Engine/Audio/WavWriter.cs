@@ -2,7 +2,7 @@ using System;
 using System.Buffers.Binary;
 using System.IO;
 
-namespace Engine.Audio;
+namespace Tami.Engine.Audio;
 
 /// <summary>Writes a RIFF/WAVE stream frame by frame; the sizes in the header are filled in on dispose.</summary>
 public sealed class WavWriter : IDisposable

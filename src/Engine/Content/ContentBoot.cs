@@ -1,4 +1,8 @@
-namespace Engine.Content;
+using Tami.Engine.Frame;
+using Tami.Engine.Scenes;
+using Tami.Engine.Timing;
+
+namespace Tami.Engine.Content;
 
 /// <summary>Points the runtime at a content folder: its settings, build list and scenes.</summary>
 public static class ContentBoot

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Content;
+namespace Tami.Engine.Content;
 
 /// <summary>Bad content: says which file, which line and what was expected there.</summary>
 public sealed class ContentException : Exception

@@ -1,10 +1,13 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Engine.Scenes;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
-namespace Engine.Content;
+namespace Tami.Engine.Content;
 
 /// <summary>
 /// Reads scenes, templates and data assets stored as YAML under the content folder. Paths are

@@ -1,9 +1,12 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Engine.Scenes;
 using YamlDotNet.RepresentationModel;
 
-namespace Engine.Content;
+namespace Tami.Engine.Content;
 
 /// <summary>
 /// Builds scene objects from YAML in two passes: first every object and component is created (so

@@ -1,7 +1,8 @@
 using System.Collections.Generic;
+using Tami.Engine.Frame;
 using YamlDotNet.RepresentationModel;
 
-namespace Engine.Content;
+namespace Tami.Engine.Content;
 
 /// <summary>
 /// Reads content/project.yaml: fixedTimestep, autoSimulation2D, layers (index: name), sortingLayers

@@ -1,8 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Reflection;
+using Tami.Engine.Objects;
 
-namespace Engine.Content;
+namespace Tami.Engine.Content;
 
 /// <summary>
 /// Finds component and asset types by the names content files use: the short class name when it is

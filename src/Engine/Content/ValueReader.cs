@@ -4,10 +4,11 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using Engine.Animation;
+using Tami.Engine.Animation;
+using Tami.Engine.Objects;
 using YamlDotNet.RepresentationModel;
 
-namespace Engine.Content;
+namespace Tami.Engine.Content;
 
 /// <summary>
 /// Turns YAML nodes into values of the field types they are assigned to. References to other

@@ -1,10 +1,13 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine.Rendering;
-using Engine.UI;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
+using Tami.Engine.UI;
 
-namespace Engine.Input;
+namespace Tami.Engine.Input;
 
 /// <summary>
 /// Routes pointer samples to handlers in the frame's input phase. A press goes first to the top-most

@@ -1,4 +1,4 @@
-namespace Engine.Input;
+namespace Tami.Engine.Input;
 
 /// <summary>Implemented by behaviours that want to know when the pointer being dragged was released.</summary>
 public interface IEndDragHandler

@@ -1,4 +1,4 @@
-namespace Engine.Input;
+namespace Tami.Engine.Input;
 
 /// <summary>Implemented by behaviours that want to know when the pointer went down and up over the same object.</summary>
 public interface IPointerClickHandler

@@ -1,6 +1,7 @@
-using Engine.Rendering;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
 
-namespace Engine.Input;
+namespace Tami.Engine.Input;
 
 /// <summary>Finds the top-most world object under a point: the physics point query, or a stand-in.</summary>
 public interface IPointerHitProvider

@@ -1,4 +1,4 @@
-namespace Engine.Input;
+namespace Tami.Engine.Input;
 
 public enum KeyCode
 {

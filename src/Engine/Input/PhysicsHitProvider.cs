@@ -1,9 +1,10 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Engine.Physics2D;
-using Engine.Rendering;
+using Tami.Engine.Objects;
+using Tami.Engine.Physics2D;
+using Tami.Engine.Rendering;
 
-namespace Engine.Input;
+namespace Tami.Engine.Input;
 
 /// <summary>
 /// Picks through the physics point query: of the colliders under the point, the one whose object is

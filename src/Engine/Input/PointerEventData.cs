@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine.Rendering;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
+using Tami.Engine.Timing;
 
-namespace Engine.Input;
+namespace Tami.Engine.Input;
 
 /// <summary>
 /// The state of one pointer (a mouse button or a finger) while it is pressed, handed to every handler

@@ -1,9 +1,11 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine.Rendering;
+using Tami.Engine.Frame;
+using Tami.Engine.Rendering;
+using Tami.Engine.Timing;
 
-namespace Engine.Input;
+namespace Tami.Engine.Input;
 
 /// <summary>
 /// Presses, drags and releases played at given times, for headless runs and tests. Points are in

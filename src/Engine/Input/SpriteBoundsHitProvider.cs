@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine.Rendering;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
 
-namespace Engine.Input;
+namespace Tami.Engine.Input;
 
 /// <summary>
 /// Picks by drawn sprites: the top-most visible sprite whose bounds hold the point and whose object

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>An axis-aligned box, closed on all sides.</summary>
 internal struct Aabb2D

@@ -1,4 +1,4 @@
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>How a body takes part in the world. Neither type reacts to forces or collisions.</summary>
 public enum BodyType2D

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tami.Engine.Objects;
 
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>A box of <see cref="Size"/> around the object's position plus the offset.</summary>
 public sealed class BoxCollider2D : Collider2D

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>
 /// A reference to a collider of a <see cref="PhysicsWorld2D"/>. The id is unique for the life of the

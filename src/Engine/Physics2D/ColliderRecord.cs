@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>The state of one collider slot of a world.</summary>
 internal sealed class ColliderRecord

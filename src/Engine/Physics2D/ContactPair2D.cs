@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>A pair of colliders that overlapped in a step, keyed by their creation numbers.</summary>
 internal struct ContactPair2D : IComparable<ContactPair2D>

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>
 /// Exact separating-axis tests on convex polygons with counter-clockwise vertices. Overlap means the

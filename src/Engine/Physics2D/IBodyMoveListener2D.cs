@@ -1,4 +1,4 @@
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>
 /// Told of every body the step moved, after all bodies moved and before any contact is reported,

@@ -1,8 +1,8 @@
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>
 /// Receives the trigger contacts of a step, from inside <see cref="PhysicsWorld2D.Simulate"/>.
-/// <paramref name="a"/> is always the collider created first. A collider destroyed before the step
+/// The first handle is always the collider created first. A collider destroyed before the step
 /// is still readable (user data, layer) during the end calls that report it.
 /// </summary>
 public interface IContactListener2D

@@ -1,4 +1,4 @@
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>
 /// Implemented by components that want the trigger contacts of their object's colliders (and of

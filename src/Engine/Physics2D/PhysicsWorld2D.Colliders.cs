@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>Colliders and the layer collision matrix.</summary>
 public sealed partial class PhysicsWorld2D

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>
 /// Overlap queries. They see every enabled collider of a simulated body or of none, triggers

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>
 /// The step: bodies move, then the contacts of every collider that can move are found afresh and

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>
 /// A deterministic 2D world of trigger shapes: static and kinematic bodies, box and convex-polygon

@@ -1,7 +1,8 @@
 using System;
 using System.Numerics;
+using Tami.Engine.Objects;
 
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>
 /// A convex polygon through <see cref="Points"/> (object frame, plus the offset). Outlines that are

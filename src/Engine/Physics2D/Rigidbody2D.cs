@@ -1,7 +1,8 @@
 using System;
 using System.Numerics;
+using Tami.Engine.Objects;
 
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>
 /// Puts its object into the physics world as a body. The colliders on the object and on its

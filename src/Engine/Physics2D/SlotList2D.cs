@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>Records addressed by slot; freed slots are handed out again, so records are made once.</summary>
 internal sealed class SlotList2D<T> where T : class, new()

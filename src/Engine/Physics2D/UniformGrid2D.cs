@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Physics2D;
+namespace Tami.Engine.Physics2D;
 
 /// <summary>
 /// Broad phase: items are filed under every square cell their closed bounds touch, then bucketed by

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tami.Engine.Objects;
+using Tami.Engine.Timing;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>Moves its object at a constant velocity inside a box, bouncing off the sides (test and showcase scenes).</summary>
 public sealed class BounceMotion : Behaviour

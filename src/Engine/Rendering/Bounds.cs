@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>An axis-aligned box in world space: centre and half sizes.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Extents)

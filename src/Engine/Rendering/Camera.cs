@@ -1,7 +1,8 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Tami.Engine.Objects;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>
 /// An orthographic 2D camera: it sees <see cref="orthographicSize"/> world units above and below its

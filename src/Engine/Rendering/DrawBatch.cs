@@ -1,4 +1,4 @@
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>
 /// A run of sorted items that the host draws in one call: meshes sharing a texture and space, or a

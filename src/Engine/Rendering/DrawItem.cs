@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>One thing to draw, with its sort keys and its share of the list's geometry.</summary>
 public struct DrawItem

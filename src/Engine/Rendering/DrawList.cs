@@ -1,7 +1,8 @@
 using System;
 using System.Numerics;
+using Tami.Engine.Objects;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>
 /// What one frame shows, sorted and ready for the host: the camera's view, the vertices and indices of

@@ -1,4 +1,4 @@
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 public enum DrawSpace
 {

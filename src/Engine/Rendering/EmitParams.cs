@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tami.Engine.Objects;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>Per-emission overrides of a particle system's start values; unset values keep the system's own.</summary>
 public struct EmitParams

@@ -1,6 +1,7 @@
 using System;
+using Tami.Engine.Objects;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>
 /// A colour over 0..1 made of colour keys and, separately, alpha keys, each sorted by time. Before

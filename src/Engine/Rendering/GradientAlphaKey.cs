@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 [Serializable]
 public struct GradientAlphaKey : IGradientKey

@@ -1,6 +1,7 @@
 using System;
+using Tami.Engine.Objects;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 [Serializable]
 public struct GradientColorKey : IGradientKey

@@ -1,4 +1,4 @@
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>A component that places its object on the screen instead of in the world (a layout rectangle).</summary>
 public interface IScreenPlacement

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>The grid lines of a nine-slice drawing: four x, four y and the matching texture coordinates.</summary>
 public static class NineSlice

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tami.Engine.Objects;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>One live particle, in world space.</summary>
 public struct Particle

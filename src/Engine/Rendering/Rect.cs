@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>An axis-aligned rectangle given by its minimum corner and size.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

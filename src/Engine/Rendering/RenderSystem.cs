@@ -1,6 +1,8 @@
 using System.Collections.Generic;
+using Tami.Engine.Frame;
+using Tami.Engine.Timing;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>
 /// The live renderers and the draw list they produce. After LateUpdate each frame, trails record their

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>
 /// Base of everything that draws. While enabled in an active object it takes part in every frame's

@@ -1,8 +1,8 @@
 using System.IO;
-using Engine.Content;
+using Tami.Engine.Content;
 using YamlDotNet.RepresentationModel;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>
 /// Teaches a content loader the values of drawing: a sprite is written by name ("ball_red") or as

@@ -1,4 +1,7 @@
-namespace Engine.Rendering;
+using Tami.Engine.Objects;
+using Tami.Engine.Timing;
+
+namespace Tami.Engine.Rendering;
 
 /// <summary>Plays the particle system on its object every <see cref="interval"/> seconds (test and showcase scenes).</summary>
 public sealed class RepeatPlay : Behaviour

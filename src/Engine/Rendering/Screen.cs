@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tami.Engine.Frame;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>
 /// The size of the screen in pixels and the part of it not covered by notches and rounded corners,

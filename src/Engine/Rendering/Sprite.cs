@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>
 /// A named picture: its size in world units, its pivot and nine-slice borders, and, once the host has

@@ -1,4 +1,4 @@
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>Which point of the laid-out text sits at the label's position.</summary>
 public enum TextAnchor

@@ -1,7 +1,8 @@
 using System;
 using System.Numerics;
+using Tami.Engine.Objects;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>
 /// A line (or lines, split at '\n') of text. In the world <see cref="fontSize"/> is the line height in

@@ -1,4 +1,4 @@
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>
 /// A texture owned by the host (an atlas page, a video frame). The engine only carries it through the

@@ -1,7 +1,9 @@
 using System;
 using System.Numerics;
+using Tami.Engine.Objects;
+using Tami.Engine.Timing;
 
-namespace Engine.Rendering;
+namespace Tami.Engine.Rendering;
 
 /// <summary>
 /// A ribbon behind a moving object. While <see cref="emitting"/>, the object's position is recorded

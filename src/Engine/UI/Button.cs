@@ -1,9 +1,10 @@
 using System;
 using System.Reflection;
-using Engine.Input;
-using Engine.Rendering;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Input;
+using Tami.Engine.Objects;
 
-namespace Engine.UI;
+namespace Tami.Engine.UI;
 
 /// <summary>
 /// A standard button: a click while <see cref="interactable"/> raises <see cref="Clicked"/> and calls

@@ -1,8 +1,9 @@
 using System;
 using System.Numerics;
-using Engine.Rendering;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
 
-namespace Engine.UI;
+namespace Tami.Engine.UI;
 
 /// <summary>
 /// A sprite filling its object's layout rectangle on the screen, drawn over the world. Sprites with

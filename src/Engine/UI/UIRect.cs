@@ -1,8 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Engine.Rendering;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
 
-namespace Engine.UI;
+namespace Tami.Engine.UI;
 
 /// <summary>
 /// A layout rectangle on the screen. Its corners are placed relative to the parent rectangle (or the

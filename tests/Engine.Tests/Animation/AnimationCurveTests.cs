@@ -1,7 +1,7 @@
-using Engine.Animation;
+using Tami.Engine.Animation;
 using Xunit;
 
-namespace Engine.Tests.Animation;
+namespace Tami.Engine.Tests.Animation;
 
 public sealed class AnimationCurveTests
 {

@@ -1,8 +1,9 @@
 using System.Linq;
-using Engine.Animation;
+using Tami.Engine.Animation;
+using Tami.Engine.Objects;
 using Xunit;
 
-namespace Engine.Tests.Animation;
+namespace Tami.Engine.Tests.Animation;
 
 public sealed class AnimationEventTests : AnimatorFixture
 {

@@ -1,10 +1,11 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using Engine.Animation;
-using Engine.Content;
+using Tami.Engine.Animation;
+using Tami.Engine.Content;
+using Tami.Engine.Objects;
 
-namespace Engine.Tests.Animation;
+namespace Tami.Engine.Tests.Animation;
 
 /// <summary>Controllers written as YAML into a scratch content folder and loaded the way the game loads them.</summary>
 public abstract class AnimatorFixture : RuntimeTest

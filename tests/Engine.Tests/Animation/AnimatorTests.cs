@@ -1,8 +1,10 @@
 using System.Numerics;
-using Engine.Animation;
+using Tami.Engine.Animation;
+using Tami.Engine.Objects;
+using Tami.Engine.Timing;
 using Xunit;
 
-namespace Engine.Tests.Animation;
+namespace Tami.Engine.Tests.Animation;
 
 public sealed class AnimatorTests : AnimatorFixture
 {

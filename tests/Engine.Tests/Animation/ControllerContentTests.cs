@@ -1,10 +1,11 @@
 using System;
 using System.IO;
-using Engine.Animation;
-using Engine.Content;
+using Tami.Engine.Animation;
+using Tami.Engine.Content;
+using Tami.Engine.Objects;
 using Xunit;
 
-namespace Engine.Tests.Animation;
+namespace Tami.Engine.Tests.Animation;
 
 public sealed class ControllerContentTests : AnimatorFixture
 {

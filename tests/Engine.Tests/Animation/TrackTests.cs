@@ -1,9 +1,10 @@
 using System;
 using System.Numerics;
-using Engine.Animation;
+using Tami.Engine.Animation;
+using Tami.Engine.Objects;
 using Xunit;
 
-namespace Engine.Tests.Animation;
+namespace Tami.Engine.Tests.Animation;
 
 public sealed class TrackTests : AnimatorFixture
 {

@@ -1,8 +1,10 @@
 using System;
-using Engine.Audio;
+using Tami.Engine.Audio;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
 using Xunit;
 
-namespace Engine.Tests.Audio;
+namespace Tami.Engine.Tests.Audio;
 
 [Collection("Runtime")]
 public sealed class AudioSourceTests : IDisposable

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Threading;
-using Engine.Audio;
+using Tami.Engine.Audio;
 using Xunit;
 
-namespace Engine.Tests.Audio;
+namespace Tami.Engine.Tests.Audio;
 
 public sealed class ClockTests
 {

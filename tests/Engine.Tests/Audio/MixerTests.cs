@@ -1,8 +1,8 @@
 using System;
-using Engine.Audio;
+using Tami.Engine.Audio;
 using Xunit;
 
-namespace Engine.Tests.Audio;
+namespace Tami.Engine.Tests.Audio;
 
 public sealed class MixerTests
 {

@@ -1,7 +1,7 @@
 using System;
-using Engine.Audio;
+using Tami.Engine.Audio;
 
-namespace Engine.Tests.Audio;
+namespace Tami.Engine.Tests.Audio;
 
 /// <summary>An engine on the offline renderer, with helpers to render and inspect the output.</summary>
 internal sealed class OfflineRig : IDisposable

@@ -1,10 +1,10 @@
 using System;
 using System.IO;
-using Engine.Audio;
-using Engine.Audio.Synthesis;
+using Tami.Engine.Audio;
+using Tami.Engine.Audio.Synthesis;
 using Xunit;
 
-namespace Engine.Tests.Audio;
+namespace Tami.Engine.Tests.Audio;
 
 public sealed class SynthesizerTests
 {

@@ -1,9 +1,9 @@
 using System;
 using System.IO;
-using Engine.Audio;
+using Tami.Engine.Audio;
 using Xunit;
 
-namespace Engine.Tests.Audio;
+namespace Tami.Engine.Tests.Audio;
 
 public sealed class WavTests
 {

@@ -1,7 +1,8 @@
 using System.Collections.Generic;
-using Engine.Input;
+using Tami.Engine.Input;
+using Tami.Engine.Objects;
 
-namespace Engine.Tests.Input;
+namespace Tami.Engine.Tests.Input;
 
 /// <summary>Records every pointer event it receives, as "object:event", into a list shared by a test.</summary>
 public sealed class PointerLog : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler

@@ -1,12 +1,14 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Engine.Input;
-using Engine.Physics2D;
-using Engine.Rendering;
-using Engine.UI;
+using Tami.Engine.Frame;
+using Tami.Engine.Input;
+using Tami.Engine.Objects;
+using Tami.Engine.Physics2D;
+using Tami.Engine.Rendering;
+using Tami.Engine.UI;
 using Xunit;
 
-namespace Engine.Tests.Input;
+namespace Tami.Engine.Tests.Input;
 
 public sealed class PointerRoutingTests : RuntimeTest
 {

@@ -1,7 +1,8 @@
 using System.Collections.Generic;
-using Engine.Input;
+using Tami.Engine.Input;
+using Tami.Engine.Objects;
 
-namespace Engine.Tests.Input;
+namespace Tami.Engine.Tests.Input;
 
 /// <summary>Handles presses, releases and clicks, but no drags.</summary>
 public sealed class PressOnly : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler

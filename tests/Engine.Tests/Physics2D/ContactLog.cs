@@ -1,7 +1,7 @@
 using System.Collections.Generic;
-using Engine.Physics2D;
+using Tami.Engine.Physics2D;
 
-namespace Engine.Tests.Physics2D;
+namespace Tami.Engine.Tests.Physics2D;
 
 /// <summary>Records contact reports as "+a:b" / "-a:b" using each collider's user data as its name.</summary>
 internal sealed class ContactLog : IContactListener2D

@@ -1,9 +1,9 @@
 using System;
 using System.Numerics;
-using Engine.Physics2D;
+using Tami.Engine.Physics2D;
 using Xunit;
 
-namespace Engine.Tests.Physics2D;
+namespace Tami.Engine.Tests.Physics2D;
 
 public sealed class ContactTests
 {

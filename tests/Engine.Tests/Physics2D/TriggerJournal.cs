@@ -1,10 +1,11 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Engine.Physics2D;
+using Tami.Engine.Objects;
+using Tami.Engine.Physics2D;
 
-namespace Engine.Tests.Physics2D;
+namespace Tami.Engine.Tests.Physics2D;
 
-/// <summary>Writes "self>other" on enter and "self<other" on exit, with its own position at that moment.</summary>
+/// <summary>Writes "self&gt;other" on enter and "self&lt;other" on exit, with its own position at that moment.</summary>
 public sealed class TriggerJournal : Behaviour, ITriggerHandler2D
 {
     public static readonly List<string> Lines = new();

@@ -1,9 +1,11 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Engine.Rendering;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
 using Xunit;
 
-namespace Engine.Tests.Rendering;
+namespace Tami.Engine.Tests.Rendering;
 
 public sealed class DrawListTests : RuntimeTest
 {

@@ -1,7 +1,8 @@
-using Engine.Rendering;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
 using Xunit;
 
-namespace Engine.Tests.Rendering;
+namespace Tami.Engine.Tests.Rendering;
 
 public sealed class GradientTests
 {

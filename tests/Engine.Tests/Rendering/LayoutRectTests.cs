@@ -1,9 +1,10 @@
 using System.Numerics;
-using Engine.Rendering;
-using Engine.UI;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
+using Tami.Engine.UI;
 using Xunit;
 
-namespace Engine.Tests.Rendering;
+namespace Tami.Engine.Tests.Rendering;
 
 public sealed class LayoutRectTests : RuntimeTest
 {

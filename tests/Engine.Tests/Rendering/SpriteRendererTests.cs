@@ -1,11 +1,13 @@
 using System;
 using System.IO;
 using System.Numerics;
-using Engine.Content;
-using Engine.Rendering;
+using Tami.Engine.Content;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
 using Xunit;
 
-namespace Engine.Tests.Rendering;
+namespace Tami.Engine.Tests.Rendering;
 
 public sealed class SpriteRendererTests : RuntimeTest
 {

@@ -1,9 +1,10 @@
 using System;
 using System.Numerics;
-using Engine.Rendering;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
 using Xunit;
 
-namespace Engine.Tests.Rendering;
+namespace Tami.Engine.Tests.Rendering;
 
 public sealed class TrailRendererTests : RuntimeTest
 {

@@ -1,12 +1,12 @@
 using System;
 using System.Linq;
-using Engine;
-using Engine.Audio;
-using Engine.Tests;
-using TAMI.Audio;
+using Tami.Engine.Audio;
+using Tami.Engine.Objects;
+using Tami.Engine.Tests;
+using Tami.Game.Audio;
 using Xunit;
 
-namespace Game.Tests.Audio;
+namespace Tami.Game.Tests.Audio;
 
 public sealed class SoundAssetTests : RuntimeTest
 {

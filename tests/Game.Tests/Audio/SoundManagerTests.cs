@@ -1,13 +1,13 @@
-using System.Numerics;
-using Engine;
-using Engine.Audio;
-using Engine.Tests;
-using Framework;
-using Structure;
-using TAMI.Audio;
+using Tami.Engine.Audio;
+using Tami.Engine.Objects;
+using Tami.Engine.Tests;
+using Tami.Engine.Timing;
+using Tami.Game.Audio;
+using Tami.Game.Rhythm;
+using Tami.Game.Support;
 using Xunit;
 
-namespace Game.Tests.Audio;
+namespace Tami.Game.Tests.Audio;
 
 public sealed class SoundManagerTests : RuntimeTest
 {

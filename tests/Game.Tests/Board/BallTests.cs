@@ -1,14 +1,14 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
-using Engine.Physics2D;
-using Engine.Tests;
-using Structure;
-using TAMI.Board;
-using Util;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Engine.Tests;
+using Tami.Engine.Timing;
+using Tami.Game.Board;
+using Tami.Game.Grid;
 using Xunit;
 
-namespace Game.Tests.Board;
+namespace Tami.Game.Tests.Board;
 
 public sealed class BallTests : RuntimeTest
 {

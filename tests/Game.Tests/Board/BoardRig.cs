@@ -1,19 +1,20 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
-using Engine.Animation;
-using Engine.Audio;
-using Engine.Physics2D;
-using Engine.Rendering;
-using Framework;
-using Physics;
-using Structure;
-using TAMI.Audio;
-using TAMI.Board;
-using Util;
+using Tami.Engine.Animation;
+using Tami.Engine.Audio;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Engine.Physics2D;
+using Tami.Engine.Rendering;
+using Tami.Engine.Timing;
+using Tami.Game.Audio;
+using Tami.Game.Board;
+using Tami.Game.Grid;
+using Tami.Game.Rhythm;
+using Tami.Game.Support;
 
-namespace Game.Tests.Board;
+namespace Tami.Game.Tests.Board;
 
 /// <summary>
 /// A board built in code: the simulation clock on a stepped audio clock that advances exactly one
@@ -62,11 +63,11 @@ internal sealed class BoardRig
         BoxCollider2D collider = ball.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(0.4f, 0.4f);
         collider.IsTrigger = true;
-        ball.AddComponent<TAMI.Board.Ball>();
+        ball.AddComponent<Tami.Game.Board.Ball>();
         ballTemplate?.Invoke(ball);
         Balls = Inactive<BallManager>("Balls");
         Balls.config = Config;
-        Balls.template = ball.GetComponent<TAMI.Board.Ball>()!;
+        Balls.template = ball.GetComponent<Tami.Game.Board.Ball>()!;
         Balls.GameObject.SetActive(true);
 
         Emitters = Inactive<EmitterManager>("Emitters");
@@ -107,12 +108,12 @@ internal sealed class BoardRig
     public Block Block(float x, float y) => Piece<Block>(x, y);
 
     /// <summary>A ball of the pool that passes <paramref name="from"/> on the next collision clock, heading <paramref name="direction"/>.</summary>
-    public TAMI.Board.Ball Launch(Vector2 from, Vector2 direction, ColorType color = ColorType.Red) =>
+    public Tami.Game.Board.Ball Launch(Vector2 from, Vector2 direction, ColorType color = ColorType.Red) =>
         Launch(from, direction, NextGridClock(), color);
 
-    public TAMI.Board.Ball Launch(Vector2 from, Vector2 direction, double clock, ColorType color = ColorType.Red)
+    public Tami.Game.Board.Ball Launch(Vector2 from, Vector2 direction, double clock, ColorType color = ColorType.Red)
     {
-        TAMI.Board.Ball ball = Balls.Get(from, color);
+        Tami.Game.Board.Ball ball = Balls.Get(from, color);
         ball.ChangeDirectionInit(from, clock, direction, adjustTrail: true);
         return ball;
     }
@@ -208,10 +209,10 @@ internal sealed class BoardRig
     }
 
     /// <summary>The balls on the board now.</summary>
-    public static List<TAMI.Board.Ball> ActiveBalls()
+    public static List<Tami.Game.Board.Ball> ActiveBalls()
     {
-        var live = new List<TAMI.Board.Ball>();
-        foreach (TAMI.Board.Ball b in Runtime.FindObjectsOfType<TAMI.Board.Ball>())
+        var live = new List<Tami.Game.Board.Ball>();
+        foreach (Tami.Game.Board.Ball b in Runtime.FindObjectsOfType<Tami.Game.Board.Ball>())
         {
             if (b.Enabled)
             {
@@ -277,7 +278,7 @@ internal sealed class BoardRig
         go.Transform.Position = new Vector3(x, y, 0f);
         go.AddComponent<BoxCollider2D>().IsTrigger = true;
         // The swap records the colour shown, which is how a highlight shows here.
-        go.AddComponent<TAMI.Presentation.AssetSwap>().editorOnly = false;
+        go.AddComponent<Tami.Game.Presentation.AssetSwap>().editorOnly = false;
         Spot spot = go.AddComponent<Spot>();
         if (!template)
         {

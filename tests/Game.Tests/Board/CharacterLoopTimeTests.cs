@@ -1,11 +1,12 @@
-using Engine;
-using Engine.Animation;
-using Engine.Tests;
-using TAMI.Board;
-using TAMI.Music;
+using Tami.Engine.Animation;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Objects;
+using Tami.Engine.Tests;
+using Tami.Game.Board;
+using Tami.Game.Music;
 using Xunit;
 
-namespace Game.Tests.Board;
+namespace Tami.Game.Tests.Board;
 
 public sealed class CharacterLoopTimeTests : RuntimeTest
 {

@@ -1,15 +1,15 @@
 using System.Numerics;
-using Engine;
-using Engine.Input;
-using Engine.Physics2D;
-using Engine.Rendering;
-using Engine.Tests;
-using Structure;
-using TAMI.Board;
-using Util;
+using Tami.Engine.Input;
+using Tami.Engine.Objects;
+using Tami.Engine.Physics2D;
+using Tami.Engine.Rendering;
+using Tami.Engine.Tests;
+using Tami.Engine.Timing;
+using Tami.Game.Board;
+using Tami.Game.Grid;
 using Xunit;
 
-namespace Game.Tests.Board;
+namespace Tami.Game.Tests.Board;
 
 public sealed class CharacterTests : RuntimeTest
 {
@@ -186,7 +186,7 @@ public sealed class CharacterTests : RuntimeTest
 
     private static ColorType? Shown(Spot spot)
     {
-        TAMI.Presentation.AssetSwap swap = spot.GetComponent<TAMI.Presentation.AssetSwap>()!;
+        Tami.Game.Presentation.AssetSwap swap = spot.GetComponent<Tami.Game.Presentation.AssetSwap>()!;
         return swap.colorSet ? swap.currentColor : null;
     }
 

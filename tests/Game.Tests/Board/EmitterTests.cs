@@ -1,13 +1,14 @@
 using System.Numerics;
-using Engine;
-using Engine.Input;
-using Engine.Tests;
-using Structure;
-using TAMI.Audio;
-using TAMI.Board;
+using Tami.Engine.Input;
+using Tami.Engine.Objects;
+using Tami.Engine.Tests;
+using Tami.Engine.Timing;
+using Tami.Game.Audio;
+using Tami.Game.Board;
+using Tami.Game.Grid;
 using Xunit;
 
-namespace Game.Tests.Board;
+namespace Tami.Game.Tests.Board;
 
 public sealed class EmitterTests : RuntimeTest
 {

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Engine.Tests;
-using Physics;
-using Structure;
-using TAMI.Board;
+using Tami.Engine.Tests;
+using Tami.Game.Board;
+using Tami.Game.Grid;
+using Tami.Game.Rhythm;
 using Xunit;
 
-namespace Game.Tests.Board;
+namespace Tami.Game.Tests.Board;
 
 public sealed class GoalTests : RuntimeTest
 {

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Engine;
-using TAMI.Board;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Game.Board;
 
-namespace Game.Tests.Board;
+namespace Tami.Game.Tests.Board;
 
 /// <summary>
 /// Clears a ball's cell in a physics step after the balls have moved, the first time it sees the ball

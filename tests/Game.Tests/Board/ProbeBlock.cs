@@ -1,7 +1,7 @@
 using System.Collections.Generic;
-using TAMI.Board;
+using Tami.Game.Board;
 
-namespace Game.Tests.Board;
+namespace Tami.Game.Tests.Board;
 
 /// <summary>A block that never collides; it notes each time a ball asks whether it will.</summary>
 public sealed class ProbeBlock : Block

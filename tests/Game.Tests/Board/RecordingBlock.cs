@@ -1,7 +1,7 @@
 using System.Collections.Generic;
-using TAMI.Board;
+using Tami.Game.Board;
 
-namespace Game.Tests.Board;
+namespace Tami.Game.Tests.Board;
 
 /// <summary>A plain block that keeps a copy of every collision it prepares and resolves.</summary>
 public sealed class RecordingBlock : Block

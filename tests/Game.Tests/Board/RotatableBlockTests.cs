@@ -1,14 +1,13 @@
 using System.Numerics;
-using Engine;
-using Engine.Animation;
-using Engine.Input;
-using Engine.Tests;
-using Structure;
-using TAMI.Board;
-using Util;
+using Tami.Engine.Animation;
+using Tami.Engine.Input;
+using Tami.Engine.Tests;
+using Tami.Game.Board;
+using Tami.Game.Grid;
+using Tami.Game.Presentation;
 using Xunit;
 
-namespace Game.Tests.Board;
+namespace Tami.Game.Tests.Board;
 
 public sealed class RotatableBlockTests : RuntimeTest
 {

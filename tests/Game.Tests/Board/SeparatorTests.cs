@@ -1,15 +1,12 @@
-using System;
 using System.Numerics;
-using Engine;
-using Engine.Animation;
-using Engine.Tests;
-using Structure;
-using TAMI.Audio;
-using TAMI.Board;
-using Util;
+using Tami.Engine.Animation;
+using Tami.Engine.Tests;
+using Tami.Game.Board;
+using Tami.Game.Grid;
+using Tami.Game.Presentation;
 using Xunit;
 
-namespace Game.Tests.Board;
+namespace Tami.Game.Tests.Board;
 
 public sealed class SeparatorTests : RuntimeTest
 {

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Engine.Input;
-using Engine.Tests;
-using Structure;
-using TAMI.Board;
-using Util;
+using Tami.Engine.Input;
+using Tami.Engine.Tests;
+using Tami.Game.Board;
+using Tami.Game.Grid;
 using Xunit;
 
-namespace Game.Tests.Board;
+namespace Tami.Game.Tests.Board;
 
 public sealed class SliderTests : RuntimeTest
 {

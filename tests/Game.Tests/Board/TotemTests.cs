@@ -1,9 +1,9 @@
 using System.Collections.Generic;
-using Engine.Tests;
-using TAMI.Board;
+using Tami.Engine.Tests;
+using Tami.Game.Board;
 using Xunit;
 
-namespace Game.Tests.Board;
+namespace Tami.Game.Tests.Board;
 
 public sealed class TotemTests : RuntimeTest
 {

@@ -1,7 +1,8 @@
 using System.Collections.Generic;
-using Engine;
+using Tami.Engine.Objects;
+using Tami.Engine.Timing;
 
-namespace Game.Tests.Fixtures;
+namespace Tami.Game.Tests.Fixtures;
 
 /// <summary>Records its lifecycle calls in a shared journal, for scenes loaded from content.</summary>
 public sealed class LifecycleProbe : Behaviour

@@ -1,6 +1,6 @@
-using Framework;
+using Tami.Game.Support;
 
-namespace Game.Tests.Fixtures;
+namespace Tami.Game.Tests.Fixtures;
 
 /// <summary>A pooled object that says when it may be released.</summary>
 public sealed class ProbeBall : PooledObject<ProbeBall>

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Engine;
-using Framework;
+using Tami.Engine.Objects;
+using Tami.Game.Support;
 
-namespace Game.Tests.Fixtures;
+namespace Tami.Game.Tests.Fixtures;
 
 /// <summary>A delayed pool on a clock the test sets.</summary>
 public sealed class ProbeBallPool : GameObjectDelayedPool<ProbeBallPool, ProbeBall, ProbeBallPool.Init>

@@ -1,15 +1,15 @@
 using System.IO;
-using Engine;
-using Engine.Animation;
-using Engine.Audio;
-using Engine.Audio.Music;
-using Game.Tests.Scenarios;
-using SceneManagement;
-using Structure;
-using TAMI.Music;
+using Tami.Engine.Animation;
+using Tami.Engine.Audio;
+using Tami.Engine.Audio.Music;
+using Tami.Engine.Objects;
+using Tami.Game.Flow;
+using Tami.Game.Music;
+using Tami.Game.Rhythm;
+using Tami.Game.Tests.Scenarios;
 using Xunit;
 
-namespace Game.Tests.Music;
+namespace Tami.Game.Tests.Music;
 
 /// <summary>The authored music: scores on the rhythm settings' grid, and the names the manager, the machine and the mixer must share.</summary>
 public sealed class MusicContentTests : ContentScenario

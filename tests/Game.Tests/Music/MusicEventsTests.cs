@@ -1,12 +1,13 @@
 using System;
 using System.Collections.Generic;
-using Engine;
-using Engine.Tests;
-using Physics;
-using TAMI.Music;
+using Tami.Engine.Objects;
+using Tami.Engine.Tests;
+using Tami.Engine.Timing;
+using Tami.Game.Music;
+using Tami.Game.Rhythm;
 using Xunit;
 
-namespace Game.Tests.Music;
+namespace Tami.Game.Tests.Music;
 
 public sealed class MusicEventsTests : RuntimeTest
 {

@@ -1,13 +1,15 @@
 using System;
 using System.IO;
-using Engine;
-using Engine.Animation;
-using Game.Tests.Scenarios;
-using SceneManagement;
-using TAMI.Music;
+using Tami.Engine.Animation;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Frame;
+using Tami.Engine.Scenes;
+using Tami.Game.Flow;
+using Tami.Game.Music;
+using Tami.Game.Tests.Scenarios;
 using Xunit;
 
-namespace Game.Tests.Music;
+namespace Tami.Game.Tests.Music;
 
 /// <summary>The meta scene as authored: the manager's triggers take the music state machine to each scene's parts.</summary>
 public sealed class MusicManagerTests : ContentScenario, IDisposable

@@ -1,12 +1,13 @@
 using System;
 using System.Collections.Generic;
-using Engine;
-using Engine.Animation;
-using Engine.Audio;
-using Physics;
-using TAMI.Music;
+using Tami.Engine.Animation;
+using Tami.Engine.Audio;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Game.Music;
+using Tami.Game.Rhythm;
 
-namespace Game.Tests.Music;
+namespace Tami.Game.Tests.Music;
 
 /// <summary>
 /// A music state machine built in code on a fresh offline engine whose clock starts at 0, with the

@@ -1,11 +1,10 @@
-using Engine.Tests;
-using Physics;
-using TAMI.Music;
+using Tami.Engine.Tests;
+using Tami.Game.Rhythm;
 using Xunit;
-using static Game.Tests.Music.MusicRig;
-using Transition = TAMI.Music.MusicSection.TransitionType;
+using static Tami.Game.Tests.Music.MusicRig;
+using Transition = Tami.Game.Music.MusicSection.TransitionType;
 
-namespace Game.Tests.Music;
+namespace Tami.Game.Tests.Music;
 
 /// <summary>Sections of a music layer scheduled on the beat grid, heard through the offline renderer (120 BPM, 4/4: a bar is 2 s).</summary>
 public sealed class MusicSectionTests : RuntimeTest
@@ -142,7 +141,7 @@ public sealed class MusicSectionTests : RuntimeTest
         Loop.Frame();
 
         Assert.True(_rig.Machine!.GetCurrentAnimatorStateInfo(0).IsName("B"));
-        Assert.Equal(!resetsTriggers, _rig.Machine.IsTriggerSet(Engine.NameHash.Of("Music C")));
+        Assert.Equal(!resetsTriggers, _rig.Machine.IsTriggerSet(Tami.Engine.Objects.NameHash.Of("Music C")));
     }
 
     /// <summary>Music players fade in over a millisecond from their start frame: a seamless loop begins with its own tail.</summary>

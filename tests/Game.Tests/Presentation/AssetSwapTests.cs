@@ -1,13 +1,13 @@
 using System.Numerics;
-using Engine;
-using Engine.Rendering;
-using Engine.Tests;
-using Structure;
-using TAMI.Presentation;
-using TAMI.Presentation.Swaps;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
+using Tami.Engine.Tests;
+using Tami.Game.Grid;
+using Tami.Game.Presentation;
+using Tami.Game.Presentation.Swaps;
 using Xunit;
 
-namespace Game.Tests.Presentation;
+namespace Tami.Game.Tests.Presentation;
 
 public sealed class AssetSwapTests : RuntimeTest
 {

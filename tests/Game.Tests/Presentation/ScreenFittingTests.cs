@@ -1,14 +1,14 @@
 using System.Numerics;
-using Engine;
-using Engine.Rendering;
-using Engine.Tests;
-using Structure;
-using TAMI.Board;
-using TAMI.Presentation.Fitting;
-using VarnelTools.Extensions.Random;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
+using Tami.Engine.Tests;
+using Tami.Game.Board;
+using Tami.Game.Grid;
+using Tami.Game.Presentation.Fitting;
+using Tami.Game.Support;
 using Xunit;
 
-namespace Game.Tests.Presentation;
+namespace Tami.Game.Tests.Presentation;
 
 public sealed class ScreenFittingTests : RuntimeTest
 {

@@ -1,11 +1,12 @@
 using System.Numerics;
-using Engine;
-using Engine.Rendering;
-using Engine.Tests;
-using TAMI.Presentation;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
+using Tami.Engine.Tests;
+using Tami.Engine.Timing;
+using Tami.Game.Presentation;
 using Xunit;
 
-namespace Game.Tests.Presentation;
+namespace Tami.Game.Tests.Presentation;
 
 public sealed class TrailTests : RuntimeTest
 {
@@ -50,7 +51,7 @@ public sealed class TrailTests : RuntimeTest
             r.time = 0.5f;
             r.colorGradient.SetKeys(r.colorGradient.colorKeys, new[] { new GradientAlphaKey(0.2f, 0), new GradientAlphaKey(0.2f, 1) });
         });
-        trail.Color = global::Structure.ColorType.Red;
+        trail.Color = Tami.Game.Grid.ColorType.Red;
         Assert.Equal(0.5f, trail.Duration);
         double set = Time.FrameTimeAsDouble;
         Loop.RunUntil(() => Time.FrameTimeAsDouble - set >= 0.25 - 1e-6, 100);

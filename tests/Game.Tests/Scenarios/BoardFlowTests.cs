@@ -1,16 +1,17 @@
 using System;
-using Debug;
-using Engine;
-using Engine.Input;
-using Engine.Physics2D;
-using Engine.Rendering;
-using Persistence;
-using Platform.Native;
-using TAMI.Board;
-using Util;
+using Tami.Engine.Frame;
+using Tami.Engine.Input;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
+using Tami.Engine.Scenes;
+using Tami.Game.Board;
+using Tami.Game.Grid;
+using Tami.Game.Saves;
+using Tami.Game.Services.Files;
+using Tami.Game.Tools;
 using Xunit;
 
-namespace Game.Tests.Scenarios;
+namespace Tami.Game.Tests.Scenarios;
 
 /// <summary>From the title through a played level and the next-level button into the next level.</summary>
 public sealed class BoardFlowTests : FlowScenario
@@ -66,7 +67,7 @@ public sealed class BoardFlowTests : FlowScenario
         RunUntilIdle();
         Assert.Equal("Intermission1", ActiveScene);
         Loop.Run(2);
-        var backdrop = Runtime.FindObjectOfType<TAMI.Presentation.Fitting.RandomColoredSprite>()!;
+        var backdrop = Runtime.FindObjectOfType<Tami.Game.Presentation.Fitting.RandomColoredSprite>()!;
         Assert.False(backdrop.GetComponent<SpriteRenderer>()!.Enabled);
 
         Tap(GameObject.Find("Continue")!.Transform.Position);

@@ -1,9 +1,10 @@
 using System;
-using Engine;
-using Engine.Content;
-using Engine.Tests;
+using Tami.Engine.Content;
+using Tami.Engine.Frame;
+using Tami.Engine.Scenes;
+using Tami.Engine.Tests;
 
-namespace Game.Tests.Scenarios;
+namespace Tami.Game.Tests.Scenarios;
 
 /// <summary>Base of scenario tests: the real content folder, the real loader, the headless loop.</summary>
 public abstract class ContentScenario : RuntimeTest

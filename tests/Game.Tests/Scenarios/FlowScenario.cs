@@ -1,9 +1,10 @@
 using System;
-using Engine;
-using Game.Tests.Platform;
-using SceneManagement;
+using Tami.Engine.Frame;
+using Tami.Engine.Scenes;
+using Tami.Game.Flow;
+using Tami.Game.Tests.Services;
 
-namespace Game.Tests.Scenarios;
+namespace Tami.Game.Tests.Scenarios;
 
 /// <summary>The real start-up, meta and content scenes, played headless with a fresh data folder.</summary>
 public abstract class FlowScenario : ContentScenario, IDisposable

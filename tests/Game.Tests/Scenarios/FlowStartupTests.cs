@@ -2,14 +2,17 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
-using Engine;
-using Persistence;
-using Platform;
-using Platform.Native;
-using SceneManagement;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Engine.Scenes;
+using Tami.Game.Flow;
+using Tami.Game.Saves;
+using Tami.Game.Services;
+using Tami.Game.Services.Files;
 using Xunit;
 
-namespace Game.Tests.Scenarios;
+namespace Tami.Game.Tests.Scenarios;
 
 public sealed class FlowStartupTests : FlowScenario
 {

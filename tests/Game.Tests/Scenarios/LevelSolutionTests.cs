@@ -1,13 +1,15 @@
 using System;
 using System.IO;
-using Debug;
-using Engine;
-using Engine.Content;
-using Engine.Tests;
-using SceneManagement;
+using Tami.Engine.Content;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Engine.Scenes;
+using Tami.Engine.Tests;
+using Tami.Game.Flow;
+using Tami.Game.Tools;
 using Xunit;
 
-namespace Game.Tests.Scenarios;
+namespace Tami.Game.Tests.Scenarios;
 
 /// <summary>Every level is played from the real start-up, headless, through its recorded solution.</summary>
 public sealed class LevelSolutionTests : RuntimeTest
@@ -69,7 +71,7 @@ public sealed class LevelSolutionTests : RuntimeTest
             // The naive move: once the level is in, tap every emitter, and nothing else.
             Assert.True(Loop.RunUntil(() => SceneManager.GetActiveScene().Name == scene, 60 * 20), $"{scene} did not load");
             var taps = new System.Collections.Generic.List<SolutionAction>();
-            foreach (TAMI.Board.Emitter emitter in Runtime.FindObjectsOfType<TAMI.Board.Emitter>())
+            foreach (Tami.Game.Board.Emitter emitter in Runtime.FindObjectsOfType<Tami.Game.Board.Emitter>())
             {
                 taps.Add(new SolutionAction { beat = taps.Count * 0.5f, tap = emitter.Name });
             }

@@ -1,11 +1,13 @@
 using System.Linq;
 using System.Numerics;
-using Engine;
-using Engine.Rendering;
-using Game.Tests.Fixtures;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
+using Tami.Engine.Scenes;
+using Tami.Game.Tests.Fixtures;
 using Xunit;
 
-namespace Game.Tests.Scenarios;
+namespace Tami.Game.Tests.Scenarios;
 
 public sealed class PoolSceneTests : ContentScenario
 {

@@ -1,9 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
-using Engine.Audio.Synthesis;
+using Tami.Engine.Audio.Synthesis;
 
-namespace Engine.Audio.Music;
+namespace Tami.Engine.Audio.Music;
 
 /// <summary>
 /// Reads the notes of a pattern: tokens separated by spaces. A token is a pitch ("D4", "F#3",

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace Engine.Audio.Music;
+namespace Tami.Engine.Audio.Music;
 
 /// <summary>A song read from a score file: its tempo and metre and the sections it is cut into.</summary>
 public sealed record Score

@@ -1,7 +1,8 @@
 using System;
 using System.IO;
+using Tami.Engine.Diagnostics;
 
-namespace Engine.Audio.Music;
+namespace Tami.Engine.Audio.Music;
 
 /// <summary>
 /// Rendered score clips on disk: one file per score and fingerprint, holding each section's frames

@@ -1,6 +1,6 @@
-using Engine.Audio.Synthesis;
+using Tami.Engine.Audio.Synthesis;
 
-namespace Engine.Audio.Music;
+namespace Tami.Engine.Audio.Music;
 
 /// <summary>
 /// A recipe played at the notes of a track. Layers whose envelope sustains are held for the note's

@@ -3,9 +3,9 @@ using System.Collections.Generic;
 using System.IO;
 using System.Security.Cryptography;
 using System.Text;
-using Engine.Audio.Synthesis;
+using Tami.Engine.Audio.Synthesis;
 
-namespace Engine.Audio.Music;
+namespace Tami.Engine.Audio.Music;
 
 /// <summary>
 /// Score files and the recipes their instruments name, rendered on demand and kept for the whole

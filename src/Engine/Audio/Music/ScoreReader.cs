@@ -1,11 +1,11 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using Engine.Audio.Synthesis;
+using Tami.Engine.Audio.Synthesis;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
-namespace Engine.Audio.Music;
+namespace Tami.Engine.Audio.Music;
 
 /// <summary>
 /// Reads score files (YAML, one song a file, named after the file): tempo, metre, instruments made

@@ -1,9 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Threading.Tasks;
-using Engine.Audio.Synthesis;
+using Tami.Engine.Audio.Synthesis;
 
-namespace Engine.Audio.Music;
+namespace Tami.Engine.Audio.Music;
 
 /// <summary>
 /// Renders every section of a score into a stereo clip of exactly its bars' frames at the score's

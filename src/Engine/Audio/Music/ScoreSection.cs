@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace Engine.Audio.Music;
+namespace Tami.Engine.Audio.Music;
 
 /// <summary>
 /// A passage of a score that becomes one clip of exactly <see cref="Bars"/> bars. A looping section

@@ -1,4 +1,4 @@
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>An echo: the right channel's repeat comes slightly later, for width.</summary>
 public sealed record DelaySettings

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>A feedback delay per channel, the right one slightly longer.</summary>
 internal static class Echo

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>
 /// Attack, hold, decay to the sustain level, and release once the gate closes. With sustain 0

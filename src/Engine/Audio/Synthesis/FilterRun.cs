@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>Runs a filter (with its sweep) over a buffer in place.</summary>
 internal static class FilterRun

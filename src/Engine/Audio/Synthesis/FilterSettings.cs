@@ -1,4 +1,4 @@
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>A resonant state-variable filter, optionally sweeping its cutoff.</summary>
 public sealed record FilterSettings

@@ -1,4 +1,4 @@
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>A sine modulator at <see cref="Ratio"/> × the carrier frequency, bending the carrier's phase.</summary>
 public sealed record FmSettings

@@ -1,7 +1,7 @@
 using System;
 using System.Globalization;
 
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>MIDI note numbers, their frequencies and names ("C4" is 60, "A4" is 69 at 440 Hz).</summary>
 public static class MidiNote

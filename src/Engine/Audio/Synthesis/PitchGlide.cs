@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>Starts <see cref="Semitones"/> away from the layer's pitch and glides onto it over <see cref="Time"/> seconds.</summary>
 public sealed record PitchGlide

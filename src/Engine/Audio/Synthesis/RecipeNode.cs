@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using YamlDotNet.RepresentationModel;
 
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>A mapping of a recipe file, read key by key; anything unread at the end is reported as unknown.</summary>
 internal sealed class RecipeNode

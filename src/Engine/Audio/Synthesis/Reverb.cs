@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>Damped feedback combs in parallel, then all-passes in series; the right channel's lines are a little longer.</summary>
 internal static class Reverb

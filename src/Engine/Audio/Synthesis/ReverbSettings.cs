@@ -1,4 +1,4 @@
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>A small room: parallel damped combs into all-passes, decorrelated between the channels.</summary>
 public sealed record ReverbSettings

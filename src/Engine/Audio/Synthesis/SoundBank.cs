@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>
 /// The recipes of a folder, rendered on demand at one sample rate and kept. A clip is named by its

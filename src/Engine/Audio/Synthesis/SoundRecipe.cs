@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>How to synthesise one sound: layers summed, then filtered, echoed and reverberated.</summary>
 public sealed record SoundRecipe

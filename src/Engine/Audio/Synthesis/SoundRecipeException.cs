@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>A recipe file that cannot be used; the message starts with "file:line:column:".</summary>
 public sealed class SoundRecipeException : Exception

@@ -4,7 +4,7 @@ using System.IO;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>
 /// Reads recipe files (YAML, one recipe a file, named after the file). Every mistake is reported

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>A trapezoidal state-variable filter: stable under fast cutoff changes, so sweeps do not blow up.</summary>
 internal struct StateVariableFilter

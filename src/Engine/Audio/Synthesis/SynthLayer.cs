@@ -1,4 +1,4 @@
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>One voice of a recipe: an oscillator with its envelope, pitch glide, FM and filter.</summary>
 public sealed record SynthLayer

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>
 /// Renders a recipe into a stereo clip of exactly round(length × rate) frames. The same recipe,

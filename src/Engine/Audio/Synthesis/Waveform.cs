@@ -1,4 +1,4 @@
-namespace Engine.Audio.Synthesis;
+namespace Tami.Engine.Audio.Synthesis;
 
 public enum Waveform
 {

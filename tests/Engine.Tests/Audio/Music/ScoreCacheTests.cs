@@ -1,10 +1,10 @@
 using System;
 using System.IO;
-using Engine.Audio;
-using Engine.Audio.Music;
+using Tami.Engine.Audio;
+using Tami.Engine.Audio.Music;
 using Xunit;
 
-namespace Engine.Tests.Audio.Music;
+namespace Tami.Engine.Tests.Audio.Music;
 
 public sealed class ScoreCacheTests : IDisposable
 {

@@ -1,10 +1,10 @@
 using System;
-using Engine.Audio;
-using Engine.Audio.Music;
-using Engine.Audio.Synthesis;
+using Tami.Engine.Audio;
+using Tami.Engine.Audio.Music;
+using Tami.Engine.Audio.Synthesis;
 using Xunit;
 
-namespace Engine.Tests.Audio.Music;
+namespace Tami.Engine.Tests.Audio.Music;
 
 public sealed class ScoreTests
 {

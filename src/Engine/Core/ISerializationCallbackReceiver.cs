@@ -1,9 +1,0 @@
-namespace Engine;
-
-/// <summary>Authored objects that derive cached values from their fields hear when those fields were loaded.</summary>
-public interface ISerializationCallbackReceiver
-{
-    void OnBeforeSerialize();
-
-    void OnAfterDeserialize();
-}

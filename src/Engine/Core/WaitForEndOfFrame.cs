@@ -1,6 +1,0 @@
-namespace Engine;
-
-/// <summary>Resumes after the rest of the frame has run, just before objects are destroyed.</summary>
-public sealed class WaitForEndOfFrame : YieldInstruction
-{
-}

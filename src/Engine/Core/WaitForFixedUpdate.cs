@@ -1,6 +1,0 @@
-namespace Engine;
-
-/// <summary>Resumes after the next fixed step.</summary>
-public sealed class WaitForFixedUpdate : YieldInstruction
-{
-}

@@ -1,0 +1,10 @@
+namespace Tami.Engine.Diagnostics;
+
+public enum LogType
+{
+    Error,
+    Assert,
+    Warning,
+    Log,
+    Exception,
+}

@@ -1,0 +1,440 @@
+using System.Numerics;
+using Tami.Engine.Animation;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Objects;
+using Tami.Engine.Physics2D;
+using Tami.Engine.Rendering;
+using Tami.Game.Grid;
+using Tami.Game.Presentation;
+using Tami.Game.Rhythm;
+using Tami.Game.Support;
+
+namespace Tami.Game.Board;
+
+/// <summary>
+/// A ball travelling diagonally on the fixed clock. It predicts collisions from trigger contacts,
+/// keeps them in a small ring, lets each block schedule its sound ahead and resolve the collision
+/// on its clock, and is re-placed beat-exactly at every change of direction.
+/// </summary>
+public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
+{
+    private const int RING = 5;
+
+    // Resolutions in one physics step; a guard against blocks that keep handing a ball back and forth.
+    private const int MAX_RESOLUTIONS_PER_STEP = 16;
+
+#pragma warning disable IDE1006, CA1051 // authored and shared field names
+    public SpriteRenderer? ballSprite;
+    public SpriteRenderer? shadowSprite;
+    public ColorType color = ColorType.Red;
+    public Vector2 moveDirection = new(1, 1);
+#pragma warning restore IDE1006, CA1051
+
+    private Rigidbody2D body = null!;
+    private Collider2D ballCollider = null!;
+    private Animator? animator;
+    private AssetSwap? assetSwap;
+    private Trail? trailEffect;
+    private int originalSortingOrder;
+    private double speed;
+    private double deathClock;
+    private RhythmConfig? config;
+    private Vector2 moveOrigin;
+    private double moveOriginOffset;
+    private Block? currentCollisionBlock;
+    private readonly Collision[] collisionBuffer = new Collision[RING];
+    private int cHead;
+    private int cTail;
+    private bool _jumping;
+    private double _lastSplitClock = -1;
+
+    public ColorType Color
+    {
+        get => color;
+        set
+        {
+            if (value != ColorType.White)
+            {
+                color = value;
+            }
+            assetSwap?.SetColor(color);
+            if (trailEffect != null)
+            {
+                SplitTrail(Snap2(GridAligned.SnapToEdge(new Vector3(body.Position, 0f))));
+            }
+        }
+    }
+
+    public Vector2 MoveDirection => moveDirection;
+
+    public int MoveDirectionX => (int)moveDirection.X;
+
+    public int MoveDirectionY => (int)moveDirection.Y;
+
+    public int CollisionCount => (cTail - cHead).Wrap(RING);
+
+    /// <summary>The fixed clock at which the ball is removed.</summary>
+    public double DeathClock => deathClock;
+
+    public bool Jumping
+    {
+        set
+        {
+            if (value == _jumping)
+            {
+                return;
+            }
+            if (value)
+            {
+                animator?.SetTrigger(AnimatorParameters.Jump);
+            }
+            _jumping = value;
+        }
+    }
+
+    /// <summary>The collision being prepared or resolved, or null.</summary>
+    public Block? CurrentCollisionBlock => currentCollisionBlock;
+
+    private bool Active
+    {
+        get => Enabled;
+        set
+        {
+            Enabled = value;
+            if (ballSprite != null)
+            {
+                ballSprite.Enabled = value;
+            }
+            if (shadowSprite != null)
+            {
+                shadowSprite.Enabled = value;
+            }
+            ballCollider.Enabled = value;
+            body.Simulated = value;
+            UpdateTrail(value);
+        }
+    }
+
+    private bool Elevate
+    {
+        set
+        {
+            if (ballSprite == null)
+            {
+                return;
+            }
+            ballSprite.SortingLayerID = value ? SortingLayers.Separator : SortingLayers.Ball;
+            ballSprite.sortingOrder = value ? 1 : originalSortingOrder;
+        }
+    }
+
+    private Vector2 MoveDirectionValue
+    {
+        set
+        {
+            moveDirection = value.Sign();
+            body.Velocity = moveDirection * (float)speed;
+        }
+    }
+
+    public void Initialize(RhythmConfig rhythm, ColorType ballColor)
+    {
+        config = rhythm;
+        Color = ballColor;
+        speed = rhythm.Speed;
+        deathClock = rhythm.NextDeathClock(PhysicsManager.FixedClock);
+        Active = true;
+    }
+
+    public void Remove() => deathClock = 0;
+
+    public void ActivateTrail()
+    {
+        if (trailEffect == null)
+        {
+            UpdateTrail(true);
+        }
+    }
+
+    public void DeactivateTrail()
+    {
+        if (trailEffect != null)
+        {
+            UpdateTrail(false);
+        }
+    }
+
+    public void SplitTrail(Vector2 position)
+    {
+        if (trailEffect != null)
+        {
+            trailEffect.AdjustEnd(position, cut: true);
+            trailEffect.PushBack();
+        }
+        UpdateTrail(true);
+        trailEffect?.AdjustStart(position);
+    }
+
+    /// <summary>Splits the trail at most once for the collision of the given clock.</summary>
+    public void SplitTrailOnce(Vector2 position, double collisionClock)
+    {
+        if (collisionClock == _lastSplitClock)
+        {
+            return;
+        }
+        _lastSplitClock = collisionClock;
+        SplitTrail(position);
+    }
+
+    /// <summary>Turns the ball at <paramref name="position"/> as of <paramref name="clock"/> and re-places it where it would be now.</summary>
+    public void ChangeDirection(Vector2 position, double clock, Vector2 direction, bool adjustTrail)
+    {
+        moveOrigin = position;
+        MoveDirectionValue = direction;
+        moveOriginOffset = PhysicsManager.FixedClock - clock;
+        if (adjustTrail && trailEffect != null)
+        {
+            trailEffect.AdjustEnd(position, cut: false);
+        }
+        SyncPosition();
+    }
+
+    public void ChangeDirectionInit(Vector2 position, double clock, Vector2 direction, bool adjustTrail) =>
+        ChangeDirection(position, clock, direction, adjustTrail);
+
+    /// <summary>Replaces this ball by a new one of its colour that starts at <paramref name="position"/> as of <paramref name="clock"/>.</summary>
+    public Ball Teleport(Vector2 position, double clock)
+    {
+        Ball next = BallManager.Instance!.Get(position, color);
+        next.ChangeDirectionInit(position, clock, moveDirection, adjustTrail: true);
+        trailEffect?.AdjustEnd(Snap2(GridAligned.SnapWithFactor(new Vector3(body.Position, 0f), 0.25f)), cut: true);
+        deathClock = 0;
+        return next;
+    }
+
+    public void MoveTo(Vector2 position) => body.MovePosition(position);
+
+    public void MoveTo(Vector2 position, Vector2 overrideVelocity)
+    {
+        body.MovePosition(position);
+        body.Velocity = overrideVelocity;
+    }
+
+    public void Raise() => Elevate = true;
+
+    public void Drop() => Elevate = false;
+
+    public override string ToString() => Name;
+
+    protected override void Awake()
+    {
+        body = GetComponent<Rigidbody2D>()!;
+        ballCollider = GetComponent<Collider2D>()!;
+        animator = GetComponentInChildren<Animator>(true);
+        assetSwap = GetComponent<AssetSwap>();
+        originalSortingOrder = ballSprite != null ? ballSprite.sortingOrder : 0;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (deathClock > PhysicsManager.FixedClock)
+        {
+            AdvanceTime(PhysicsManager.FixedClock);
+        }
+        else
+        {
+            Deactivate();
+        }
+    }
+
+    void ITriggerHandler2D.OnTriggerEnter2D(Collider2D other)
+    {
+        if (!Enabled || config is null)
+        {
+            return;
+        }
+        if (other.GameObject.Layer == Layers.TurningBlock)
+        {
+            deathClock = 0;
+            return;
+        }
+        Block? block = other.GetComponent<Block>();
+        if (block is null)
+        {
+            EngineLog.Error($"Ball '{Name}' touched '{other.GameObject.Name}', which is not a block", other);
+            return;
+        }
+        ref Collision e = ref collisionBuffer[cTail];
+        e.ball = this;
+        e.block = block;
+        e.config = config;
+        CalculateCollisionPoint(out Vector2 point, out double clock);
+        CalculateCollision(cTail, point, clock);
+        cTail = (cTail + 1) % RING;
+    }
+
+    void ITriggerHandler2D.OnTriggerExit2D(Collider2D other)
+    {
+        if (!Enabled || other.GameObject.Layer == Layers.TurningBlock)
+        {
+            return;
+        }
+        Block? block = other.GetComponent<Block>();
+        if (block is not null)
+        {
+            CollisionResolved(block, remove: true);
+        }
+    }
+
+    private static Vector2 Snap2(Vector3 v) => new(v.X, v.Y);
+
+    private void Deactivate()
+    {
+        // Leaving the simulation also drops a move still pending from a bounce in progress.
+        Active = false;
+        config = null;
+        currentCollisionBlock = null;
+        cHead = cTail = 0;
+        for (int i = 0; i < RING; i++)
+        {
+            collisionBuffer[i].Reset();
+        }
+        _jumping = false;
+        _lastSplitClock = -1;
+        BallManager.Instance?.Put(this);
+    }
+
+    private void UpdateTrail(bool getNew)
+    {
+        if (trailEffect != null)
+        {
+            TrailManager.Instance?.Put(trailEffect);
+            trailEffect = null;
+        }
+        if (getNew && TrailManager.Instance != null)
+        {
+            trailEffect = TrailManager.Instance.Get(Transform, color);
+        }
+    }
+
+    private void SyncPosition() => body.Position = moveOrigin + (moveDirection * (float)(speed * moveOriginOffset));
+
+    private void AdvanceTime(double clock)
+    {
+        if (cHead == cTail)
+        {
+            return;
+        }
+        int resolutions = 0;
+        for (int i = cHead; i != cTail; i = (i + 1) % RING)
+        {
+            ref Collision e = ref collisionBuffer[i];
+            if (e.handled)
+            {
+                continue;
+            }
+            if (currentCollisionBlock != null && currentCollisionBlock != e.block)
+            {
+                continue;
+            }
+            if (currentCollisionBlock == null)
+            {
+                if (e.block == null || !e.block.WillCollide(e))
+                {
+                    e.SetHandled(true);
+                    continue;
+                }
+                currentCollisionBlock = e.block;
+                e.block.PrepareCollision(e);
+            }
+            if (clock < e.clock)
+            {
+                continue;
+            }
+            e.Passed();
+            if (e.block!.HandleCollision(e))
+            {
+                continue;
+            }
+            CollisionResolved(i, remove: false);
+            if (++resolutions >= MAX_RESOLUTIONS_PER_STEP || !Enabled)
+            {
+                return;
+            }
+            i = (cHead + RING - 1) % RING;
+        }
+    }
+
+    private void CollisionResolved(Block block, bool remove)
+    {
+        for (int i = cHead; i != cTail; i = (i + 1) % RING)
+        {
+            if (collisionBuffer[i].block == block)
+            {
+                CollisionResolved(i, remove);
+                return;
+            }
+        }
+    }
+
+    private void CollisionResolved(int cIndex, bool remove)
+    {
+        if (collisionBuffer[cIndex].block == currentCollisionBlock)
+        {
+            currentCollisionBlock = null;
+        }
+        if (remove)
+        {
+            RemoveCollision(cIndex);
+        }
+        CalculateCollisionPoint(out Vector2 point, out double clock);
+        for (int i = cHead; i != cTail; i = (i + 1) % RING)
+        {
+            CalculateCollision(i, point, clock);
+        }
+        if (!remove)
+        {
+            collisionBuffer[cIndex].SetHandled(true);
+        }
+    }
+
+    private void RemoveCollision(int cIndex)
+    {
+        collisionBuffer[cIndex].Reset();
+        if (cIndex != cHead)
+        {
+            (collisionBuffer[cIndex], collisionBuffer[cHead]) = (collisionBuffer[cHead], collisionBuffer[cIndex]);
+        }
+        cHead = (cHead + 1) % RING;
+    }
+
+    private void CalculateCollisionPoint(out Vector2 collisionPoint, out double collisionClock)
+    {
+        collisionPoint = Snap2(GridAligned.SnapToEdge(Transform.Position));
+        collisionClock = config!.CurrentCollisionClock(PhysicsManager.FixedClock);
+    }
+
+    private void CalculateCollision(int cIndex, Vector2 collisionPoint, double collisionClock)
+    {
+        ref Collision e = ref collisionBuffer[cIndex];
+        e.SetHandled(false);
+        e.point = collisionPoint;
+        e.clock = collisionClock;
+        if (e.block is null)
+        {
+            return;
+        }
+        bool horizontal = e.block.IsHorizontalCollision(collisionPoint, moveDirection);
+        Vector3 c = e.block.Transform.Position;
+        if (horizontal)
+        {
+            e.comingFrom = collisionPoint.X < c.X ? Direction.Left : Direction.Right;
+            e.headingFor = moveDirection.Y < 0 ? Direction.Down : Direction.Up;
+        }
+        else
+        {
+            e.comingFrom = collisionPoint.Y < c.Y ? Direction.Down : Direction.Up;
+            e.headingFor = moveDirection.X < 0 ? Direction.Left : Direction.Right;
+        }
+    }
+}

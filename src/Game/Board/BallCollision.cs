@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Numerics;
+using Tami.Game.Grid;
+using Tami.Game.Rhythm;
+
+namespace Tami.Game.Board;
+
+public sealed partial class Ball
+{
+    /// <summary>
+    /// One predicted collision of a ball with a block: where, when and from which side. Copied by
+    /// value whenever it is handed to a block, so a block's changes stay local to that call.
+    /// </summary>
+    public struct Collision
+    {
+#pragma warning disable IDE1006, CA1051 // field names are shared with the rest of the game's code
+        public Ball? ball;
+        public Block? block;
+        public RhythmConfig? config;
+        public Vector2 point;
+        public double clock;
+        public Direction comingFrom;
+        public Direction headingFor;
+#pragma warning restore IDE1006, CA1051
+
+        private bool _passed;
+        private bool _handled;
+
+#pragma warning disable IDE1006 // read-only views of the private flags
+        public readonly bool passed => _passed;
+
+        public readonly bool handled => _handled;
+#pragma warning restore IDE1006
+
+        public void Passed() => _passed = true;
+
+        public void SetHandled(bool isHandled)
+        {
+            _handled = isHandled;
+            if (!isHandled)
+            {
+                _passed = false;
+            }
+        }
+
+        public void Reset()
+        {
+            _passed = false;
+            _handled = false;
+            clock = 0;
+            block = null;
+            config = null;
+            ball = null;
+        }
+
+        /// <summary>Moves the clock by a fraction of a grid unit (blocks time effects within a collision with it).</summary>
+        public void AdvanceClock(int unitSubdivision) => clock += config!.UnitDuration / unitSubdivision;
+
+        public override readonly string ToString() => string.Format(CultureInfo.InvariantCulture,
+            "[Collision] '{0}' x '{1}' @ {2} -> {3} -> {4}", ball, block, point, comingFrom, headingFor);
+    }
+}

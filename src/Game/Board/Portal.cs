@@ -1,0 +1,82 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
+using Tami.Game.Audio;
+using Tami.Game.Grid;
+using Tami.Game.Rhythm;
+
+namespace Tami.Game.Board;
+
+/// <summary>
+/// A tappable half block whose open half holds a mouth: a ball heading into it leaves from the paired
+/// portal's mouth a quarter unit after its collision clock, as a new ball of its colour and direction.
+/// </summary>
+public sealed class Portal : HalfBlock
+{
+#pragma warning disable IDE1006, CA1051, CA2211 // authored and shared field names
+    public static Vector2 PortalOffset = new(0f, 0.35355338f);
+
+    public SoundPlayer? teleportSound;
+    public Portal? other;
+    public Transform? portal;
+    public ParticleSystem? teleportParticles;
+#pragma warning restore IDE1006, CA1051, CA2211
+
+    private readonly HashSet<Ball> teleportedBalls = new();
+
+    public Vector2 PortalPosition
+    {
+        get
+        {
+            Vector3 p = (portal ?? Transform).Position;
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    protected override bool IsApproaching(Ball ball, int towardsCenterX, int towardsCenterY)
+    {
+        if (teleportedBalls.Remove(ball))
+        {
+            return false;
+        }
+        return towardsCenterX == ball.MoveDirectionX || towardsCenterY == ball.MoveDirectionY;
+    }
+
+    protected override bool WillCollideInternal(Ball.Collision e) => true;
+
+    public override bool ResolveCollision(Ball.Collision e)
+    {
+        if (FaceDirections.ContainsAny(e.comingFrom) || FaceDirections.ContainsAny(e.headingFor))
+        {
+            return base.ResolveCollision(e);
+        }
+        double quarter = e.config!.UnitDuration * 0.25;
+        if (PhysicsManager.FixedClock < e.clock + quarter || other == null)
+        {
+            return other == null;
+        }
+        Ball newBall = e.ball!.Teleport(other.PortalPosition, e.clock + quarter);
+        other.teleportedBalls.Add(newBall);
+        teleportParticles?.Play();
+        other.teleportParticles?.Play();
+        teleportSound?.Play();
+        return true;
+    }
+
+    protected override void AlignOrientation()
+    {
+        base.AlignOrientation();
+        PlaceMouth();
+    }
+
+    /// <summary>Places the mouth in the open half, √2/4 from the centre.</summary>
+    private void PlaceMouth()
+    {
+        if (portal != null)
+        {
+            Vector3 offset = Vector3.Transform(new Vector3(PortalOffset, 0f), FaceDirections.Opposite().AsRotation());
+            portal.LocalPosition = new Vector3(offset.X, offset.Y, portal.LocalPosition.Z);
+        }
+    }
+}

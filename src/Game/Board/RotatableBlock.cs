@@ -1,0 +1,146 @@
+using System;
+using System.Numerics;
+using Tami.Engine.Animation;
+using Tami.Engine.Input;
+using Tami.Engine.Physics2D;
+using Tami.Game.Audio;
+using Tami.Game.Grid;
+using Tami.Game.Presentation;
+using Tami.Game.Rhythm;
+
+namespace Tami.Game.Board;
+
+/// <summary>
+/// A block the player turns by tapping. Balls arriving on a face are reflected; a ball that enters
+/// through an open side heading into a face turns inside and leaves the way it came half a unit later;
+/// any other ball passes untouched.
+/// </summary>
+public abstract class RotatableBlock : Block, IPointerClickHandler
+{
+#pragma warning disable IDE1006, CA1051 // authored field names
+    public SoundPlayer? rotateSound;
+    public AnimationCurve movementCurve = new();
+#pragma warning restore IDE1006, CA1051
+
+    private Animator? animator;
+    private BoxCollider2D? blockCollider;
+    private PolygonCollider2D? rotateCollider;
+
+    protected abstract Direction FaceDirections { get; set; }
+
+    protected abstract Directions.Rotation Rotation { get; }
+
+    protected abstract Direction AlignmentDirection { get; }
+
+    protected abstract int AnimationStateHash { get; }
+
+    /// <summary>The walls as a direction bit set, for tests and tools.</summary>
+    public Direction Faces => FaceDirections;
+
+    public virtual void OnPointerClick(PointerEventData eventData) => Rotate(Rotation);
+
+    public void EnableRotateCollider()
+    {
+        if (rotateCollider != null)
+        {
+            rotateCollider.Enabled = true;
+        }
+    }
+
+    public void DisableRotateCollider()
+    {
+        if (rotateCollider != null)
+        {
+            rotateCollider.Enabled = false;
+        }
+    }
+
+    public void RotationDone()
+    {
+        if (blockCollider != null)
+        {
+            blockCollider.Enabled = true;
+        }
+    }
+
+    protected virtual void AlignOrientation() => GetComponent<AssetSwap>()?.SetDirection(AlignmentDirection);
+
+    protected virtual void Rotate(Directions.Rotation steps)
+    {
+        FaceDirections = FaceDirections.Rotate(steps);
+        // The sprite shows the new orientation at once; the turn animation spins it into place.
+        AlignOrientation();
+        rotateSound?.Play();
+        if (blockCollider != null)
+        {
+            blockCollider.Enabled = false;
+        }
+        if (animator != null)
+        {
+            animator.SetTrigger(AnimatorParameters.Rotate);
+        }
+        else
+        {
+            // Without a turn animation nothing would switch the collider back on.
+            RotationDone();
+        }
+    }
+
+    protected override bool WillCollideInternal(Ball.Collision e) =>
+        FaceDirections.ContainsAny(e.comingFrom) || FaceDirections.ContainsAny(e.headingFor);
+
+    public override void PrepareCollision(Ball.Collision e)
+    {
+        if (!FaceDirections.ContainsAny(e.comingFrom))
+        {
+            e.AdvanceClock(2);
+        }
+        sound?.Play(e.clock);
+    }
+
+    public override bool ResolveCollision(Ball.Collision e)
+    {
+        if (FaceDirections.ContainsAny(e.comingFrom))
+        {
+            Reflect(e);
+            return true;
+        }
+        return BounceBack(e);
+    }
+
+    /// <summary>The turn on the diagonal: the ball runs in, turns at the half and leaves reversed on both axes.</summary>
+    protected bool BounceBack(Ball.Collision e)
+    {
+        Ball ball = e.ball!;
+        double h = e.config!.UnitDuration * 0.5;
+        double t = (PhysicsManager.FixedClock - e.clock) / h;
+        Vector2 d = ball.MoveDirection;
+        if (t >= 1)
+        {
+            ball.ChangeDirection(e.point, e.clock + h, -d, adjustTrail: false);
+            return true;
+        }
+        // Split once per bounce, in the first step at or past the turn: the steps that resolve
+        // collisions and the steps that move the clock do not always alternate one to one.
+        if (t >= 0.5)
+        {
+            ball.SplitTrailOnce(e.point + (d * movementCurve.Evaluate(0.5f)), e.clock);
+        }
+        float a = movementCurve.Evaluate((float)t);
+        ball.MoveTo(e.point + (d * a), t < 0.5 ? d : -d);
+        return false;
+    }
+
+    protected override void Awake()
+    {
+        animator = GetComponentInChildren<Animator>(true);
+        blockCollider = GetComponent<BoxCollider2D>();
+        rotateCollider = GetComponentInChildren<PolygonCollider2D>(true);
+    }
+
+    protected override void OnEnable()
+    {
+        AlignOrientation();
+        animator?.Play(AnimationStateHash, 0, 1f);
+    }
+}

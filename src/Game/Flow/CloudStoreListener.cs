@@ -1,0 +1,46 @@
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Objects;
+
+namespace Tami.Game.Flow;
+
+/// <summary>Lets authored objects react to the first and to later progress-raising synchronisations.</summary>
+public sealed class CloudStoreListener : Behaviour
+{
+#pragma warning disable IDE1006, CA1051 // authored field names
+    public AuthoredEvent onInitialized = new();
+    public AuthoredEvent onUpdate = new();
+#pragma warning restore IDE1006, CA1051
+
+    private CloudStoreManager? _manager;
+
+    protected override void Start()
+    {
+        _manager = CloudStoreManager.Instance;
+        if (_manager == null)
+        {
+            EngineLog.Warning($"CloudStoreListener on '{GameObject.Name}' found no CloudStoreManager");
+            return;
+        }
+        _manager.onInitialize += RaiseInitialized;
+        _manager.onUpdate += RaiseUpdate;
+        // A listener that starts late still hears the initialization exactly once.
+        if (_manager.Initialized)
+        {
+            RaiseInitialized();
+        }
+    }
+
+    // A listener in a content scene goes away before the manager does.
+    protected override void OnDestroy()
+    {
+        if (_manager != null)
+        {
+            _manager.onInitialize -= RaiseInitialized;
+            _manager.onUpdate -= RaiseUpdate;
+        }
+    }
+
+    private void RaiseInitialized() => onInitialized.Invoke();
+
+    private void RaiseUpdate() => onUpdate.Invoke();
+}

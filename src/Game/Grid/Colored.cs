@@ -1,0 +1,17 @@
+using Tami.Engine.Objects;
+
+namespace Tami.Game.Grid;
+
+/// <summary>Display colours of the <see cref="ColorType"/> values.</summary>
+public static class Colored
+{
+    private static readonly Color[] colorMap =
+    {
+        new(0.375f, 0.375f, 0.375f, 1f),
+        new(1f, 0f, 0f, 1f),
+        new(1f, 0.46078432f, 0.007843138f, 1f),
+        new(0f, 0f, 0f, 1f),
+    };
+
+    public static Color GetColor(ColorType coloredType) => colorMap[(int)coloredType];
+}

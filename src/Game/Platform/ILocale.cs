@@ -1,7 +1,0 @@
-namespace Platform;
-
-/// <summary>Which of the game's languages to show.</summary>
-public interface ILocale : IService
-{
-    Language GetLanguage();
-}

@@ -1,8 +1,0 @@
-using System;
-
-namespace Platform;
-
-[Serializable]
-public sealed class SerializedLogger : SerializedService<ILogger>
-{
-}

@@ -1,0 +1,19 @@
+using System;
+using System.Numerics;
+
+namespace Tami.Game.Presentation.Fitting;
+
+/// <summary>Scales a renderer by one factor: covering the screen (<see cref="expand"/>) or fitting inside it.</summary>
+public sealed class ScalingRendererUniform : ScalingRenderer
+{
+#pragma warning disable IDE1006, CA1051 // authored field names
+    public bool expand = true;
+#pragma warning restore IDE1006, CA1051
+
+    public override Vector2 CalculateScaleFactors(float aspectRatio)
+    {
+        Vector2 f = base.CalculateScaleFactors(aspectRatio);
+        float k = expand ? MathF.Max(f.X, f.Y) : MathF.Min(f.X, f.Y);
+        return new Vector2(k, k);
+    }
+}

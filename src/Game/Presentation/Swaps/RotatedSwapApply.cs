@@ -1,0 +1,11 @@
+using Tami.Engine.Objects;
+using Tami.Game.Grid;
+
+namespace Tami.Game.Presentation.Swaps;
+
+/// <summary>Passes a direction to the object's rotated swap, which looks up both current values.</summary>
+public sealed class RotatedSwapApply : RotatedAssetBase
+{
+    protected override void ApplyDirection(GameObject gameObject, Direction direction) =>
+        gameObject.GetComponent<RotatedSwap>()?.ApplyDirection(direction);
+}

@@ -1,0 +1,148 @@
+using System;
+using Tami.Engine.Objects;
+using Tami.Engine.Timing;
+
+namespace Tami.Game.Rhythm;
+
+/// <summary>
+/// The game's musical time: the audio output clock plus an offset, the tempo and metre, and the
+/// beat grid. Every emission, collision, hit and scheduled sound is placed on a clock it returns.
+/// The grid starts at clock 0, so beats and bars count from the start of the audio timeline.
+/// </summary>
+[Serializable]
+public sealed class Metronome : IClock<double>, ISerializationCallbackReceiver
+{
+#pragma warning disable IDE1006, CA1051 // authored and shared field names
+    public float bpm = 120f;
+    public uint beatsPerBar = 4;
+#pragma warning restore IDE1006, CA1051
+
+    private double _beatDuration;
+    private double _barDuration;
+    private bool dirty;
+    private double _lastChangeTime;
+
+    public Metronome()
+    {
+        UpdateTimingValues(true);
+    }
+
+    public delegate void DspTimeChanged(double difference);
+
+    public event DspTimeChanged? OnDspTimeChanged;
+
+    public float BPM
+    {
+        get => bpm;
+        set
+        {
+            bpm = value;
+            dirty = true;
+        }
+    }
+
+    public uint BeatsPerBar
+    {
+        get => beatsPerBar;
+        set
+        {
+            beatsPerBar = value;
+            dirty = true;
+        }
+    }
+
+    public double BeatDuration
+    {
+        get
+        {
+            UpdateTimingValues(false);
+            return _beatDuration;
+        }
+    }
+
+    public double BarDuration
+    {
+        get
+        {
+            UpdateTimingValues(false);
+            return _barDuration;
+        }
+    }
+
+    public double Clock => DspTime + ClockOffset;
+
+    public double DspTime => AudioTime.DspTime;
+
+    public double ClockOffset { get; private set; }
+
+    public int SampleRate { get; private set; }
+
+    public double GetDspTime(double clock) => clock - ClockOffset;
+
+    public void Initialize() => SampleRate = AudioTime.OutputSampleRate;
+
+    /// <summary>Moves the offset so that time elapsed at the old rate is counted at the new rate.</summary>
+    public void SampleRateChanged()
+    {
+        int oldRate = SampleRate;
+        SampleRate = AudioTime.OutputSampleRate;
+        double elapsed = DspTime - _lastChangeTime;
+        _lastChangeTime = DspTime;
+        double d = (elapsed / (double)oldRate * (double)SampleRate) - elapsed;
+        ClockOffset += d;
+        OnDspTimeChanged?.Invoke(-d);
+    }
+
+    public void UpdateTimingValues(bool force)
+    {
+        if (!force && !dirty)
+        {
+            return;
+        }
+        _beatDuration = 60.0 / (double)bpm;
+        _barDuration = (double)unchecked(beatsPerBar * 60u) / (double)bpm;
+        dirty = false;
+    }
+
+    public int GetBarSamples(int sampleRate, int numBars) => (int)((BarDuration * (double)unchecked(sampleRate * numBars)) + 0.5);
+
+    public int GetBeatSamples(int sampleRate, int numBeats) => (int)((BeatDuration * (double)unchecked(sampleRate * numBeats)) + 0.5);
+
+    public double NextBeatClock(double clock) => NextUnitClock(clock, BeatDuration, 1);
+
+    public double NextBeatsClock(double clock, int numBeats) => NextUnitClock(clock, BeatDuration, numBeats);
+
+    public double NextBarClock(double clock) => NextUnitClock(clock, BarDuration, 1);
+
+    public double NextBarsClock(double clock, int numBars) => NextUnitClock(clock, BarDuration, numBars);
+
+    public double NextSubBeatClock(double clock, double fraction) => NextUnitClock(clock, BeatDuration * fraction, 1);
+
+    public double NextSubBeatsClock(double clock, double fraction, int numBeats) => NextUnitClock(clock, BeatDuration * fraction, numBeats);
+
+    public double NextSubBarClock(double clock, double fraction) => NextUnitClock(clock, BarDuration * fraction, 1);
+
+    public double NextSubBarsClock(double clock, double fraction, int numBars) => NextUnitClock(clock, BarDuration * fraction, numBars);
+
+    /// <summary>The grid boundary nearest to the clock; a tie goes to the earlier boundary.</summary>
+    public double ClosestBeatFractionClock(double clock, double fraction)
+    {
+        double before = NextSubBeatsClock(clock, fraction, 0);
+        double after = NextSubBeatsClock(clock, fraction, 1);
+        return clock - before <= after - clock ? before : after;
+    }
+
+    public void OnBeforeSerialize()
+    {
+    }
+
+    public void OnAfterDeserialize() => UpdateTimingValues(true);
+
+    /// <summary>The unit boundary n units after the one at or before the clock (counted in unsigned 64 bits).</summary>
+    private static double NextUnitClock(double clock, double unitDuration, int offsetFromCurrent)
+    {
+        ulong k = (ulong)(clock / unitDuration);
+        ulong steps = unchecked(k + (ulong)(long)offsetFromCurrent);
+        return unitDuration * (double)steps;
+    }
+}

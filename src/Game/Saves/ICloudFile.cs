@@ -1,0 +1,15 @@
+namespace Tami.Game.Saves;
+
+/// <summary>The view of a saved record that a cloud store exchanges.</summary>
+public interface ICloudFile
+{
+    string SavePath { get; }
+
+    /// <summary>Reading gives the record's text; writing reads a text into the record.</summary>
+    string Serialized { get; set; }
+
+    /// <summary>The record's text as bytes of the record's encoding.</summary>
+#pragma warning disable CA1819 // a byte form is what remote stores exchange
+    byte[] Binary { get; set; }
+#pragma warning restore CA1819
+}

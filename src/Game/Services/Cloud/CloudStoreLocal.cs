@@ -1,0 +1,62 @@
+using System.IO;
+using Tami.Engine.Frame;
+using Tami.Game.Saves;
+using Tami.Game.Services.Files;
+
+namespace Tami.Game.Services.Cloud;
+
+/// <summary>
+/// A cloud imitated in a folder of the device, for development. Remote copies are written through
+/// the file service, so they have the same bytes as the local files.
+/// </summary>
+public sealed class CloudStoreLocal : CloudStore
+{
+#pragma warning disable IDE1006, CA1051 // authored field names
+    public string LocalStorePath = "CloudStoreLocal";
+    public bool simulateOffline;
+#pragma warning restore IDE1006, CA1051
+
+    /// <summary>The folder of the remote copies; set by <c>Initialize</c>.</summary>
+    public string RootPath { get; private set; } = string.Empty;
+
+    public override bool IsOnline() => !simulateOffline;
+
+    protected override bool Initialize(out string error)
+    {
+        error = string.Empty;
+        RootPath = Path.Combine(Application.PersistentDataPath, LocalStorePath);
+        Directory.CreateDirectory(RootPath);
+        AssertConnection();
+        return true;
+    }
+
+    protected override bool DownloadData(ICloudFile syncedData, out string error)
+    {
+        error = string.Empty;
+        AssertConnection();
+        string remote = RemotePath(syncedData);
+        IFileManager files = Locator.File!;
+        if (!files.Exists(remote))
+        {
+            return true;
+        }
+        string? text = files.Read(remote);
+        if (text is null)
+        {
+            error = $"the remote copy '{remote}' could not be read";
+            return false;
+        }
+        syncedData.Serialized = text;
+        return true;
+    }
+
+    protected override bool UploadData(ICloudFile syncedData, out string error)
+    {
+        error = string.Empty;
+        AssertConnection();
+        Locator.File!.Write(RemotePath(syncedData), syncedData.Serialized);
+        return true;
+    }
+
+    private string RemotePath(ICloudFile syncedData) => Path.Combine(RootPath, syncedData.SavePath);
+}

@@ -1,0 +1,19 @@
+namespace Tami.Game.Services.Files;
+
+/// <summary>Stores nothing: nothing exists, and a read gives the empty text.</summary>
+public sealed class FileManagerNull : FileManager
+{
+    public override string SavePath => string.Empty;
+
+    public override bool FileExists(string fullPath) => false;
+
+    public override string? ReadFile(string fullPath) => string.Empty;
+
+    public override void WriteFile(string fullPath, string content)
+    {
+    }
+
+    public override void DeleteFile(string fullPath)
+    {
+    }
+}

@@ -1,0 +1,8 @@
+using System;
+
+namespace Tami.Game.Services.Files;
+
+[Serializable]
+public sealed class SerializedFileManager : SerializedService<IFileManager>
+{
+}

@@ -1,0 +1,25 @@
+using System;
+using System.Collections;
+using Tami.Engine.Frame;
+
+namespace Tami.Game.Services;
+
+/// <summary>No start-up work; an authored pause in real time lets the start-up path be tried with a slow platform.</summary>
+public sealed class InitializerNull : Initializer
+{
+    private static readonly Action Nothing = static () => { };
+
+#pragma warning disable IDE1006, CA1051 // authored field name
+    public float simulateDuration;
+#pragma warning restore IDE1006, CA1051
+
+    public override Action DebugGUI => Nothing;
+
+    public override IEnumerator Initialize()
+    {
+        if (simulateDuration > 0)
+        {
+            yield return new WaitForSecondsRealtime(simulateDuration);
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using System;
+using System.Globalization;
+using System.IO;
+using System.Text;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Frame;
+
+namespace Tami.Game.Services.Logging;
+
+/// <summary>
+/// Writes one line per call into a text file, flushed after every line, so the file holds
+/// everything up to a crash. The file is replaced each time the asset is enabled.
+/// </summary>
+public sealed class LoggerFile : Logger
+{
+#pragma warning disable IDE1006, CA1051 // authored field names
+    public string path = "Player.log";
+    public bool persistentFolder = true;
+#pragma warning restore IDE1006, CA1051
+
+    [NonSerialized]
+    private StreamWriter? streamWriter;
+
+    /// <summary>The file written to, once enabled.</summary>
+    public string FullPath { get; private set; } = string.Empty;
+
+    public override void Log(string message) => WriteLine(message);
+
+    public override void LogFormat(string format, params object?[] args) => WriteLine(Fill(format, args));
+
+    public override void LogWarn(string message) => WriteLine("WARNING: " + message);
+
+    public override void LogWarnFormat(string format, params object?[] args) => WriteLine("WARNING: " + Fill(format, args));
+
+    public override void LogError(string message) => WriteLine("ERROR: " + message);
+
+    public override void LogErrorFormat(string format, params object?[] args) => WriteLine("ERROR: " + Fill(format, args));
+
+    public override void LogException(Exception e) => LogErrorFormat("{0}: {1}\n{2}", e.GetType().Name, e.Message, e.StackTrace);
+
+    public override void Assert(bool assert, string message)
+    {
+        if (!assert && Application.IsDevelopmentBuild)
+        {
+            LogError("ASSERT FAILED: " + message);
+        }
+    }
+
+    public override void AssertFormat(bool assert, string format, params object?[] args)
+    {
+        if (!assert && Application.IsDevelopmentBuild)
+        {
+            LogErrorFormat("ASSERT FAILED: " + format, args);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        Close();
+        try
+        {
+            FullPath = persistentFolder ? Path.Combine(Application.PersistentDataPath, path) : path;
+            EngineLog.InfoFormat("Logging to '{0}'", FullPath);
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(FullPath));
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+            var stream = new FileStream(FullPath, FileMode.Create, FileAccess.Write, FileShare.Read);
+            streamWriter = new StreamWriter(stream, new UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.ErrorFormat("Could not create LoggerFile: {0}.{1}", e.GetType().Namespace, e.GetType().Name);
+            EngineLog.Exception(e);
+            streamWriter = null;
+        }
+        EngineLog.WarningFormat("{0} active in non development setup!", nameof(LoggerFile));
+        string rule = new('=', 40);
+        Log(rule);
+        LogFormat("| Started logging: {0:yyyy-MM-dd HH:mm:ss} |", DateTime.Now);
+        Log(rule);
+    }
+
+    protected override void OnDisable() => Close();
+
+    private static string Fill(string format, object?[] args) =>
+        args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args);
+
+    private void WriteLine(string line)
+    {
+        if (streamWriter is null)
+        {
+            return;
+        }
+        streamWriter.WriteLine(line);
+        streamWriter.Flush();
+    }
+
+    private void Close()
+    {
+        streamWriter?.Dispose();
+        streamWriter = null;
+    }
+}

@@ -1,0 +1,46 @@
+using Tami.Engine.Frame;
+
+namespace Tami.Game.Services;
+
+/// <summary>Serves through one of several holders, chosen by the platform the game runs on.</summary>
+public abstract class PlatformService<T> : ScriptableService where T : SerializedServiceBase, new()
+{
+#pragma warning disable IDE1006, CA1051 // authored field names
+    public T general = new();
+    public T editor = new();
+    public T android = new();
+    public T iOS = new();
+#pragma warning restore IDE1006, CA1051
+
+    private T? _platform;
+
+    /// <summary>The holder for the running platform; chosen once per load.</summary>
+    public T Platform => _platform ??= Choose(Application.Platform, Application.IsEditor);
+
+    public override string Name => $"Platform<{Platform.Name}>";
+
+    /// <summary>Desktop players have no slot of their own and take <see cref="general"/>.</summary>
+    public T Choose(RuntimePlatform platform, bool inEditor)
+    {
+        T slot;
+        if (inEditor && platform is RuntimePlatform.LinuxPlayer or RuntimePlatform.WindowsPlayer or RuntimePlatform.OSXPlayer)
+        {
+            slot = editor;
+        }
+        else if (platform == RuntimePlatform.IPhonePlayer)
+        {
+            slot = iOS;
+        }
+        else if (platform == RuntimePlatform.Android)
+        {
+            slot = android;
+        }
+        else
+        {
+            return general;
+        }
+        return slot.IsValid ? slot : general;
+    }
+
+    protected override void OnEnable() => _platform = null;
+}

@@ -1,0 +1,16 @@
+namespace Tami.Game.Services;
+
+/// <summary>Holds a preview and a full-game variant; the full game is what ships, so it always serves.</summary>
+public abstract class PreviewableService<T> : ScriptableService where T : SerializedServiceBase, new()
+{
+    public const string NAME_PREFIX = "Full";
+
+#pragma warning disable IDE1006, CA1051 // authored field names
+    public T previewService = new();
+    public T fullgameService = new();
+#pragma warning restore IDE1006, CA1051
+
+    public T Previewable => fullgameService;
+
+    public override string Name => $"{NAME_PREFIX}<{fullgameService.Name}>";
+}

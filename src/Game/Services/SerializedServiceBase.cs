@@ -1,0 +1,23 @@
+using System;
+using Tami.Engine.Objects;
+
+namespace Tami.Game.Services;
+
+/// <summary>An authored reference to one service asset, stored inside other assets and components.</summary>
+[Serializable]
+public abstract class SerializedServiceBase
+{
+#pragma warning disable IDE1006, CA1051 // authored field name
+    [SerializeField]
+    protected ScriptableService? service;
+#pragma warning restore IDE1006, CA1051
+
+    public Type? Type => service?.GetType();
+
+    public bool IsValid => service is not null;
+
+    public abstract string Name { get; }
+
+    /// <summary>Points the holder at another asset (code-made configurations and tests).</summary>
+    public void Assign(ScriptableService? asset) => service = asset;
+}

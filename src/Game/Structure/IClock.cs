@@ -1,7 +1,0 @@
-namespace Structure;
-
-/// <summary>Anything that tells the time on some clock (the metronome tells audio time).</summary>
-public interface IClock<out T>
-{
-    T Clock { get; }
-}

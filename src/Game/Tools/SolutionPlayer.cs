@@ -1,0 +1,203 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Tami.Engine.Frame;
+using Tami.Engine.Input;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
+using Tami.Engine.Scenes;
+using Tami.Game.Board;
+using Tami.Game.Flow;
+using Tami.Game.Rhythm;
+
+namespace Tami.Game.Tools;
+
+/// <summary>
+/// Plays a recorded solution through the real pointer input, beat by beat from the first bar after
+/// the level became active, and reports whether the totem reached its top stage in time.
+/// </summary>
+public sealed class SolutionPlayer : IRuntimeModule
+{
+    private const int POINTER = 7;
+    private const int DRAG_FRAMES = 12;
+    private const float SWIPE_PIXELS = 90f;
+
+    private readonly Queue<Vector2> _moves = new();
+    private Solution? _solution;
+    private string _sceneName = string.Empty;
+    private double _startClock = -1;
+    private int _next;
+    private bool _pressed;
+    private Vector2 _release;
+
+    public enum Outcome
+    {
+        Running,
+        Solved,
+        Failed,
+    }
+
+    public Outcome Result { get; private set; }
+
+    public string Message { get; private set; } = string.Empty;
+
+    /// <summary>Beats since the start of the recorded actions, or −1 before the level is ready.</summary>
+    public double Beat { get; private set; } = -1;
+
+    public SolutionPlayer(Solution solution, string sceneName)
+    {
+        _solution = solution;
+        _sceneName = sceneName;
+    }
+
+    public int Priority => 100;
+
+    /// <summary>Starts playing with the next frame; the runtime keeps it for the rest of the run.</summary>
+    public SolutionPlayer Install()
+    {
+        Runtime.RegisterModule(this);
+        return this;
+    }
+
+    public void OnPhase(FramePhase phase)
+    {
+        // Pointer reports made after the frame's updates are delivered at the next frame's input point.
+        if (phase == FramePhase.AfterLateUpdate)
+        {
+            Step();
+        }
+    }
+
+    public void Reset()
+    {
+        _solution = null;
+        Result = Outcome.Running;
+    }
+
+    private void Step()
+    {
+        if (Result != Outcome.Running || _solution is null || PhysicsManager.Instance is null)
+        {
+            return;
+        }
+        double beatLength = PhysicsManager.Instance.metronome.BeatDuration;
+        if (_startClock < 0)
+        {
+            if (SceneManager.GetActiveScene().Name != _sceneName || Totem.Instance is null || BallManager.Instance is null)
+            {
+                return;
+            }
+            // The count starts once the passage into the level has come to rest, as a player would wait.
+            SceneTransition? passage = Runtime.FindObjectOfType<SceneTransition>();
+            if (passage != null && passage.MovementState != SceneTransition.State.None)
+            {
+                return;
+            }
+            _startClock = PhysicsManager.Instance.metronome.NextBarClock(PhysicsManager.FrameClock);
+        }
+        Beat = (PhysicsManager.FrameClock - _startClock) / beatLength;
+        if (Totem.Instance is { IsFullyActive: true })
+        {
+            Result = Outcome.Solved;
+            Message = $"Level {_solution.level} solved at beat {Beat:0.0}";
+            return;
+        }
+        if (Beat > _solution.length)
+        {
+            Result = Outcome.Failed;
+            Message = $"Level {_solution.level} not solved within {_solution.length} beats: the totem stands at stage {Totem.Instance?.ActiveState}";
+            return;
+        }
+        StepPointer();
+        while (!_pressed && _moves.Count == 0 && _next < _solution.actions.Length && Beat >= _solution.actions[_next].beat)
+        {
+            Begin(_solution.actions[_next++]);
+        }
+    }
+
+    private void StepPointer()
+    {
+        if (_moves.Count > 0)
+        {
+            Input.PointerMove(POINTER, _moves.Dequeue());
+            return;
+        }
+        if (_pressed)
+        {
+            Input.PointerUp(POINTER, _release);
+            _pressed = false;
+        }
+    }
+
+    private void Begin(SolutionAction action)
+    {
+        GameObject? target = FindPiece(action.Target);
+        Camera? camera = Camera.Main;
+        if (target is null || camera is null)
+        {
+            Result = Outcome.Failed;
+            Message = $"Level {_solution!.level}: no piece named '{action.Target}' for {action}";
+            return;
+        }
+        Vector2 start = camera.WorldToScreenPoint(target.Transform.Position);
+        Input.PointerDown(POINTER, start);
+        _pressed = true;
+        _release = start;
+        if (action.drag.Length > 0)
+        {
+            Vector2 end = camera.WorldToScreenPoint(new Vector3(action.to, 0f));
+            for (int i = 1; i <= DRAG_FRAMES; i++)
+            {
+                _moves.Enqueue(Vector2.Lerp(start, end, i / (float)DRAG_FRAMES));
+            }
+            _release = end;
+        }
+        else if (action.swipe.Length > 0)
+        {
+            Vector2 d = action.direction switch
+            {
+                "left" => new Vector2(-1, 0),
+                "right" => new Vector2(1, 0),
+                "up" => new Vector2(0, -1),
+                "down" => new Vector2(0, 1),
+                _ => Vector2.Zero,
+            };
+            Vector2 end = start + (d * SWIPE_PIXELS);
+            for (int i = 1; i <= 4; i++)
+            {
+                _moves.Enqueue(Vector2.Lerp(start, end, i / 4f));
+            }
+            _release = end;
+        }
+    }
+
+    private GameObject? FindPiece(string name)
+    {
+        Scene scene = SceneManager.GetSceneByName(_sceneName);
+        foreach (GameObject root in scene.GetRootGameObjects())
+        {
+            GameObject? found = Find(root, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static GameObject? Find(GameObject go, string name)
+    {
+        if (go.Name == name)
+        {
+            return go;
+        }
+        for (int i = 0; i < go.Transform.ChildCount; i++)
+        {
+            GameObject? found = Find(go.Transform.GetChild(i).GameObject, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+}

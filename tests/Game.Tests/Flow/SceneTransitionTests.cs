@@ -1,0 +1,282 @@
+using System;
+using System.Collections.Generic;
+using Tami.Engine.Audio;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Engine.Scenes;
+using Tami.Engine.Timing;
+using Tami.Game.Flow;
+using Tami.Game.Tests.Scenarios;
+using Xunit;
+using State = Tami.Game.Flow.SceneTransition.State;
+
+namespace Tami.Game.Tests.Flow;
+
+public sealed class SceneTransitionTests : FlowScenario
+{
+    [Fact]
+    public void APassageRunsItsStagesInOrderOnUnscaledTime()
+    {
+        Boot();
+        SceneTransition transition = Transition;
+        int started = 0, done = 0;
+        transition.transitionStarted.Listeners += () => started++;
+        transition.transitionDone.Listeners += () => done++;
+        Time.TimeScale = 0f;
+
+        transition.ToNext(false);
+        var stages = new List<(State Stage, float Since)>();
+        var xs = new List<float>();
+        float begun = Time.UnscaledTime;
+        Record(stages, xs, begun);
+
+        Assert.Equal(new[] { State.Out, State.Prepare, State.Load, State.Loaded, State.In, State.None }, stages.ConvertAll(s => s.Stage));
+        Assert.InRange(stages[1].Since, 0.999f, 1.05f);
+        Assert.InRange(stages[2].Since, 1.999f, 2.05f);
+        Assert.Equal(stages[3].Since, stages[4].Since - Loop.FrameTime, 3);
+        Assert.Equal((1, 1), (started, done));
+        Assert.Equal("Level1", ActiveScene);
+        Assert.Equal(new System.Numerics.Vector3(0, 0, -10), transition.Transform.Position);
+        // Going into a level the camera takes the colour that belongs to the backdrop picked for it.
+        var backdrop = Runtime.FindObjectOfType<Tami.Game.Presentation.Fitting.RandomColoredSprite>()!;
+        Assert.Equal(backdrop.CurrentColor.ToHex(), transition.GetComponent<Engine.Rendering.Camera>()!.backgroundColor.ToHex());
+
+        // Forwards the camera leaves to the right and comes back from the left.
+        float right = (5f * 16f / 9f) + 5f;
+        Assert.Equal(right, Max(xs), 2);
+        Assert.Equal(-right, Min(xs), 1);
+    }
+
+    [Fact]
+    public void SkipPressesDuringThePanRetargetTheNextLevelsAndDelayTheLoad()
+    {
+        Boot();
+        SceneTransition transition = Transition;
+        SceneLoader.LoadScene(3, false);
+        RunUntilIdle();
+
+        transition.ToNext(true);
+        Assert.Equal((4, "2"), (transition.LoadSceneIndex, transition.LevelNumberText));
+        transition.ToNext(false);
+        Assert.Equal(4, transition.LoadSceneIndex);
+
+        var shown = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            Loop.RunFor(0.25);
+            transition.ToNext(true);
+            shown.Add(transition.LevelNumberText);
+        }
+        float lastPress = Time.UnscaledTime;
+        Assert.Equal(new[] { "3", "4", "5" }, shown);
+        Assert.Equal(8, transition.LoadSceneIndex);
+        Assert.Equal(State.Out, transition.MovementState);
+        Assert.Equal(lastPress + transition.skipLoadDelay, transition.NextStageTime, 4);
+
+        Assert.True(Loop.RunUntil(() => transition.MovementState != State.Out, 200));
+        Assert.True(Time.UnscaledTime >= lastPress + transition.skipLoadDelay);
+        transition.ToNext(true);
+        Assert.Equal(8, transition.LoadSceneIndex);
+        RunUntilIdle();
+        Assert.Equal("Level5", ActiveScene);
+    }
+
+    [Theory]
+    [InlineData(3, true, false, "Level2")]
+    [InlineData(5, true, false, "Intermission1")]
+    [InlineData(5, true, true, "Level4")]
+    [InlineData(8, true, false, "Title")]
+    [InlineData(3, false, false, "Title")]
+    [InlineData(7, false, true, "Level3")]
+    public void ThePassageLeadsToTheNeighbourAndPastEitherEndToTheTitle(int from, bool forward, bool onlyLevel, string expected)
+    {
+        StartAtMeta();
+        SceneLoader.LoadScene(from, false);
+        RunUntilIdle();
+        if (forward)
+        {
+            Transition.ToNext(onlyLevel);
+        }
+        else
+        {
+            Transition.ToPrevious(onlyLevel);
+        }
+        RunUntilIdle();
+        Assert.Equal(expected, ActiveScene);
+    }
+
+    [Fact]
+    public void TheSkipButtonsShowOnlyReachableLevelsAndHideWhileLoading()
+    {
+        Boot();
+        SceneTransition transition = Transition;
+        GameObject next = transition.nextButton!, previous = transition.previousButton!;
+        transition.ToNext(false);
+        Assert.Equal((false, false), (next.ActiveSelf, previous.ActiveSelf));
+        RunUntilIdle();
+        transition.ToNext(false);
+        Assert.Equal((false, true), (next.ActiveSelf, previous.ActiveSelf));
+        Assert.True(Loop.RunUntil(() => transition.MovementState == State.Load, 200));
+        Assert.Equal((false, false), (next.ActiveSelf, previous.ActiveSelf));
+        Assert.True(Loop.RunUntil(() => transition.MovementState == State.In, 200));
+        Assert.Equal((false, false), (next.ActiveSelf, previous.ActiveSelf));
+        RunUntilIdle();
+        Assert.Equal((false, true), (next.ActiveSelf, previous.ActiveSelf));
+
+        transition.ToPrevious(false);
+        Assert.Equal((true, false), (next.ActiveSelf, previous.ActiveSelf));
+    }
+
+    [Fact]
+    public void RestartReturnsToTheTitleWithoutPanningOutOrRecordingProgress()
+    {
+        Boot();
+        Transition.ToNext(false);
+        RunUntilIdle();
+        Transition.Restart();
+        Assert.Equal(State.Load, Transition.MovementState);
+        RunUntilIdle();
+        Assert.Equal("Title", ActiveScene);
+        Assert.Equal(1, SceneLoader.List.Progression.CurrentLevel);
+
+        Transition.RestartScene();
+        Assert.True(Transition.IsLoading);
+        RunUntilIdle();
+        Assert.Equal("Title", ActiveScene);
+    }
+
+    [Fact]
+    public void ThePassageWaitsInLoadedUntilTheIntermissionVideoPlays()
+    {
+        Boot();
+        VideoProbe? video = null;
+        SceneManager.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name == "Intermission1")
+            {
+                var go = new GameObject("Video");
+                SceneManager.MoveGameObjectToScene(go, scene);
+                video = go.AddComponent<VideoProbe>();
+            }
+        };
+        SceneLoader.LoadScene(5, false);
+        RunUntilIdle();
+        Transition.ToNext(false);
+        Assert.True(Loop.RunUntil(() => Transition.MovementState == State.Loaded, 300));
+        Loop.Run(10);
+        Assert.Equal(State.Loaded, Transition.MovementState);
+        Assert.True(Transition.IsLoading);
+
+        video!.Play();
+        Loop.Run(1);
+        Assert.Equal(State.In, Transition.MovementState);
+    }
+
+    public static TheoryData<State, bool, bool, bool, float, float, float> FadeCases => new()
+    {
+        // stage, fromIntro, fromVideo, toVideo: music, ambience, video (p = 0.25, q = 0.75)
+        { State.Out, false, false, true, 0.75f, 0.25f, 0f },
+        { State.Prepare, false, false, true, 0.75f, 1f, 0f },
+        { State.In, false, false, true, 0.75f, 0.25f, 0.25f },
+        { State.Out, false, true, false, 0.75f, 0.75f, 0.25f },
+        { State.In, false, true, false, 1f, 0.75f, 1f },
+        { State.Out, true, false, false, 0.25f, 0.25f, 0.25f },
+        { State.Load, true, false, false, 1f, 1f, 1f },
+        { State.In, true, false, false, 0f, 0.25f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FadeCases))]
+    public void FadeParametersFollowTheStageAndTheKindOfPassage(State stage, bool fromIntro, bool fromVideo, bool toVideo, float music, float ambience, float video)
+    {
+        SceneTransition.FadeParameters(stage, 0.25f, 0.75f, fromIntro, fromVideo, toVideo, out float m, out float a, out float v);
+        Assert.Equal((music, ambience, video), (m, a, v));
+    }
+
+    [Fact]
+    public void APassageIntoAnIntermissionFadesTheMixerAndOneBetweenLevelsLeavesItAlone()
+    {
+        Boot();
+        var mixer = new AudioMixer("Game");
+        mixer.ExposeVolume("MusicVolume", mixer.AddGroup("Music", volumeDb: -6f));
+        mixer.ExposeVolume("AmbienceVolume", mixer.AddGroup("Ambience"));
+        mixer.ExposeVolume("VideoVolume", mixer.AddGroup("Video"));
+        SceneTransition transition = Transition;
+        transition.Mixer = mixer;
+        SceneLoader.LoadScene(4, false);
+        RunUntilIdle();
+
+        transition.ToNext(false);
+        RunUntilIdle();
+        Assert.Equal("Level3", ActiveScene);
+        Assert.Equal((-6f, 0f, 0f), Volumes(mixer));
+
+        transition.ToNext(false);
+        Loop.RunFor(0.5);
+        (float music, float ambience, float video) = Volumes(mixer);
+        Assert.InRange(Gain(ambience), 0.45f, 0.55f);
+        Assert.InRange(Gain(music), 0.501f * 0.8f, 0.501f * 0.87f);
+        Assert.Equal(-80f, video);
+        Assert.True(Loop.RunUntil(() => transition.MovementState == State.Prepare, 100));
+        Loop.Run(1);
+        Assert.Equal(-80f, Volumes(mixer).Ambience);
+        Assert.True(Loop.RunUntil(() => transition.MovementState == State.In, 200));
+        Loop.RunFor(0.5);
+        (music, ambience, video) = Volumes(mixer);
+        Assert.InRange(Gain(ambience), 0.45f, 0.55f);
+        Assert.InRange(Gain(video), 0.45f, 0.55f);
+        Assert.InRange(Gain(music), 0.501f * 0.13f, 0.501f * 0.2f);
+        RunUntilIdle();
+        Assert.Equal("Intermission1", ActiveScene);
+        (music, ambience, video) = Volumes(mixer);
+        Assert.True(music < -35f);
+        Assert.InRange(ambience, -0.5f, 0f);
+        Assert.InRange(video, -0.5f, 0f);
+    }
+
+    private void Record(List<(State, float)> stages, List<float> xs, float begun)
+    {
+        State last = Transition.MovementState;
+        stages.Add((last, 0f));
+        for (int i = 0; i < 400 && last != State.None; i++)
+        {
+            Loop.Frame();
+            xs.Add(Transition.Transform.Position.X);
+            if (Transition.MovementState != last)
+            {
+                last = Transition.MovementState;
+                stages.Add((last, Time.UnscaledTime - begun));
+            }
+        }
+    }
+
+    private static (float Music, float Ambience, float Video) Volumes(AudioMixer mixer)
+    {
+        mixer.GetFloat("MusicVolume", out float m);
+        mixer.GetFloat("AmbienceVolume", out float a);
+        mixer.GetFloat("VideoVolume", out float v);
+        return (m, a, v);
+    }
+
+    private static float Gain(float decibels) => MathF.Pow(10f, decibels / 20f);
+
+    private static float Max(List<float> values)
+    {
+        float m = float.MinValue;
+        foreach (float v in values)
+        {
+            m = Math.Max(m, v);
+        }
+        return m;
+    }
+
+    private static float Min(List<float> values)
+    {
+        float m = float.MaxValue;
+        foreach (float v in values)
+        {
+            m = Math.Min(m, v);
+        }
+        return m;
+    }
+}
