@@ -25,6 +25,7 @@ public sealed class AnimatorBench : IBench
         Runtime.Reset();
         EngineLog.Enabled = false;
         var loader = new ContentLoader(ContentLoader.FindRoot());
+        AnimationContent.Install(loader);
         var animators = new Animator[count];
         for (int i = 0; i < count; i++)
         {

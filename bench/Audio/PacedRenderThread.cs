@@ -10,22 +10,19 @@ namespace Tami.Bench.Audio;
 /// forward, so commands arrive while blocks are being mixed, as with a card. It times every block
 /// and counts the bytes its own thread allocates.
 /// </summary>
-internal sealed class PacedRenderThread : IAudioDevice
+internal sealed class PacedRenderThread : ThreadedAudioDevice
 {
     private readonly long[] _blockTicks;
     private readonly long _warmupBlocks;
-    private Thread? _thread;
     private long _target;
     private long _rendered;
-    private volatile bool _running;
 
     public PacedRenderThread(int maxBlocks, int warmupBlocks)
+        : base("paced bench thread", "bench audio")
     {
         _blockTicks = new long[maxBlocks];
         _warmupBlocks = warmupBlocks;
     }
-
-    public string Name => "paced bench thread";
 
     public long Rendered => Volatile.Read(ref _rendered);
 
@@ -47,30 +44,14 @@ internal sealed class PacedRenderThread : IAudioDevice
         }
     }
 
-    public void Start(AudioEngine engine)
-    {
-        _running = true;
-        _thread = new Thread(() => Run(engine)) { IsBackground = true, Name = "bench audio", Priority = ThreadPriority.AboveNormal };
-        _thread.Start();
-    }
-
-    public void Stop()
-    {
-        _running = false;
-        _thread?.Join();
-        _thread = null;
-    }
-
-    public void Dispose() => Stop();
-
-    private void Run(AudioEngine engine)
+    protected override void Run(AudioEngine engine)
     {
         int block = engine.BlockSize;
         var buffer = new float[block * 2];
         long blocks = 0;
         long allocatedAtWarmup = 0;
         var spin = new SpinWait();
-        while (_running)
+        while (Running)
         {
             if (_rendered + block > Volatile.Read(ref _target))
             {

@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Tami.Engine.Audio;
 using Tami.Engine.Content;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
@@ -93,7 +94,7 @@ public sealed class BoardBench : IBench
         Console.WriteLine($"{"us/step",9} {"worst us",9} {"ns/ball",8} {"bytes/frame",12} {"max drift",10}");
         Console.WriteLine($"{usPerFrame * frames / steps,9:F1} {(double)worstTicks / Stopwatch.Frequency * 1e6,9:F1} {usPerFrame * frames / steps * 1000 / count,8:F1} {(double)bytes / frames,12:F1} {worstDrift,10:E2}");
         Runtime.Reset();
-        AudioTime.UseMixer();
+        AudioSystem.InstallClock();
         EngineLog.Enabled = true;
     }
 

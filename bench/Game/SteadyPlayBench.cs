@@ -2,7 +2,6 @@ using System;
 using Tami.Engine.Content;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
-using Tami.Engine.Scenes;
 using Tami.Game.Flow;
 using Tami.Game.Tools;
 
@@ -24,17 +23,17 @@ public sealed class SteadyPlayBench : IBench
         Application.PersistentDataPath = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tami-steady");
         EngineLog.Enabled = false;
         ContentLoader loader = GameStartup.Start(ContentLoader.FindRoot(AppContext.BaseDirectory));
-        string scene = "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        SceneLoader.StartSceneOverride = SceneManager.BuildIndexOf(scene);
-        Solution solution = loader.LoadAsset<Solution>("solutions/" + scene);
         // Played far past its end so the board keeps running once the totem is up.
-        solution.length = 100000;
-        var player = new SolutionPlayer(solution, scene).Install();
+        SolutionPlayer player = LevelStart.Open(loader, level, solve: true, s =>
+        {
+            s.length = 100000;
+            return s;
+        })!;
         Engine.Rendering.RenderSystem.BuildDrawList = true;
         var loop = new HeadlessLoop(1.0 / 60.0);
         loop.RunFor(40.0);
         (double us, double bytes) = Measure.PerCall(3600, _ => loop.Frame());
-        Console.WriteLine($"{scene}: {player.Result}, {Runtime.FindObjectsOfType<Tami.Game.Board.Ball>().Count} balls made, draw list built each frame");
+        Console.WriteLine($"{LevelStart.SceneOf(level)}: {player.Result}, {Runtime.FindObjectsOfType<Tami.Game.Board.Ball>().Count} balls made, draw list built each frame");
         Console.WriteLine($"frame: {us:0.0} us, allocated: {bytes:0.##} bytes per frame (3600 frames after 40 s of play)");
         EngineLog.Enabled = true;
     }

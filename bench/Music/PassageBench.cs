@@ -36,12 +36,10 @@ public sealed class PassageBench : IBench
         AudioSystem.Install(engine, followFrameClock: true);
         Engine.Rendering.RenderSystem.BuildDrawList = false;
 
-        ContentLoader loader = ContentBoot.Apply(ContentLoader.FindRoot());
-        SceneLoader.StartSceneOverride = SceneManager.BuildIndexOf("Level1");
-        ContentLoader started = GameStartup.Start(loader.Root);
+        ContentLoader started = GameStartup.Start(ContentLoader.FindRoot());
         var loop = new HeadlessLoop(1.0 / 60.0);
         int level = 1;
-        SolutionPlayer solver = Solve(started, level);
+        SolutionPlayer solver = LevelStart.Open(started, level, solve: true)!;
         double passageAt = -1;
         string heard = string.Empty;
         while (Time.UnscaledTimeAsDouble < seconds)
@@ -59,7 +57,7 @@ public sealed class PassageBench : IBench
                 {
                     level++;
                     passageAt = -1;
-                    solver = File.Exists(Path.Combine(started.Root, "solutions", $"Level{level}.yaml")) ? Solve(started, level) : solver;
+                    solver = File.Exists(Path.Combine(started.Root, "solutions", $"Level{level}.yaml")) ? LevelStart.Solve(started, level) : solver;
                 }
                 continue;
             }
@@ -93,7 +91,4 @@ public sealed class PassageBench : IBench
         }
         return names.Count == 0 ? "nothing" : string.Join(", ", names);
     }
-
-    private static SolutionPlayer Solve(ContentLoader loader, int level) =>
-        new SolutionPlayer(loader.LoadAsset<Solution>($"solutions/Level{level}"), $"Level{level}").Install();
 }

@@ -5,7 +5,6 @@ using Tami.Desktop.Hosting;
 using Tami.Engine.Audio;
 using Tami.Engine.Content;
 using Tami.Engine.Frame;
-using Tami.Engine.Scenes;
 using Tami.Game.Flow;
 using Tami.Game.Tools;
 
@@ -13,6 +12,12 @@ namespace Tami.Desktop;
 
 internal static class Program
 {
+    /// <summary>The folder among the user's data folders that holds saves, logs and caches.</summary>
+    private const string DataFolderName = "tami";
+
+    /// <summary>Names the content folder when --content does not, for runs from another working copy.</summary>
+    private const string ContentVariable = "TAMI_CONTENT";
+
     private static int Main(string[] args)
     {
         Options options;
@@ -42,14 +47,15 @@ internal static class Program
         SolutionPlayer? solver;
         try
         {
+            Application.DataFolderName = DataFolderName;
             if (options.DataDir is not null)
             {
                 Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
             }
             // Rendering the songs takes seconds; a run keeps them for the next one.
             AudioContent.ScoreCacheFolder = Path.Combine(Application.PersistentDataPath, "cache", "music");
-            ContentLoader loader = GameStartup.Start(options.ContentDir, options.Scene, logToFile: options.LogFile);
-            solver = OpenLevel(options, loader);
+            ContentLoader loader = GameStartup.Start(ContentRoot(options), options.Scene, logToFile: options.LogFile);
+            solver = options.Level is int level ? LevelStart.Open(loader, level, options.Solve) : null;
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
         {
@@ -66,20 +72,13 @@ internal static class Program
         return window.ExitCode;
     }
 
-    /// <summary>With --level N the start-up goes to that level instead of the title; with --solve its recorded solution plays.</summary>
-    private static SolutionPlayer? OpenLevel(Options options, ContentLoader loader)
+    private static string ContentRoot(Options options)
     {
-        if (options.Level is not int level)
+        if (options.ContentDir is not null)
         {
-            return null;
+            return options.ContentDir;
         }
-        string scene = "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        int index = SceneManager.BuildIndexOf(scene);
-        if (index < 0)
-        {
-            throw new DirectoryNotFoundException($"There is no level {level}: '{scene}' is not in the build list of content/project.yaml");
-        }
-        SceneLoader.StartSceneOverride = index;
-        return options.Solve ? new SolutionPlayer(loader.LoadAsset<Solution>("solutions/" + scene), scene).Install() : null;
+        string? named = Environment.GetEnvironmentVariable(ContentVariable);
+        return !string.IsNullOrEmpty(named) && Directory.Exists(named) ? named : ContentLoader.FindRoot();
     }
 }

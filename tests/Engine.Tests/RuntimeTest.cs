@@ -1,9 +1,9 @@
 using System;
 using System.Collections.Generic;
+using Tami.Engine.Audio;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
-using Tami.Engine.Timing;
 
 namespace Tami.Engine.Tests;
 
@@ -16,7 +16,7 @@ public abstract class RuntimeTest : IDisposable
         Runtime.Settings = new ProjectSettings();
         Runtime.Reset();
         EngineLog.Handler = Log;
-        AudioTime.UseMixer();
+        AudioSystem.InstallClock();
         Loop = new HeadlessLoop(1.0 / 50.0);
     }
 

@@ -4,6 +4,7 @@ using System.Threading;
 using Tami.Engine.Content;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
+using Tami.Game.Flow;
 using Tami.Game.Saves;
 using Tami.Game.Services;
 using Tami.Game.Services.Files;
@@ -25,7 +26,7 @@ internal static class Program
             return 2;
         }
         Application.PersistentDataPath = args[1];
-        ContentLoader loader = ContentBoot.Apply(args[0]);
+        ContentLoader loader = GameStartup.Boot(args[0]);
         var services = new GameObject("Services");
         services.SetActive(false);
         Locator locator = services.AddComponent<Locator>();

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Tami.Engine.Content;
 using Tami.Engine.Objects;
 using YamlDotNet.RepresentationModel;
@@ -6,15 +7,18 @@ using YamlDotNet.RepresentationModel;
 namespace Tami.Engine.Animation;
 
 /// <summary>
-/// Teaches a content loader to read state behaviours written inline in a controller, as a mapping with
-/// the behaviour's <c>type</c> and its fields (<c>{asset: path}</c> references work either way), and to
-/// remember where each part of a controller was written, so that a mistake found when the controller
-/// resolves its names is reported at its line.
+/// Teaches a content loader curves (a list of keys [time, value, in tangent, out tangent], or one of
+/// linear: [t0, v0, t1, v1], easeInOut: [t0, v0, t1, v1], constant: [t0, t1, v]); state behaviours
+/// written inline in a controller, as a mapping with the behaviour's <c>type</c> and its fields
+/// (<c>{asset: path}</c> references work either way); and to remember where each part of a controller
+/// was written, so that a mistake found when the controller resolves its names is reported at its line.
 /// </summary>
 public static class AnimationContent
 {
     public static void Install(ContentLoader loader)
     {
+        loader.Converters[typeof(Keyframe)] = static (node, reader) => ReadKey(node, reader);
+        loader.Converters[typeof(AnimationCurve)] = static (node, reader) => ReadCurve(node, reader);
         loader.Converters[typeof(StateMachineBehaviour)] = ReadBehaviour;
         Lined<AnimatorParameter>(loader, static (v, l) => v.line = l);
         Lined<AnimatorLayer>(loader, static (v, l) => v.line = l);
@@ -32,6 +36,43 @@ public static class AnimationContent
             setLine(value, (int)node.Start.Line);
             return value;
         };
+
+    private static Keyframe ReadKey(YamlNode node, ValueReader reader)
+    {
+        float[] k = reader.Floats(node, 2, 4);
+        return new Keyframe(k[0], k[1], k.Length > 2 ? k[2] : 0f, k.Length > 3 ? k[3] : 0f);
+    }
+
+    private static AnimationCurve ReadCurve(YamlNode node, ValueReader reader)
+    {
+        if (node is YamlMappingNode map)
+        {
+            foreach (KeyValuePair<YamlNode, YamlNode> e in map.Children)
+            {
+                string kind = reader.Scalar(e.Key, "a curve kind");
+                float[] a = reader.Floats(e.Value, 2, 4);
+                switch (kind)
+                {
+                    case "linear" when a.Length == 4:
+                        return AnimationCurve.Linear(a[0], a[1], a[2], a[3]);
+                    case "easeInOut" when a.Length == 4:
+                        return AnimationCurve.EaseInOut(a[0], a[1], a[2], a[3]);
+                    case "constant" when a.Length == 3:
+                        return AnimationCurve.Constant(a[0], a[1], a[2]);
+                    default:
+                        throw reader.Error(e.Key, "expected linear: [t0, v0, t1, v1], easeInOut: [t0, v0, t1, v1] or constant: [t0, t1, v]");
+                }
+            }
+            throw reader.Error(node, "expected a curve");
+        }
+        YamlSequenceNode seq = reader.Sequence(node);
+        var keys = new Keyframe[seq.Children.Count];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            keys[i] = ReadKey(seq.Children[i], reader);
+        }
+        return new AnimationCurve(keys);
+    }
 
     private static object? ReadBehaviour(YamlNode node, ValueReader reader)
     {

@@ -1,5 +1,6 @@
 using System;
 using Tami.Engine.Frame;
+using Tami.Engine.Timing;
 
 namespace Tami.Engine.Audio;
 
@@ -65,6 +66,9 @@ public static class AudioSystem
         Module.Attach(engine, followFrameClock);
         Runtime.RegisterModule(Module);
     }
+
+    /// <summary>Makes the installed engine's clock the game's audio time, replacing any stand-in.</summary>
+    public static void InstallClock() => AudioTime.Source = MixerTimeSource.Instance;
 
     /// <summary>Forgets a disposed engine, so the next use makes a fresh headless one.</summary>
     internal static void Forget(AudioEngine engine)

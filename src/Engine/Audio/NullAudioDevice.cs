@@ -7,36 +7,14 @@ namespace Tami.Engine.Audio;
 /// Stands in for a sound card that is not there: a thread of its own pulls blocks at the pace a
 /// card would and throws them away, so the clock and scheduled voices behave as with real output.
 /// </summary>
-public sealed class NullAudioDevice : IAudioDevice
+public sealed class NullAudioDevice : ThreadedAudioDevice
 {
-    private Thread? _thread;
-    private volatile bool _running;
-
-    public string Name => "null";
-
-    public void Start(AudioEngine engine)
+    public NullAudioDevice()
+        : base("null", "Audio mixer (null device)")
     {
-        Stop();
-        _running = true;
-        _thread = new Thread(() => Run(engine))
-        {
-            IsBackground = true,
-            Name = "Audio mixer (null device)",
-            Priority = ThreadPriority.AboveNormal,
-        };
-        _thread.Start();
     }
 
-    public void Stop()
-    {
-        _running = false;
-        _thread?.Join();
-        _thread = null;
-    }
-
-    public void Dispose() => Stop();
-
-    private void Run(AudioEngine engine)
+    protected override void Run(AudioEngine engine)
     {
         int rate = engine.SampleRate;
         int block = engine.BlockSize;
@@ -44,7 +22,7 @@ public sealed class NullAudioDevice : IAudioDevice
         var buffer = new float[block * 2];
         long origin = Stopwatch.GetTimestamp();
         long mixed = 0;
-        while (_running)
+        while (Running)
         {
             long played = (long)((Stopwatch.GetTimestamp() - origin) * (double)rate / Stopwatch.Frequency);
             if (played > mixed)

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Reflection;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
 using Tami.Engine.Scenes;
@@ -23,10 +24,11 @@ public sealed class ContentLoader : ISceneSource
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     private Dictionary<string, string>? _sceneFiles;
 
+    /// <param name="types">The types content may name; the engine's alone when not given.</param>
     public ContentLoader(string root, TypeDirectory? types = null)
     {
         Root = Path.GetFullPath(root);
-        Types = types ?? TypeDirectory.ForLoadedAssemblies();
+        Types = types ?? TypeDirectory.For(Array.Empty<Assembly>());
     }
 
     public string Root { get; }
@@ -42,11 +44,6 @@ public sealed class ContentLoader : ISceneSource
     /// <summary>Finds the content folder: next to the program, or in a parent folder of it (a source checkout).</summary>
     public static string FindRoot(string? start = null)
     {
-        string? env = Environment.GetEnvironmentVariable("TAMI_CONTENT");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env))
-        {
-            return env;
-        }
         for (string? dir = start ?? AppContext.BaseDirectory; dir is not null; dir = Path.GetDirectoryName(dir))
         {
             string candidate = Path.Combine(dir, "content");

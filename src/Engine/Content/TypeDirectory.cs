@@ -7,7 +7,7 @@ namespace Tami.Engine.Content;
 
 /// <summary>
 /// Finds component and asset types by the names content files use: the short class name when it is
-/// unique among the loaded game and engine assemblies, else the full name.
+/// unique among the engine's and the game's assemblies, else the full name.
 /// </summary>
 public sealed class TypeDirectory
 {
@@ -53,14 +53,13 @@ public sealed class TypeDirectory
         }
     }
 
-    /// <summary>The engine assembly and every loaded assembly whose name starts with "Tami.".</summary>
-    public static TypeDirectory ForLoadedAssemblies()
+    /// <summary>The engine's types and those of the given game assemblies.</summary>
+    public static TypeDirectory For(IEnumerable<Assembly> gameAssemblies)
     {
         var list = new List<Assembly> { typeof(EngineObject).Assembly };
-        foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (Assembly a in gameAssemblies)
         {
-            string? name = a.GetName().Name;
-            if (name is not null && name.StartsWith("Tami.", StringComparison.Ordinal) && !list.Contains(a))
+            if (!list.Contains(a))
             {
                 list.Add(a);
             }

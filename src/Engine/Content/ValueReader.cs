@@ -4,7 +4,6 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using Tami.Engine.Animation;
 using Tami.Engine.Objects;
 using YamlDotNet.RepresentationModel;
 
@@ -92,15 +91,6 @@ public sealed class ValueReader
         if (type == typeof(Color))
         {
             return ReadColor(node);
-        }
-        if (type == typeof(Keyframe))
-        {
-            float[] k = Floats(node, 2, 4);
-            return new Keyframe(k[0], k[1], k.Length > 2 ? k[2] : 0f, k.Length > 3 ? k[3] : 0f);
-        }
-        if (type == typeof(AnimationCurve))
-        {
-            return ReadCurve(node);
         }
         if (typeof(EngineObject).IsAssignableFrom(type))
         {
@@ -308,37 +298,6 @@ public sealed class ValueReader
         }
         float[] v = Floats(node, 3, 4);
         return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
-    }
-
-    private AnimationCurve ReadCurve(YamlNode node)
-    {
-        if (node is YamlMappingNode map)
-        {
-            foreach (KeyValuePair<YamlNode, YamlNode> e in map.Children)
-            {
-                string kind = Scalar(e.Key, "a curve kind");
-                float[] a = Floats(e.Value, 2, 4);
-                switch (kind)
-                {
-                    case "linear" when a.Length == 4:
-                        return AnimationCurve.Linear(a[0], a[1], a[2], a[3]);
-                    case "easeInOut" when a.Length == 4:
-                        return AnimationCurve.EaseInOut(a[0], a[1], a[2], a[3]);
-                    case "constant" when a.Length == 3:
-                        return AnimationCurve.Constant(a[0], a[1], a[2]);
-                    default:
-                        throw Error(e.Key, "expected linear: [t0, v0, t1, v1], easeInOut: [t0, v0, t1, v1] or constant: [t0, t1, v]");
-                }
-            }
-            throw Error(node, "expected a curve");
-        }
-        YamlSequenceNode seq = Sequence(node);
-        var keys = new Keyframe[seq.Children.Count];
-        for (int i = 0; i < keys.Length; i++)
-        {
-            keys[i] = (Keyframe)Read(seq.Children[i], typeof(Keyframe))!;
-        }
-        return new AnimationCurve(keys);
     }
 
     private object? ReadReference(YamlNode node, Type type)

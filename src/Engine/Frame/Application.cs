@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.IO;
 using System.Runtime.InteropServices;
@@ -25,7 +26,14 @@ public static class Application
     /// <summary>Raised when a web page should open; the host may replace how that is done (tests record it).</summary>
     public static Func<string, bool>? UrlOpener { get; set; }
 
-    /// <summary>The folder for saved files: $XDG_DATA_HOME/tami, else ~/.local/share/tami, unless set by the host.</summary>
+    /// <summary>The name of the application's own folder among the user's data folders; the host gives it.</summary>
+    public static string? DataFolderName { get; set; }
+
+    /// <summary>
+    /// The folder for saved files: <see cref="DataFolderName"/> in $XDG_DATA_HOME, else in
+    /// ~/.local/share, unless the host sets the whole path (null goes back to that default).
+    /// </summary>
+    [AllowNull]
     public static string PersistentDataPath
     {
         get => _persistentDataPath ??= DefaultDataPath();
@@ -179,7 +187,11 @@ public static class Application
         string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
             ? xdg
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "tami");
+        if (string.IsNullOrEmpty(DataFolderName))
+        {
+            throw new InvalidOperationException("The host has named no data folder: set Application.DataFolderName or Application.PersistentDataPath");
+        }
+        return Path.Combine(root, DataFolderName);
     }
 
     private static RuntimePlatform DetectPlatform()

@@ -5,7 +5,7 @@ namespace Tami.Engine.Frame;
 
 /// <summary>
 /// Runs the real frame sequence without a window: every frame advances the clock by a fixed frame
-/// time. Tests and `tami --headless` drive the game through it.
+/// time. Tests and headless hosts drive the game through it.
 /// </summary>
 public sealed class HeadlessLoop
 {

@@ -5,14 +5,13 @@ using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
-using Tami.Engine.UI;
 
 namespace Tami.Engine.Input;
 
 /// <summary>
-/// Routes pointer samples to handlers in the frame's input phase. A press goes first to the top-most
-/// user-interface rectangle under the pointer and only when there is none to the world, through
-/// <see cref="HitProvider"/> (the physics point query). From the object hit, the first object up its parents that handles the
+/// Routes pointer samples to handlers in the frame's input phase. A press goes first to what
+/// <see cref="ScreenHitProvider"/> finds (the user interface's rectangles) and only when that is
+/// nothing to the world, through <see cref="HitProvider"/> (the physics point query). From the object hit, the first object up its parents that handles the
 /// event receives it; exactly that one object gets the press, its release and its click, and one
 /// object (the first with a drag handler) gets the drag.
 /// </summary>
@@ -28,6 +27,9 @@ public static class EventSystem
     private static readonly Action<IBeginDragHandler, PointerEventData> BeginDrag = static (h, e) => h.OnBeginDrag(e);
     private static readonly Action<IDragHandler, PointerEventData> Drag = static (h, e) => h.OnDrag(e);
     private static readonly Action<IEndDragHandler, PointerEventData> EndDrag = static (h, e) => h.OnEndDrag(e);
+
+    /// <summary>Picking on the screen, over the world; a hit there counts as over the user interface. None until installed.</summary>
+    public static IPointerHitProvider? ScreenHitProvider { get; set; }
 
     /// <summary>World picking: the physics point query, falling back to sprites with handlers.</summary>
     public static IPointerHitProvider HitProvider { get; set; } = new PhysicsHitProvider();
@@ -60,23 +62,15 @@ public static class EventSystem
         return null;
     }
 
-    /// <summary>The top-most object under a screen position (top-left origin): a rectangle, else the world.</summary>
+    /// <summary>The top-most object under a screen position (top-left origin): on the screen, else in the world.</summary>
     public static GameObject? Raycast(Vector2 screenPosition, out bool overUI)
     {
-        Vector2 ui = new(screenPosition.X, Camera.ScreenSize.Y - screenPosition.Y);
-        GameObject? hit = UIRect.Raycast(ui);
-        overUI = hit is not null;
-        if (hit is not null)
-        {
-            return hit;
-        }
         Camera? camera = Camera.Main;
-        if (camera is null)
-        {
-            return null;
-        }
-        Vector3 world = camera.ScreenToWorldPoint(screenPosition);
-        return HitProvider.HitTest(new Vector2(world.X, world.Y), camera);
+        Vector3 world = camera is null ? default : camera.ScreenToWorldPoint(screenPosition);
+        var ray = new PointerRay(screenPosition, new Vector2(world.X, world.Y), camera);
+        GameObject? hit = ScreenHitProvider?.HitTest(ray);
+        overUI = hit is not null;
+        return hit ?? (camera is null ? null : HitProvider.HitTest(ray));
     }
 
     /// <summary>Whether the object or a parent has an enabled handler of any pointer event.</summary>

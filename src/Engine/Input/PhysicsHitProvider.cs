@@ -23,8 +23,13 @@ public sealed class PhysicsHitProvider : IPointerHitProvider
 
     public IPointerHitProvider? Fallback { get; set; } = new SpriteBoundsHitProvider();
 
-    public GameObject? HitTest(Vector2 worldPoint, Camera camera)
+    public GameObject? HitTest(PointerRay ray)
     {
+        if (ray.Camera is not Camera camera)
+        {
+            return null;
+        }
+        Vector2 worldPoint = ray.WorldPoint;
         int n = PhysicsSystem2D.OverlapPoint(worldPoint, LayerMask, _hits);
         if (n == _hits.Length)
         {
@@ -48,7 +53,7 @@ public sealed class PhysicsHitProvider : IPointerHitProvider
                 bestRenderer = r;
             }
         }
-        return best ?? Fallback?.HitTest(worldPoint, camera);
+        return best ?? Fallback?.HitTest(ray);
     }
 
     private Renderer? TopRenderer(GameObject go)

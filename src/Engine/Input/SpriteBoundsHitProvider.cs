@@ -10,8 +10,13 @@ namespace Tami.Engine.Input;
 /// </summary>
 public sealed class SpriteBoundsHitProvider : IPointerHitProvider
 {
-    public GameObject? HitTest(Vector2 worldPoint, Camera camera)
+    public GameObject? HitTest(PointerRay ray)
     {
+        if (ray.Camera is not Camera camera)
+        {
+            return null;
+        }
+        Vector2 worldPoint = ray.WorldPoint;
         Renderer? best = null;
         var renderers = RenderSystem.Renderers;
         for (int i = 0; i < renderers.Count; i++)

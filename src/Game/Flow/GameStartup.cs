@@ -1,3 +1,6 @@
+using System.Linq;
+using System.Reflection;
+using Tami.Engine.Boot;
 using Tami.Engine.Content;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Input;
@@ -16,13 +19,21 @@ public static class GameStartup
     /// <summary>The service asset that takes over the engine's log and writes it to "Player.log".</summary>
     public const string LogFileService = "services/LogFile";
 
+    /// <summary>Boots the engine on the game's content, its types known to the loader, and loads no scene.</summary>
+    /// <param name="contentRoot">The content folder; by default the one found next to the program or above it.</param>
+    /// <param name="moreTypes">Further assemblies whose types the content may name (a test's probes).</param>
+    public static ContentLoader Boot(string? contentRoot = null, params Assembly[] moreTypes)
+    {
+        ContentLoader loader = EngineBoot.Start(contentRoot ?? ContentLoader.FindRoot(), moreTypes.Prepend(typeof(GameStartup).Assembly));
+        // Pointers hit the pieces' colliders; balls fly over the board and never take a tap.
+        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
+        return loader;
+    }
+
     /// <param name="logToFile">When set, the whole engine log of the run goes to the log file in the data folder.</param>
     public static ContentLoader Start(string? contentRoot = null, string? firstScene = null, bool logToFile = false)
     {
-        ContentLoader loader = ContentBoot.Apply(contentRoot ?? ContentLoader.FindRoot());
-        // Pointers hit the pieces' colliders; balls fly over the board and never take a tap.
-        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
-        EventSystem.Install();
+        ContentLoader loader = Boot(contentRoot);
         if (logToFile)
         {
             // Loading the asset enables it, and an enabled wrapper holds the engine's log.

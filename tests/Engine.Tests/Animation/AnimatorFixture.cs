@@ -16,7 +16,7 @@ public abstract class AnimatorFixture : RuntimeTest
     protected AnimatorFixture()
     {
         Directory.CreateDirectory(_root);
-        Loader = new ContentLoader(_root);
+        Loader = new ContentLoader(_root, TypeDirectory.For(new[] { typeof(AnimatorFixture).Assembly }));
         AnimationContent.Install(Loader);
         Calls.Clear();
     }

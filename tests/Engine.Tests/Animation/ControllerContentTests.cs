@@ -9,12 +9,18 @@ namespace Tami.Engine.Tests.Animation;
 
 public sealed class ControllerContentTests : AnimatorFixture
 {
+    private static ContentLoader RealContent()
+    {
+        var loader = new ContentLoader(ContentLoader.FindRoot());
+        AnimationContent.Install(loader);
+        return loader;
+    }
+
     [Fact]
     public void EveryControllerInTheContentFolderLoads()
     {
-        string root = ContentLoader.FindRoot();
-        var loader = new ContentLoader(root);
-        AnimationContent.Install(loader);
+        ContentLoader loader = RealContent();
+        string root = loader.Root;
         string[] files = Directory.GetFiles(Path.Combine(root, "animators"), "*.yaml", SearchOption.AllDirectories);
         Assert.NotEmpty(files);
         foreach (string file in files)
@@ -43,7 +49,7 @@ public sealed class ControllerContentTests : AnimatorFixture
     [InlineData("Ball", "Jump", "", "")]
     public void PiecesFindTheNamesTheyUse(string file, string parameters, string states, string functions)
     {
-        var loader = new ContentLoader(ContentLoader.FindRoot());
+        ContentLoader loader = RealContent();
         AnimatorController c = loader.LoadAsset<AnimatorController>("animators/" + file);
         foreach (string p in Split(parameters))
         {
@@ -62,7 +68,7 @@ public sealed class ControllerContentTests : AnimatorFixture
     [Fact]
     public void TheTurnCallsItsEventsInOrderAndEndsAtRest()
     {
-        var loader = new ContentLoader(ContentLoader.FindRoot());
+        ContentLoader loader = RealContent();
         Animator a = Spawn(loader.LoadAsset<AnimatorController>("animators/QuarterBlock"));
         var sprite = new GameObject("Sprite");
         sprite.Transform.SetParent(a.Transform, false);

@@ -20,6 +20,8 @@ public sealed class PointerRoutingTests : RuntimeTest
     {
         _camera = new GameObject("cam").AddComponent<Camera>();
         Camera.ScreenSize = new Vector2(1280, 720);
+        // As the engine's boot routes them: the screen's rectangles first, then the world.
+        EventSystem.ScreenHitProvider = new UIHitProvider();
     }
 
     private GameObject Piece(string name, Vector2 at, int order, bool handles = true, Transform? parent = null)

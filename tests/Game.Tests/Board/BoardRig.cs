@@ -40,7 +40,7 @@ internal sealed class BoardRig
         _loop = loop;
         if (mixerFrame is double frame)
         {
-            AudioTime.UseMixer();
+            AudioSystem.InstallClock();
             _loop.FrameTime = frame;
         }
         else

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.IO;
 using System.Threading;
 using Tami.Engine.Content;
+using Tami.Engine.Frame;
 using Tami.Engine.Objects;
 using Tami.Engine.Tests;
 using Tami.Game.Saves;
@@ -20,6 +21,7 @@ public sealed class KilledWriterTests : RuntimeTest
     public void AWriterKilledBeforeTheRenameLeavesTheOldSaveIntact()
     {
         Directory.CreateDirectory(_data);
+        Application.PersistentDataPath = _data;
         string save = Path.Combine(_data, Progression.SAVE_PATH);
         var files = DataAsset.Create<FileManagerObfuscator>();
         files.Write(save, "{\"levelUnlocked\":3,\"currentLevel\":3}");

@@ -3,6 +3,7 @@ using Tami.Engine.Content;
 using Tami.Engine.Frame;
 using Tami.Engine.Scenes;
 using Tami.Engine.Tests;
+using Tami.Game.Flow;
 
 namespace Tami.Game.Tests.Scenarios;
 
@@ -11,7 +12,7 @@ public abstract class ContentScenario : RuntimeTest
 {
     protected ContentScenario()
     {
-        Loader = ContentBoot.Apply(ContentLoader.FindRoot(AppContext.BaseDirectory));
+        Loader = GameStartup.Boot(ContentLoader.FindRoot(AppContext.BaseDirectory), typeof(ContentScenario).Assembly);
         Runtime.Reset();
     }
 

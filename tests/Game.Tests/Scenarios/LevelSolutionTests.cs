@@ -62,26 +62,26 @@ public sealed class LevelSolutionTests : RuntimeTest
     {
         Application.PersistentDataPath = _data;
         ContentLoader loader = GameStartup.Start(ContentLoader.FindRoot(AppContext.BaseDirectory));
-        string scene = "Level" + level;
-        SceneLoader.StartSceneOverride = SceneManager.BuildIndexOf(scene);
-        Assert.True(SceneLoader.StartSceneOverride > 0, $"{scene} is not in the build list");
-        Solution solution = edit(loader.LoadAsset<Solution>("solutions/" + scene));
-        if (naive)
-        {
-            // The naive move: once the level is in, tap every emitter, and nothing else.
-            Assert.True(Loop.RunUntil(() => SceneManager.GetActiveScene().Name == scene, 60 * 20), $"{scene} did not load");
-            var taps = new System.Collections.Generic.List<SolutionAction>();
-            foreach (Tami.Game.Board.Emitter emitter in Runtime.FindObjectsOfType<Tami.Game.Board.Emitter>())
-            {
-                taps.Add(new SolutionAction { beat = taps.Count * 0.5f, tap = emitter.Name });
-            }
-            Assert.NotEmpty(taps);
-            solution = DataAsset.Create<Solution>();
-            solution.level = level;
-            solution.actions = taps.ToArray();
-        }
-        SolutionPlayer player = new SolutionPlayer(solution, scene).Install();
+        SolutionPlayer? player = LevelStart.Open(loader, level, solve: !naive, edit);
+        player ??= TapEveryEmitter(level);
         Loop.RunUntil(() => player.Result != SolutionPlayer.Outcome.Running, 60 * 120);
         return player;
+    }
+
+    /// <summary>The naive move: once the level is in, tap every emitter, and nothing else.</summary>
+    private SolutionPlayer TapEveryEmitter(int level)
+    {
+        string scene = LevelStart.SceneOf(level);
+        Assert.True(Loop.RunUntil(() => SceneManager.GetActiveScene().Name == scene, 60 * 20), $"{scene} did not load");
+        var taps = new System.Collections.Generic.List<SolutionAction>();
+        foreach (Tami.Game.Board.Emitter emitter in Runtime.FindObjectsOfType<Tami.Game.Board.Emitter>())
+        {
+            taps.Add(new SolutionAction { beat = taps.Count * 0.5f, tap = emitter.Name });
+        }
+        Assert.NotEmpty(taps);
+        Solution solution = DataAsset.Create<Solution>();
+        solution.level = level;
+        solution.actions = taps.ToArray();
+        return new SolutionPlayer(solution, scene).Install();
     }
 }

@@ -7,12 +7,9 @@ namespace Tami.Game.Tests.Services;
 /// <summary>A fresh persistent data folder for one test, removed afterwards.</summary>
 public sealed class DataFolder : IDisposable
 {
-    private readonly string _previous;
-
     public DataFolder()
     {
         Root = Directory.CreateTempSubdirectory("tami-data-").FullName;
-        _previous = Application.PersistentDataPath;
         Application.PersistentDataPath = Root;
     }
 
@@ -24,7 +21,8 @@ public sealed class DataFolder : IDisposable
 
     public void Dispose()
     {
-        Application.PersistentDataPath = _previous;
+        // Unset rather than restored: whatever was there before may be another test's folder, gone now.
+        Application.PersistentDataPath = null;
         Directory.Delete(Root, recursive: true);
     }
 }
