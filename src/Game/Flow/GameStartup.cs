@@ -19,6 +19,14 @@ public static class GameStartup
     /// <param name="logToFile">When set, the whole engine log of the run goes to the log file in the data folder.</param>
     public static ContentLoader Start(string? contentRoot = null, string? firstScene = null, bool logToFile = false)
     {
+        ContentLoader loader = Boot(contentRoot, logToFile);
+        LoadFirstScene(firstScene);
+        return loader;
+    }
+
+    /// <summary>The content and input without any scene: a host can check its start-up choices against the content first.</summary>
+    public static ContentLoader Boot(string? contentRoot = null, bool logToFile = false)
+    {
         ContentLoader loader = ContentBoot.Apply(contentRoot ?? ContentLoader.FindRoot());
         // Pointers hit the pieces' colliders; balls fly over the board and never take a tap.
         EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
@@ -28,6 +36,12 @@ public static class GameStartup
             // Loading the asset enables it, and an enabled wrapper holds the engine's log.
             loader.LoadAsset<DataAsset>(LogFileService);
         }
+        return loader;
+    }
+
+    /// <summary>Queues the given scene, or else the first of the build list.</summary>
+    public static void LoadFirstScene(string? firstScene = null)
+    {
         if (firstScene is not null)
         {
             SceneManager.LoadSceneAsync(firstScene, LoadSceneMode.Single);
@@ -40,6 +54,5 @@ public static class GameStartup
         {
             EngineLog.Error("The build list is empty: content/project.yaml names no scenes");
         }
-        return loader;
     }
 }
