@@ -18,7 +18,24 @@ internal static class Program
     /// <summary>Names the content folder when --content does not, for runs from another working copy.</summary>
     private const string ContentVariable = "TAMI_CONTENT";
 
+    private const int Failed = 1;
+    private const int BadCommandLine = 2;
+
     private static int Main(string[] args)
+    {
+        // A fault on another thread would otherwise abort the process with no more than a stack trace.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Environment.Exit(Unexpected(e.ExceptionObject));
+        try
+        {
+            return Run(args);
+        }
+        catch (Exception e)
+        {
+            return Unexpected(e);
+        }
+    }
+
+    private static int Run(string[] args)
     {
         Options options;
         try
@@ -29,21 +46,52 @@ internal static class Program
         {
             Console.Error.WriteLine($"tami: {e.Message}");
             Console.Error.WriteLine(Options.Usage);
-            return 2;
+            return BadCommandLine;
         }
         if (options.Help)
         {
             Console.WriteLine(Options.Usage);
             return 0;
         }
-
-        // A screenshot steps game time frame by frame, so its audio clock must follow the frames too.
-        using AudioHost audio = AudioHost.Start(new AudioHostOptions
+        if (LaunchCheck.Paths(options) is string problem)
         {
-            Headless = options.Headless || options.Screenshot is not null,
-            Mute = options.Mute,
-            CapturePath = options.AudioCapture,
-        });
+            return Refuse(problem);
+        }
+
+        AudioHost audio;
+        try
+        {
+            // A screenshot steps game time frame by frame, so its audio clock must follow the frames too.
+            audio = AudioHost.Start(new AudioHostOptions
+            {
+                Headless = options.Headless || options.Screenshot is not null,
+                Mute = options.Mute,
+                CapturePath = options.AudioCapture,
+            });
+        }
+        catch (IOException e)
+        {
+            return Refuse("--audio-capture: " + e.Message);
+        }
+        int status;
+        try
+        {
+            status = Play(options);
+        }
+        finally
+        {
+            audio.Dispose();
+        }
+        if (audio.Capture?.Failure is string failure)
+        {
+            Console.Error.WriteLine($"tami: the audio capture '{options.AudioCapture}' is incomplete: {failure}");
+            status = status == 0 ? Failed : status;
+        }
+        return status;
+    }
+
+    private static int Play(Options options)
+    {
         SolutionPlayer? solver;
         try
         {
@@ -54,13 +102,22 @@ internal static class Program
             }
             // Rendering the songs takes seconds; a run keeps them for the next one.
             AudioContent.ScoreCacheFolder = Path.Combine(Application.PersistentDataPath, "cache", "music");
-            ContentLoader loader = GameStartup.Start(ContentRoot(options), options.Scene, logToFile: options.LogFile);
+            ContentLoader loader = GameStartup.Boot(ContentRoot(options));
+            if (options.LogFile)
+            {
+                GameStartup.LogToFile(loader);
+            }
+            if (LaunchCheck.FirstScene(options) is string problem)
+            {
+                return Refuse(problem);
+            }
+            GameStartup.LoadFirstScene(options.Scene);
             solver = options.Level is int level ? LevelStart.Open(loader, level, options.Solve) : null;
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
         {
             Console.Error.WriteLine($"tami: {e.Message}");
-            return 1;
+            return Failed;
         }
 
         if (options.Headless)
@@ -80,5 +137,20 @@ internal static class Program
         }
         string? named = Environment.GetEnvironmentVariable(ContentVariable);
         return !string.IsNullOrEmpty(named) && Directory.Exists(named) ? named : ContentLoader.FindRoot();
+    }
+
+    private static int Refuse(string problem)
+    {
+        Console.Error.WriteLine($"tami: {problem}");
+        return BadCommandLine;
+    }
+
+    // The first line says what happened; the trace is for a bug report.
+    private static int Unexpected(object error)
+    {
+        Console.Error.WriteLine(error is Exception e
+            ? $"tami: unexpected error, the program stops: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"
+            : $"tami: unexpected error, the program stops: {error}");
+        return Failed;
     }
 }

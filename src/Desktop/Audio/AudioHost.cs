@@ -25,14 +25,14 @@ public sealed class AudioHost : IDisposable
 
     public WavCaptureTap? Capture { get; }
 
+    /// <exception cref="IOException">The capture file cannot be written.</exception>
     public static AudioHost Start(AudioHostOptions options)
     {
         var engine = new AudioEngine(options.Configuration);
         WavCaptureTap? capture = null;
         if (options.CapturePath is not null)
         {
-            // Headless, the offline renderer outruns the disk; waiting for it keeps every frame.
-            capture = new WavCaptureTap(options.CapturePath, engine.SampleRate) { Lossless = options.Headless };
+            capture = OpenCapture(options, engine);
             engine.Tap = capture;
         }
         IAudioDevice device = ChooseDevice(options);
@@ -59,6 +59,20 @@ public sealed class AudioHost : IDisposable
         Engine.Tap = null;
         Capture?.Dispose();
         Engine.Dispose();
+    }
+
+    private static WavCaptureTap OpenCapture(AudioHostOptions options, AudioEngine engine)
+    {
+        try
+        {
+            // Headless, the offline renderer outruns the disk; waiting for it keeps every frame.
+            return new WavCaptureTap(options.CapturePath!, engine.SampleRate) { Lossless = options.Headless };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            engine.Dispose();
+            throw new IOException($"cannot write the audio capture '{options.CapturePath}': {e.Message}", e);
+        }
     }
 
     // The library reads its settings once, when first called, from a file named by the environment.

@@ -24,7 +24,13 @@ public sealed class Options
           --audio-capture FILE  also write everything the mixer produced into a WAV file
           --log-file            write the log to Player.log in the data folder
           --help                show this text
+
+        Exit status: 0 done, 1 bad content or a failed run, 2 a bad command line,
+        3 the recorded solution did not solve the level.
         """;
+
+    /// <summary>No level number beyond this is meaningful; which levels exist is known only from the content.</summary>
+    public const int MaxLevel = 9999;
 
     public int? Level { get; private set; }
 
@@ -58,14 +64,14 @@ public sealed class Options
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
+        bool atGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
             switch (a)
             {
                 case "--level":
-                    int level = (int)Number(args, ref i, a);
-                    o.Level = level >= 1 ? level : throw new FormatException("--level needs a level number of 1 or more");
+                    o.Level = LevelNumber(args, ref i, a);
                     break;
                 case "--scene":
                     o.Scene = Text(args, ref i, a);
@@ -99,6 +105,7 @@ public sealed class Options
                     break;
                 case "--at":
                     o.ScreenshotAt = Positive(Number(args, ref i, a), a);
+                    atGiven = true;
                     break;
                 case "--audio-capture":
                     o.AudioCapture = Text(args, ref i, a);
@@ -125,16 +132,42 @@ public sealed class Options
         {
             throw new FormatException("--screenshot needs a window (run it under xvfb-run instead of --headless)");
         }
+        if (o.Screenshot is null && atGiven)
+        {
+            throw new FormatException("--at sets the time of a --screenshot; give --screenshot FILE too");
+        }
+        if (o.Screenshot is not null && o.Seconds < o.ScreenshotAt)
+        {
+            throw new FormatException($"--seconds {Show(o.Seconds.Value)} ends the run before the screenshot at --at {Show(o.ScreenshotAt)}");
+        }
         return o;
     }
 
+    // A value that looks like the next option means the value itself was left out.
     private static string Text(IReadOnlyList<string> args, ref int i, string option)
     {
-        if (i + 1 >= args.Count)
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
         {
             throw new FormatException($"{option} needs a value");
         }
-        return args[++i];
+        string text = args[++i];
+        return text.Length > 0 ? text : throw new FormatException($"{option} needs a value, not an empty text");
+    }
+
+    // Parsed as a number first, so that "2.7" and "1e10" are told apart from words and rejected for what they are.
+    private static int LevelNumber(IReadOnlyList<string> args, ref int i, string option)
+    {
+        string text = args.Count > i + 1 ? args[i + 1] : string.Empty;
+        double v = Number(args, ref i, option);
+        if (v != Math.Floor(v))
+        {
+            throw new FormatException($"{option} needs a whole level number, not '{text}'");
+        }
+        if (v < 1 || v > MaxLevel)
+        {
+            throw new FormatException($"{option} {text} is out of range: levels are numbered from 1 to at most {MaxLevel}");
+        }
+        return (int)v;
     }
 
     private static double Number(IReadOnlyList<string> args, ref int i, string option)
@@ -146,4 +179,6 @@ public sealed class Options
     }
 
     private static double Positive(double v, string option) => v > 0 ? v : throw new FormatException($"{option} needs a number above 0");
+
+    private static string Show(double v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -157,11 +157,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         GraphicsDevice.SetRenderTarget(null);
         try
         {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (dir is not null)
-            {
-                Directory.CreateDirectory(dir);
-            }
             using FileStream stream = File.Create(file);
             target.SaveAsPng(stream, w, h);
             Console.WriteLine($"Wrote {file} ({w}x{h}) at {Time.FrameTimeAsDouble:0.###} s");

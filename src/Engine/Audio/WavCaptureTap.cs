@@ -1,4 +1,5 @@
 using System;
+using System.IO;
 using System.Threading;
 
 namespace Tami.Engine.Audio;
@@ -6,7 +7,8 @@ namespace Tami.Engine.Audio;
 /// <summary>
 /// Records what the mixer produced into a WAV file. The audio thread only copies each block into
 /// a preallocated ring; a writer thread of its own moves it to disk. If the disk falls behind by
-/// more than the ring holds, frames are dropped and counted rather than stalling the mixer.
+/// more than the ring holds, frames are dropped and counted rather than stalling the mixer. A write
+/// that fails (a full disk) ends the recording and is kept in <see cref="Failure"/>; the game plays on.
 /// </summary>
 public sealed class WavCaptureTap : IAudioTap, IDisposable
 {
@@ -17,6 +19,7 @@ public sealed class WavCaptureTap : IAudioTap, IDisposable
     private long _read;
     private long _droppedFrames;
     private volatile bool _closing;
+    private volatile string? _failure;
 
     /// <param name="seconds">How much sound the ring holds before frames are dropped.</param>
     public WavCaptureTap(string path, int sampleRate, WavSampleFormat format = WavSampleFormat.Float32, double seconds = 4)
@@ -37,17 +40,20 @@ public sealed class WavCaptureTap : IAudioTap, IDisposable
 
     public long FramesWritten => _writer.FramesWritten;
 
+    /// <summary>Why the file stopped being written, or null while all is well; the file is then incomplete.</summary>
+    public string? Failure => _failure;
+
     public void Write(ReadOnlySpan<float> interleavedStereo, int sampleRate)
     {
-        if (sampleRate != _writer.SampleRate)
+        // A capture holds one rate; blocks at another rate after a reset are not recorded, nor any after a failed write.
+        if (sampleRate != _writer.SampleRate || _failure is not null)
         {
-            // A capture holds one rate; blocks at another rate after a reset are not recorded.
             Interlocked.Add(ref _droppedFrames, interleavedStereo.Length / 2);
             return;
         }
         long written = _written;
         long free = _ring.Length - (written - Volatile.Read(ref _read));
-        while (Lossless && interleavedStereo.Length > free && interleavedStereo.Length <= _ring.Length)
+        while (Lossless && interleavedStereo.Length > free && interleavedStereo.Length <= _ring.Length && _failure is null)
         {
             Thread.Sleep(1);
             free = _ring.Length - (written - Volatile.Read(ref _read));
@@ -73,10 +79,29 @@ public sealed class WavCaptureTap : IAudioTap, IDisposable
         }
         _closing = true;
         _thread.Join();
-        _writer.Dispose();
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException e)
+        {
+            _failure ??= e.Message;
+        }
     }
 
     private void Drain()
+    {
+        try
+        {
+            DrainUntilClosed();
+        }
+        catch (IOException e)
+        {
+            _failure = e.Message;
+        }
+    }
+
+    private void DrainUntilClosed()
     {
         while (true)
         {

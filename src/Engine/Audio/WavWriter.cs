@@ -75,16 +75,23 @@ public sealed class WavWriter : IDisposable
             return;
         }
         _disposed = true;
-        if ((_dataBytes & 1) != 0)
+        try
         {
-            _stream.WriteByte(0);
+            if ((_dataBytes & 1) != 0)
+            {
+                _stream.WriteByte(0);
+            }
+            _stream.Position = 0;
+            WriteHeader(_dataBytes);
+            _stream.Flush();
         }
-        _stream.Position = 0;
-        WriteHeader(_dataBytes);
-        _stream.Flush();
-        if (_ownsStream)
+        finally
         {
-            _stream.Dispose();
+            // A failed header write (a full disk) still lets go of the file.
+            if (_ownsStream)
+            {
+                _stream.Dispose();
+            }
         }
     }
 

@@ -36,9 +36,22 @@ public static class GameStartup
         ContentLoader loader = Boot(contentRoot);
         if (logToFile)
         {
-            // Loading the asset enables it, and an enabled wrapper holds the engine's log.
-            loader.LoadAsset<DataAsset>(LogFileService);
+            LogToFile(loader);
         }
+        LoadFirstScene(firstScene);
+        return loader;
+    }
+
+    /// <summary>Sends the whole engine log of the run to the log file in the data folder.</summary>
+    public static void LogToFile(ContentLoader loader)
+    {
+        // Loading the asset enables it, and an enabled wrapper holds the engine's log.
+        loader.LoadAsset<DataAsset>(LogFileService);
+    }
+
+    /// <summary>Queues the given scene, or else the first of the build list.</summary>
+    public static void LoadFirstScene(string? firstScene = null)
+    {
         if (firstScene is not null)
         {
             SceneManager.LoadSceneAsync(firstScene, LoadSceneMode.Single);
@@ -51,6 +64,5 @@ public static class GameStartup
         {
             EngineLog.Error("The build list is empty: content/project.yaml names no scenes");
         }
-        return loader;
     }
 }

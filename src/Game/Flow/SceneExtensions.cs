@@ -8,8 +8,9 @@ namespace Tami.Game.Flow;
 public static class SceneExtensions
 {
 #pragma warning disable IDE1006 // shared names of the naming rules
-    private static readonly Regex levelRegex = new("^Level([0-9]+)$", RegexOptions.Compiled | RegexOptions.CultureInvariant);
-    private static readonly Regex intermissionRegex = new("^Intermission([0-9]+)$", RegexOptions.Compiled | RegexOptions.CultureInvariant);
+    // \z rather than $, which also matches before a final newline and would let "Level3\n" pass as level 3.
+    private static readonly Regex levelRegex = new(@"^Level([0-9]+)\z", RegexOptions.Compiled | RegexOptions.CultureInvariant);
+    private static readonly Regex intermissionRegex = new(@"^Intermission([0-9]+)\z", RegexOptions.Compiled | RegexOptions.CultureInvariant);
 #pragma warning restore IDE1006
 
     /// <summary>The level number of a name such as Level7, or -1.</summary>

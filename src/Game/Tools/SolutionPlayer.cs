@@ -43,8 +43,10 @@ public sealed class SolutionPlayer : IRuntimeModule
     /// <summary>Beats since the start of the recorded actions, or −1 before the level is ready.</summary>
     public double Beat { get; private set; } = -1;
 
+    /// <exception cref="Tami.Engine.Content.ContentException">The solution could not be played as written.</exception>
     public SolutionPlayer(Solution solution, string sceneName)
     {
+        solution.Check();
         _solution = solution;
         _sceneName = sceneName;
     }

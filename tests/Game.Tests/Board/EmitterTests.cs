@@ -19,7 +19,8 @@ public sealed class EmitterTests : RuntimeTest
     {
         _board = new BoardRig(Loop);
         var clip = DataAsset.Create<SoundClip>();
-        clip.clip = Engine.Audio.AudioClip.Create("emit", new float[480], 1, 48000);
+        // Long enough that no scheduled tick ends while a test runs, however fast the mixer goes.
+        clip.clip = Engine.Audio.AudioClip.Create("emit", new float[48000 * 10], 1, 48000);
         var set = DataAsset.Create<SoundSet>();
         set.sounds = new Sound[] { clip };
         _board.Emitters.emitSounds = set;

@@ -15,6 +15,8 @@ public sealed class SceneListTests : RuntimeTest
     [InlineData("level3", -1, -1)]
     [InlineData("Level3b", -1, -1)]
     [InlineData("Level 3", -1, -1)]
+    [InlineData("Level3\n", -1, -1)]
+    [InlineData("Intermission2\n", -1, -1)]
     [InlineData("Level٣", -1, -1)]
     [InlineData("Level99999999999", -1, -1)]
     [InlineData("", -1, -1)]

@@ -1,0 +1,87 @@
+using System;
+using System.IO;
+using Xunit;
+
+namespace Tami.Desktop.Tests.Hosting;
+
+/// <summary>
+/// The real program with values that only the disk or the content can refute: each ends at once
+/// with a message and status 2, before a window or the game starts.
+/// </summary>
+public sealed class LaunchTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tami-launch-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Theory]
+    [InlineData(new[] { "--level", "2.7" }, "--level needs a whole level number, not '2.7'")]
+    [InlineData(new[] { "--level", "999" }, "--level: there is no level 999; the levels are 1, 2,")]
+    [InlineData(new[] { "--scene", "NoSuchScene" }, "--scene: there is no scene named 'NoSuchScene'")]
+    [InlineData(new[] { "--scene", "Level3\n" }, "--scene: there is no scene named 'Level3\n'")]
+    [InlineData(new[] { "--scene", "Level" }, "--scene: there is no scene named 'Level'")]
+    [InlineData(new[] { "--content", "{dir}/missing" }, "--content: there is no folder '{dir}/missing'")]
+    [InlineData(new[] { "--content", "{dir}" }, "--content: '{dir}' holds no project.yaml")]
+    [InlineData(new[] { "--data-dir", "{dir}/file" }, "--data-dir: '{dir}/file' is a file, not a folder")]
+    [InlineData(new[] { "--audio-capture", "{dir}/missing/out.wav" }, "--audio-capture: the folder '{dir}/missing' does not exist")]
+    [InlineData(new[] { "--audio-capture", "{dir}" }, "--audio-capture: '{dir}' is a folder")]
+    [InlineData(new[] { "--screenshot", "{dir}/missing/shot.png" }, "--screenshot: the folder '{dir}/missing' does not exist")]
+    public void ABadValueEndsTheProgramWithStatus2AndAMessage(string[] args, string message)
+    {
+        File.WriteAllText(Path.Combine(_folder, "file"), "not a folder");
+        string[] full = [.. Array.ConvertAll(args, Place), "--seconds", "1"];
+        if (Array.IndexOf(args, "--data-dir") < 0)
+        {
+            full = [.. full, "--data-dir", Path.Combine(_folder, "data")];
+        }
+
+        TamiProcess.Result run = TamiProcess.Run(full);
+
+        Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}\n{run.Error}");
+        Assert.Contains("tami: " + Place(message), run.Error, StringComparison.Ordinal);
+    }
+
+    // A character device that accepts the file but fails every write: the disk fills up mid-run.
+    [NeedsFact("/dev/full", "there is no /dev/full to fail the writes on this system")]
+    public void ACaptureThatFailsMidRunIsReportedAndTheRunStillEnds()
+    {
+        TamiProcess.Result run = TamiProcess.Run(["--headless", "--seconds", "2", "--audio-capture", "/dev/full", "--data-dir", Path.Combine(_folder, "data")]);
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Error}");
+        Assert.Contains("tami: the audio capture '/dev/full' is incomplete: No space left on device", run.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("actions:\n  - null\n", "Level1.yaml:0: action 1: it is empty")]
+    [InlineData("actions:\n  - {beat: 0, swipe: Emitter A, direction: sideways}\n", "action 1: 'direction' must be left, right, up or down, not 'sideways'")]
+    [InlineData("actions:\n  - {beat: 0, tap: Emitter A, drag: Emitter A}\n", "action 1: needs exactly one of 'tap', 'drag' or 'swipe'")]
+    [InlineData("length: 1e39\n", "'length' must be a finite number of beats above 0")]
+    [InlineData("actions:\n  - {beat: 0, tap: [Emitter A\n", "Level1.yaml:5:")]
+    public void ADamagedRecordedSolutionEndsTheRunWithTheFileAndWhatIsWrong(string tail, string message)
+    {
+        string content = Path.Combine(_folder, "content");
+        CopyFolder(Tami.Engine.Content.ContentLoader.FindRoot(AppContext.BaseDirectory), content);
+        File.WriteAllText(Path.Combine(content, "solutions", "Level1.yaml"), "type: Solution\nlevel: 1\n" + tail);
+
+        TamiProcess.Result run = TamiProcess.Run(["--headless", "--level", "1", "--solve", "--content", content, "--data-dir", Path.Combine(_folder, "data")]);
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Error}");
+        Assert.Contains("tami: content/solutions/Level1.yaml:", run.Error, StringComparison.Ordinal);
+        Assert.Contains(message, run.Error, StringComparison.Ordinal);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+
+    private string Place(string text) => text.Replace("{dir}", _folder, StringComparison.Ordinal);
+}

@@ -1,0 +1,48 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using SkiaSharp;
+using Xunit;
+
+namespace Tami.Desktop.Tests.Hosting;
+
+/// <summary>The real program in a real window on a virtual display: GL, the art atlas and text all have to work for the title to show.</summary>
+public sealed class ScreenshotTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tami-shot-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [NeedsFact("xvfb-run", "xvfb-run is not installed (Debian packages xvfb and xauth), so there is no display to draw on")]
+    public void TheTitleScreenIsDrawnAtTheWindowSize()
+    {
+        string shot = Path.Combine(_folder, "out.png");
+
+        TamiProcess.Result run = TamiProcess.Run(
+            ["--screenshot", shot, "--at", "2", "--data-dir", Path.Combine(_folder, "data")],
+            wrapper: "xvfb-run",
+            wrapperArgs: ["-a", "-s", "-screen 0 1280x720x24"]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.True(File.Exists(shot), $"no screenshot was written\n{run.Output}");
+        // Without the font the title's words are silently left out; the log says so.
+        Assert.DoesNotContain("No font for Latin", run.Output + run.Error, StringComparison.Ordinal);
+        using SKBitmap image = SKBitmap.Decode(shot) ?? throw new InvalidDataException("the screenshot is not a PNG");
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        int colours = DistinctColours(image);
+        Assert.True(colours >= 50, $"the screenshot has {colours} distinct colours: it is blank or nearly so");
+    }
+
+    private static int DistinctColours(SKBitmap image)
+    {
+        var seen = new HashSet<uint>();
+        for (int y = 0; y < image.Height; y += 4)
+        {
+            for (int x = 0; x < image.Width; x += 4)
+            {
+                seen.Add((uint)image.GetPixel(x, y));
+            }
+        }
+        return seen.Count;
+    }
+}

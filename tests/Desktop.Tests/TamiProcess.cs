@@ -1,0 +1,64 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Threading.Tasks;
+
+namespace Tami.Desktop.Tests;
+
+/// <summary>Runs the built `tami` beside the tests as a child process and collects what it said.</summary>
+internal static class TamiProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    /// <param name="wrapper">A program that starts tami with its own arguments first (xvfb-run), or null.</param>
+    public static Result Run(IEnumerable<string> args, string? wrapper = null, IEnumerable<string>? wrapperArgs = null, int timeoutSeconds = 120)
+    {
+        string folder = AppContext.BaseDirectory;
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo(wrapper ?? dotnet)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = folder,
+        };
+        if (wrapper is not null)
+        {
+            foreach (string a in wrapperArgs ?? Array.Empty<string>())
+            {
+                psi.ArgumentList.Add(a);
+            }
+            psi.ArgumentList.Add(dotnet);
+        }
+        psi.ArgumentList.Add(Path.Combine(folder, "tami.dll"));
+        foreach (string a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("tami did not start");
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        Task<string> error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"tami {string.Join(' ', args)} did not end within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>The full path of a program on PATH, or null.</summary>
+    public static string? OnPath(string program)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(dir, program);
+            if (dir.Length > 0 && File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}
