@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using Microsoft.Xna.Framework.Graphics;
 using Tami.Desktop.Audio;
 using Tami.Desktop.Hosting;
 using Tami.Engine.Audio;
@@ -20,9 +21,14 @@ internal static class Program
 
     private const int Failed = 1;
     private const int BadCommandLine = 2;
+    private const int NoWindow = 4;
+
+    private static readonly RecentLog Log = new();
 
     private static int Main(string[] args)
     {
+        Log.Listen();
+        Application.DataFolderName = DataFolderName;
         // A fault on another thread would otherwise abort the process with no more than a stack trace.
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Environment.Exit(Unexpected(e.ExceptionObject));
         try
@@ -51,6 +57,11 @@ internal static class Program
         if (options.Help)
         {
             Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"tami {CrashReport.Version}");
             return 0;
         }
         if (LaunchCheck.Paths(options) is string problem)
@@ -95,7 +106,6 @@ internal static class Program
         SolutionPlayer? solver;
         try
         {
-            Application.DataFolderName = DataFolderName;
             if (options.DataDir is not null)
             {
                 Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
@@ -124,9 +134,23 @@ internal static class Program
         {
             return HeadlessHost.Run(options, solver);
         }
-        using var window = new WindowHost(options, solver);
-        window.Run();
-        return window.ExitCode;
+        // Checked after the command line and the content, so that their mistakes are reported first.
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is string noDisplay)
+        {
+            Console.Error.WriteLine($"tami: {noDisplay}");
+            return NoWindow;
+        }
+        try
+        {
+            using var window = new WindowHost(options, solver);
+            window.Run();
+            return window.ExitCode;
+        }
+        catch (NoSuitableGraphicsDeviceException e)
+        {
+            Console.Error.WriteLine($"tami: no OpenGL to draw the window with ({e.Message}); the game needs OpenGL 3, as Mesa provides; {DisplayCheck.Hint}");
+            return NoWindow;
+        }
     }
 
     private static string ContentRoot(Options options)
@@ -145,12 +169,24 @@ internal static class Program
         return BadCommandLine;
     }
 
-    // The first line says what happened; the trace is for a bug report.
+    // The first line says what happened; the report holds the trace and the log for a bug report.
     private static int Unexpected(object error)
     {
         Console.Error.WriteLine(error is Exception e
-            ? $"tami: unexpected error, the program stops: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"
+            ? $"tami: unexpected error, the program stops: {e.GetType().Name}: {e.Message}"
             : $"tami: unexpected error, the program stops: {error}");
+        string? report = null;
+        try
+        {
+            report = CrashReport.Write(Application.PersistentDataPath, error, Log, DateTime.UtcNow);
+        }
+        catch (InvalidOperationException)
+        {
+            // No data folder is known yet; the trace below is all there is.
+        }
+        Console.Error.WriteLine(report is not null
+            ? $"tami: a report with the details is in {report}"
+            : $"tami: no report could be written; the details:\n{error}");
         return Failed;
     }
 }

@@ -12,7 +12,9 @@ internal static class TamiProcess
     public sealed record Result(int ExitCode, string Output, string Error);
 
     /// <param name="wrapper">A program that starts tami with its own arguments first (xvfb-run), or null.</param>
-    public static Result Run(IEnumerable<string> args, string? wrapper = null, IEnumerable<string>? wrapperArgs = null, int timeoutSeconds = 120)
+    /// <param name="environment">Variables to set for the child; a null value removes one.</param>
+    public static Result Run(IEnumerable<string> args, string? wrapper = null, IEnumerable<string>? wrapperArgs = null, int timeoutSeconds = 120,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         string folder = AppContext.BaseDirectory;
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -23,6 +25,17 @@ internal static class TamiProcess
             RedirectStandardError = true,
             WorkingDirectory = folder,
         };
+        foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                psi.Environment.Remove(name);
+            }
+            else
+            {
+                psi.Environment[name] = value;
+            }
+        }
         if (wrapper is not null)
         {
             foreach (string a in wrapperArgs ?? Array.Empty<string>())

@@ -23,10 +23,11 @@ public sealed class Options
           --at S                game time of the screenshot (default 1)
           --audio-capture FILE  also write everything the mixer produced into a WAV file
           --log-file            write the log to Player.log in the data folder
+          --version             print the version and exit
           --help                show this text
 
         Exit status: 0 done, 1 bad content or a failed run, 2 a bad command line,
-        3 the recorded solution did not solve the level.
+        3 the recorded solution did not solve the level, 4 no display or no OpenGL to open a window.
         """;
 
     /// <summary>No level number beyond this is meaningful; which levels exist is known only from the content.</summary>
@@ -59,6 +60,8 @@ public sealed class Options
     public bool LogFile { get; private set; }
 
     public bool Help { get; private set; }
+
+    public bool Version { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user on a mistake.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -112,6 +115,9 @@ public sealed class Options
                     break;
                 case "--log-file":
                     o.LogFile = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

@@ -26,6 +26,7 @@ public sealed class OptionsTests
     [InlineData(new[] { "--log-file" }, "log")]
     [InlineData(new[] { "--help" }, "help")]
     [InlineData(new[] { "-h" }, "help")]
+    [InlineData(new[] { "--version" }, "version")]
     public void GoodCommandLinesSetTheirOptions(string[] args, string expected)
     {
         Assert.Equal(expected, Describe(Options.Parse(args)));
@@ -85,6 +86,7 @@ public sealed class OptionsTests
         Add(o.AudioCapture is not null, $"capture {o.AudioCapture}");
         Add(o.LogFile, "log");
         Add(o.Help, "help");
+        Add(o.Version, "version");
         return string.Join(", ", parts);
 
         void Add(bool set, string text)
