@@ -5,8 +5,10 @@ namespace Tami.Game.Saves;
 /// <summary>Whether, and when, the player was asked for a store rating. Once set it stays set.</summary>
 public sealed class PlatformSettings : SingletonFile<PlatformSettings>
 {
+#pragma warning disable IDE1006 // the field names are the member names in players' save files
     private bool requestedReview;
     private long requestTimeStamp;
+#pragma warning restore IDE1006
 
     public bool RequestedReview
     {

@@ -5,8 +5,10 @@ public sealed class Progression : CloudSyncedFile<Progression>
 {
     public const string SAVE_PATH = "Progression.dat";
 
+#pragma warning disable IDE1006 // the field names are the member names in players' save files
     private int levelUnlocked;
     private int currentLevel;
+#pragma warning restore IDE1006
 
     public Progression()
         : base(SAVE_PATH)
