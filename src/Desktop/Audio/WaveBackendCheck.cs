@@ -56,7 +56,9 @@ public static class WaveBackendCheck
             latencyMin = Math.Min(latencyMin, latency);
             latencyMax = Math.Max(latencyMax, latency);
             engine.Update();
+#pragma warning disable RS0030 // a one-off command: nothing else runs while the device plays
             Thread.Sleep(2);
+#pragma warning restore RS0030
         }
         double deviceLatency = device.DeviceLatencySeconds;
         long underruns = engine.Underruns;
@@ -86,7 +88,9 @@ public static class WaveBackendCheck
     {
         while (engine.DspTime < dspTime)
         {
+#pragma warning disable RS0030 // a one-off command: nothing else runs while the device plays
             Thread.Sleep(5);
+#pragma warning restore RS0030
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Threading;
+using Tami.Engine.Diagnostics;
 
 namespace Tami.Engine.Audio;
 
@@ -14,6 +15,9 @@ internal sealed class SpscRing<T> where T : struct
     // The two indices live on separate cache lines so the threads do not fight over one.
     private CacheLinePadded _head;
     private CacheLinePadded _tail;
+
+    private ThreadAffinity _producer;
+    private ThreadAffinity _consumer;
 
     public SpscRing(int capacity)
     {
@@ -33,6 +37,7 @@ internal sealed class SpscRing<T> where T : struct
     /// <summary>Producer side.</summary>
     public bool TryWrite(in T item)
     {
+        _producer.Check("A ring's producer side");
         long tail = _tail.value;
         if (tail - Volatile.Read(ref _head.value) >= _items.Length)
         {
@@ -46,6 +51,26 @@ internal sealed class SpscRing<T> where T : struct
     /// <summary>Consumer side.</summary>
     public bool TryRead(out T item)
     {
+        _consumer.Check("A ring's consumer side");
+        return Take(out item);
+    }
+
+    /// <summary>Hands the producer side to whichever thread writes next.</summary>
+    public void ReleaseProducer() => _producer.Release();
+
+    /// <summary>Hands the consumer side to whichever thread reads next.</summary>
+    public void ReleaseConsumer() => _consumer.Release();
+
+    /// <summary>Only while neither side runs (the device is stopped).</summary>
+    public void Clear()
+    {
+        while (Take(out _))
+        {
+        }
+    }
+
+    private bool Take(out T item)
+    {
         long head = _head.value;
         if (head == Volatile.Read(ref _tail.value))
         {
@@ -58,13 +83,5 @@ internal sealed class SpscRing<T> where T : struct
         _items[index] = default;
         Volatile.Write(ref _head.value, head + 1);
         return true;
-    }
-
-    /// <summary>Only while neither side runs (the device is stopped).</summary>
-    public void Clear()
-    {
-        while (TryRead(out _))
-        {
-        }
     }
 }

@@ -20,7 +20,9 @@ public sealed class PlatformSettings : SingletonFile<PlatformSettings>
                 return;
             }
             requestedReview = true;
+#pragma warning disable RS0030 // when the player was asked for a review is a date, kept across runs
             requestTimeStamp = DateTime.UtcNow.Ticks;
+#pragma warning restore RS0030
             Save();
         }
     }

@@ -78,7 +78,9 @@ public sealed class LoggerFile : Logger
         EngineLog.WarningFormat("{0} active in non development setup!", nameof(LoggerFile));
         string rule = new('=', 40);
         Log(rule);
+#pragma warning disable RS0030 // the log's header says when, in the reader's local time
         LogFormat("| Started logging: {0:yyyy-MM-dd HH:mm:ss} |", DateTime.Now);
+#pragma warning restore RS0030
         Log(rule);
     }
 
