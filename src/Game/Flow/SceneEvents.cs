@@ -41,9 +41,7 @@ public sealed class SceneEvents : Behaviour
     public static SceneEvents? Instance { get; private set; }
 
     /// <summary>Pauses all audio and scaled time; unscaled time runs on. False restores a time scale of exactly 1.</summary>
-#pragma warning disable CA1044 // a switch that is only ever set
     public static bool Pause
-#pragma warning restore CA1044
     {
         set
         {

@@ -17,7 +17,7 @@ public abstract class CloudSyncedFile<T> : SavedData, ICloudFile, IMergableData<
 
     protected CloudSyncedFile(string savePath)
     {
-        this._savePath = savePath;
+        _savePath = savePath;
     }
 
     public override string SavePath => _savePath;

@@ -18,12 +18,12 @@ public abstract class SavedData
 {
     private static readonly Dictionary<Type, FieldInfo[]> StoredFields = new();
 
-#pragma warning disable CA2214 // every record starts at its defaults; Initialize only assigns fields
+    // A virtual call from the constructor, safe because Initialize only assigns fields: every
+    // record starts at its defaults.
     protected SavedData()
     {
         Initialize();
     }
-#pragma warning restore CA2214
 
     /// <summary>The file name given to the file service.</summary>
     public abstract string SavePath { get; }
