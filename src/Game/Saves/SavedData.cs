@@ -12,7 +12,8 @@ namespace Tami.Game.Saves;
 
 /// <summary>
 /// A small record that saves itself as a JSON object through the file service: one member per
-/// stored field of the concrete record, named like the field, in the order of declaration.
+/// stored field of the concrete record, named like the field without its leading underscore, in
+/// the order of declaration.
 /// </summary>
 public abstract class SavedData
 {
@@ -69,7 +70,7 @@ public abstract class SavedData
             writer.WriteStartObject();
             foreach (FieldInfo field in FieldsOf(GetType()))
             {
-                writer.WritePropertyName(field.Name);
+                writer.WritePropertyName(MemberName(field));
                 JsonSerializer.Serialize(writer, field.GetValue(this), field.FieldType);
             }
             writer.WriteEndObject();
@@ -92,7 +93,7 @@ public abstract class SavedData
         var present = new bool[fields.Length];
         for (int i = 0; i < fields.Length; i++)
         {
-            if (root.TryGetProperty(fields[i].Name, out JsonElement member))
+            if (root.TryGetProperty(MemberName(fields[i]), out JsonElement member))
             {
                 values[i] = member.Deserialize(fields[i].FieldType);
                 present[i] = true;
@@ -106,6 +107,9 @@ public abstract class SavedData
             }
         }
     }
+
+    // A private field's underscore is not part of the stored member name.
+    private static string MemberName(FieldInfo field) => field.Name.TrimStart('_');
 
     private static FieldInfo[] FieldsOf(Type type)
     {

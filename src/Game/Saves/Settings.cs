@@ -1,24 +1,22 @@
 namespace Tami.Game.Saves;
 
-/// <summary>The player's settings: whether the sound is muted. Saves on every change.</summary>
+/// <summary>The player's settings: whether the sound is _muted. Saves on every change.</summary>
 public sealed class Settings : SingletonFile<Settings>
 {
-#pragma warning disable IDE1006 // the field names are the member names in players' save files
-    private bool muted;
-#pragma warning restore IDE1006
+    private bool _muted;
 
     public bool Muted
     {
-        get => muted;
+        get => _muted;
         set
         {
-            if (value != muted)
+            if (value != _muted)
             {
-                muted = value;
+                _muted = value;
                 Save();
             }
         }
     }
 
-    public override void Initialize() => muted = false;
+    public override void Initialize() => _muted = false;
 }
