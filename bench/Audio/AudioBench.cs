@@ -105,15 +105,15 @@ public static class AudioBench
     {
         long[] ticks = (long[])r.BlockTicks.Clone();
         Array.Sort(ticks);
-        double us(long t) => t * 1e6 / Stopwatch.Frequency;
+        double Micros(long t) => t * 1e6 / Stopwatch.Frequency;
         double mean = 0;
         foreach (long t in ticks)
         {
-            mean += us(t);
+            mean += Micros(t);
         }
         mean /= Math.Max(1, ticks.Length);
         double budget = block * 1e6 / Rate;
-        Console.WriteLine($"mixer cost per block ({ticks.Length} blocks after 1 s warm-up): mean {mean:F1} us, median {us(ticks[ticks.Length / 2]):F1} us, p99 {us(ticks[(int)(ticks.Length * 0.99)]):F1} us, max {us(ticks[^1]):F1} us; block lasts {budget:F0} us (mean load {100 * mean / budget:F2} %)");
+        Console.WriteLine($"mixer cost per block ({ticks.Length} blocks after 1 s warm-up): mean {mean:F1} us, median {Micros(ticks[ticks.Length / 2]):F1} us, p99 {Micros(ticks[(int)(ticks.Length * 0.99)]):F1} us, max {Micros(ticks[^1]):F1} us; block lasts {budget:F0} us (mean load {100 * mean / budget:F2} %)");
         Console.WriteLine($"bytes allocated on the audio thread after warm-up: {r.AllocatedBytes} (must be 0)");
         Console.WriteLine($"bytes allocated on the main thread while scheduling (after 1 s): {r.MainAllocatedBytes}");
         Console.WriteLine($"voices dropped for want of a slot: {r.Dropped}");

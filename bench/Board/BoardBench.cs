@@ -112,16 +112,16 @@ public sealed class BoardBench : IBench
                 continue;
             }
             ref Path p = ref paths[i];
-            if (ball.MoveDirection != p.Direction)
+            if (ball.MoveDirection != p.direction)
             {
                 // A plain block turns a ball on the last collision clock, in the step at or after it.
-                double turn = p.Clock + (Math.Floor(((now - p.Clock) / grid) + 1e-6) * grid);
-                p.Origin += p.Direction * (float)(speed * (turn - p.Clock));
-                p.Clock = turn;
-                p.Direction = ball.MoveDirection;
+                double turn = p.clock + (Math.Floor(((now - p.clock) / grid) + 1e-6) * grid);
+                p.origin += p.direction * (float)(speed * (turn - p.clock));
+                p.clock = turn;
+                p.direction = ball.MoveDirection;
                 turns++;
             }
-            Vector2 expected = p.Origin + (p.Direction * (float)(speed * (now - p.Clock)));
+            Vector2 expected = p.origin + (p.direction * (float)(speed * (now - p.clock)));
             Vector3 at = ball.Transform.Position;
             worst = Math.Max(worst, Vector2.Distance(expected, new Vector2(at.X, at.Y)));
         }
@@ -191,15 +191,15 @@ public sealed class BoardBench : IBench
             Ball ball = pool.Get(from, ColorType.Red);
             ball.ChangeDirectionInit(from, launch, direction, adjustTrail: true);
             balls[i] = ball;
-            paths[i] = new Path { Origin = from, Clock = launch, Direction = direction };
+            paths[i] = new Path { origin = from, clock = launch, direction = direction };
         }
         return config;
     }
 
     private struct Path
     {
-        public Vector2 Origin;
-        public double Clock;
-        public Vector2 Direction;
+        public Vector2 origin;
+        public double clock;
+        public Vector2 direction;
     }
 }

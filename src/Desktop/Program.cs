@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics.CodeAnalysis;
 using System.IO;
 using Microsoft.Xna.Framework.Graphics;
 using Tami.Desktop.Audio;
@@ -25,6 +26,7 @@ internal static class Program
 
     private static readonly RecentLog Log = new();
 
+    [SuppressMessage("Design", "CA1031", Justification = "The last stop: any fault becomes a message, a crash report and a status.")]
     private static int Main(string[] args)
     {
         Log.Listen();

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
-using System.Threading.Tasks;
+using System.Text;
 
 namespace Tami.Desktop.Tests;
 
@@ -49,16 +49,43 @@ internal static class TamiProcess
         {
             psi.ArgumentList.Add(a);
         }
-        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("tami did not start");
-        Task<string> output = p.StandardOutput.ReadToEndAsync();
-        Task<string> error = p.StandardError.ReadToEndAsync();
+        var output = new StringBuilder();
+        var error = new StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => Append(output, e.Data);
+        p.ErrorDataReceived += (_, e) => Append(error, e.Data);
+        if (!p.Start())
+        {
+            throw new InvalidOperationException("tami did not start");
+        }
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"tami {string.Join(' ', args)} did not end within {timeoutSeconds} s");
         }
+        // Without a time-out it also waits for the last of the output.
         p.WaitForExit();
-        return new Result(p.ExitCode, output.Result, error.Result);
+        lock (output)
+        {
+            lock (error)
+            {
+                return new Result(p.ExitCode, output.ToString(), error.ToString());
+            }
+        }
+    }
+
+    private static void Append(StringBuilder text, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+        lock (text)
+        {
+            text.Append(line).Append('\n');
+        }
     }
 
     /// <summary>The full path of a program on PATH, or null.</summary>

@@ -179,7 +179,9 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
                 OpenAl.alSourcePlay(source);
                 started = true;
             }
+#pragma warning disable RS0030 // the device's own thread paces the mix against the card's queue
             Thread.Sleep(1);
+#pragma warning restore RS0030
         }
 
         OpenAl.alSourceStop(source);

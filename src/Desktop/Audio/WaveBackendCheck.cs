@@ -15,6 +15,9 @@ namespace Tami.Desktop.Audio;
 /// </summary>
 public static class WaveBackendCheck
 {
+    // One stereo frame at half scale: a click the device must play on time.
+    private static readonly float[] ClickSamples = { 0.5f, 0.5f };
+
     /// <param name="period">The library's mixing period in frames; 0 leaves its default.</param>
     public static int Run(string wavPath, int period = 0, int clicks = 12)
     {
@@ -34,7 +37,7 @@ public static class WaveBackendCheck
         engine.SetDevice(device);
         WaitFor(engine, 0.2);
 
-        var click = AudioClip.Wrap("click", new[] { 0.5f, 0.5f }, 2, 48000);
+        var click = AudioClip.Wrap("click", ClickSamples, 2, 48000);
         var frames = new List<long>();
         double first = engine.DspTime + 0.3;
         for (int k = 0; k < clicks; k++)
@@ -53,7 +56,9 @@ public static class WaveBackendCheck
             latencyMin = Math.Min(latencyMin, latency);
             latencyMax = Math.Max(latencyMax, latency);
             engine.Update();
+#pragma warning disable RS0030 // a one-off command: nothing else runs while the device plays
             Thread.Sleep(2);
+#pragma warning restore RS0030
         }
         double deviceLatency = device.DeviceLatencySeconds;
         long underruns = engine.Underruns;
@@ -83,7 +88,9 @@ public static class WaveBackendCheck
     {
         while (engine.DspTime < dspTime)
         {
+#pragma warning disable RS0030 // a one-off command: nothing else runs while the device plays
             Thread.Sleep(5);
+#pragma warning restore RS0030
         }
     }
 

@@ -78,6 +78,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _renderer?.Dispose();
+        _text?.Dispose();
         _atlas?.Dispose();
     }
 

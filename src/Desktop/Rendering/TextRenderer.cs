@@ -16,7 +16,7 @@ namespace Tami.Desktop.Rendering;
 /// (Latin, Cyrillic, Greek) and Noto Sans CJK (Chinese, Japanese, Korean) for what it lacks. A missing
 /// fallback is reported once; text in that script then shows without its glyphs.
 /// </summary>
-internal sealed class TextRenderer
+internal sealed class TextRenderer : IDisposable
 {
     private const string LatinFamily = "DejaVu Sans";
     private const string CjkFamily = "Noto Sans CJK SC";
@@ -80,6 +80,16 @@ internal sealed class TextRenderer
             return _lines.GetValue(text, static t => new[] { t });
         }
         return _lines.GetValue(text, static t => t.Split('\n'));
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        foreach (FontSystem? system in _systems.Values)
+        {
+            system?.Dispose();
+        }
+        _systems.Clear();
     }
 
     private FontSystem? SystemFor(string family)

@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Tami.Engine.Diagnostics;
 
@@ -331,6 +332,7 @@ public sealed partial class Animator
         }
     }
 
+    [SuppressMessage("Design", "CA1031", Justification = "A script's failure is logged against its object and the frame goes on.")]
     private void Notify(StateMachineBehaviour[] behaviours, int what, AnimatorStateInfo info, int layer, int version)
     {
         for (int i = 0; i < behaviours.Length; i++)

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Objects;
@@ -53,6 +54,7 @@ internal readonly struct EventReceiver
         return found.ToArray();
     }
 
+    [SuppressMessage("Design", "CA1031", Justification = "A script's failure is logged against its object and the frame goes on.")]
     public void Invoke(AnimationEvent e)
     {
         if (_owner.IsDestroyed)

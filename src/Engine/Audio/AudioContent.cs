@@ -35,7 +35,7 @@ public static class AudioContent
         loader.Converters[typeof(AudioMixerGroup)] = ReadGroup;
     }
 
-    private static object? ReadClip(YamlNode node, ValueReader reader, string folder)
+    private static AudioClip? ReadClip(YamlNode node, ValueReader reader, string folder)
     {
         switch (node)
         {
@@ -114,7 +114,7 @@ public static class AudioContent
         return MixerAsset(reader.Scalar(target, "an asset path"), reader, target);
     }
 
-    private static object? ReadGroup(YamlNode node, ValueReader reader)
+    private static AudioMixerGroup? ReadGroup(YamlNode node, ValueReader reader)
     {
         if (node is YamlScalarNode { Value: null or "~" or "null" })
         {

@@ -186,7 +186,7 @@ public sealed partial class AudioEngine : IDisposable
             _graph = graph;
             return;
         }
-        Send(new VoiceCommand { Type = VoiceCommand.Kind.Graph, Graph = graph });
+        Send(new VoiceCommand { type = VoiceCommand.Kind.Graph, graph = graph });
     }
 
     private MixGraph BuildGraph()
@@ -217,7 +217,13 @@ public sealed partial class AudioEngine : IDisposable
         return new MixGraph(groups.ToArray(), parents.ToArray(), _config.BlockSize);
     }
 
-    private void StopDevice() => _device?.Stop();
+    private void StopDevice()
+    {
+        _device?.Stop();
+        // The audio side is free again: the next device's thread, or an offline render, takes it.
+        _commands.ReleaseConsumer();
+        _events.ReleaseProducer();
+    }
 
     private void PublishInitialClock(long timestamp) =>
         _clock.Publish(0, _baseSeconds, timestamp, 0, _config.SampleRate);

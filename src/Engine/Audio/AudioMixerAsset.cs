@@ -11,11 +11,9 @@ namespace Tami.Engine.Audio;
 /// </summary>
 public sealed class AudioMixerAsset : DataAsset
 {
-#pragma warning disable IDE1006, CA1051, CA1819 // authored field names
     public float masterVolume;
     public Group[] groups = Array.Empty<Group>();
     public Parameter[] exposed = Array.Empty<Parameter>();
-#pragma warning restore IDE1006, CA1051, CA1819
 
     private AudioMixer? _mixer;
 
@@ -50,20 +48,16 @@ public sealed class AudioMixerAsset : DataAsset
     [Serializable]
     public sealed class Group
     {
-#pragma warning disable IDE1006, CA1051 // authored field names
         public string name = string.Empty;
         public string parent = "Master";
         public float volume;
-#pragma warning restore IDE1006, CA1051
     }
 
     /// <summary>A name under which a group's volume (in decibels) is read and set.</summary>
     [Serializable]
     public sealed class Parameter
     {
-#pragma warning disable IDE1006, CA1051 // authored field names
         public string name = string.Empty;
         public string group = string.Empty;
-#pragma warning restore IDE1006, CA1051
     }
 }

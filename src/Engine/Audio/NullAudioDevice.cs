@@ -37,7 +37,9 @@ public sealed class NullAudioDevice : ThreadedAudioDevice
                 engine.RenderBlock(buffer, (int)(mixed - played) + block);
                 mixed += block;
             }
+#pragma warning disable RS0030 // the device's own thread paces the mix against the imaginary card
             Thread.Sleep(1);
+#pragma warning restore RS0030
         }
     }
 }

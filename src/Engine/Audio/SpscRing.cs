@@ -1,4 +1,5 @@
 using System.Threading;
+using Tami.Engine.Diagnostics;
 
 namespace Tami.Engine.Audio;
 
@@ -15,6 +16,9 @@ internal sealed class SpscRing<T> where T : struct
     private CacheLinePadded _head;
     private CacheLinePadded _tail;
 
+    private ThreadAffinity _producer;
+    private ThreadAffinity _consumer;
+
     public SpscRing(int capacity)
     {
         int size = 1;
@@ -28,26 +32,47 @@ internal sealed class SpscRing<T> where T : struct
 
     public int Capacity => _items.Length;
 
-    public int Count => (int)(Volatile.Read(ref _tail.Value) - Volatile.Read(ref _head.Value));
+    public int Count => (int)(Volatile.Read(ref _tail.value) - Volatile.Read(ref _head.value));
 
     /// <summary>Producer side.</summary>
     public bool TryWrite(in T item)
     {
-        long tail = _tail.Value;
-        if (tail - Volatile.Read(ref _head.Value) >= _items.Length)
+        _producer.Check("A ring's producer side");
+        long tail = _tail.value;
+        if (tail - Volatile.Read(ref _head.value) >= _items.Length)
         {
             return false;
         }
         _items[tail & _mask] = item;
-        Volatile.Write(ref _tail.Value, tail + 1);
+        Volatile.Write(ref _tail.value, tail + 1);
         return true;
     }
 
     /// <summary>Consumer side.</summary>
     public bool TryRead(out T item)
     {
-        long head = _head.Value;
-        if (head == Volatile.Read(ref _tail.Value))
+        _consumer.Check("A ring's consumer side");
+        return Take(out item);
+    }
+
+    /// <summary>Hands the producer side to whichever thread writes next.</summary>
+    public void ReleaseProducer() => _producer.Release();
+
+    /// <summary>Hands the consumer side to whichever thread reads next.</summary>
+    public void ReleaseConsumer() => _consumer.Release();
+
+    /// <summary>Only while neither side runs (the device is stopped).</summary>
+    public void Clear()
+    {
+        while (Take(out _))
+        {
+        }
+    }
+
+    private bool Take(out T item)
+    {
+        long head = _head.value;
+        if (head == Volatile.Read(ref _tail.value))
         {
             item = default;
             return false;
@@ -56,15 +81,7 @@ internal sealed class SpscRing<T> where T : struct
         item = _items[index];
         // Drop the reference so a finished clip can be collected.
         _items[index] = default;
-        Volatile.Write(ref _head.Value, head + 1);
+        Volatile.Write(ref _head.value, head + 1);
         return true;
-    }
-
-    /// <summary>Only while neither side runs (the device is stopped).</summary>
-    public void Clear()
-    {
-        while (TryRead(out _))
-        {
-        }
     }
 }

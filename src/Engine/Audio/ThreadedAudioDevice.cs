@@ -1,3 +1,4 @@
+using System;
 using System.Threading;
 
 namespace Tami.Engine.Audio;
@@ -42,7 +43,11 @@ public abstract class ThreadedAudioDevice : IAudioDevice
         _thread = null;
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>The thread's loop: renders blocks until <see cref="Running"/> turns false.</summary>
     protected abstract void Run(AudioEngine engine);

@@ -55,7 +55,9 @@ public sealed class WavCaptureTap : IAudioTap, IDisposable
         long free = _ring.Length - (written - Volatile.Read(ref _read));
         while (Lossless && interleavedStereo.Length > free && interleavedStereo.Length <= _ring.Length && _failure is null)
         {
+#pragma warning disable RS0030 // a lossless capture holds the audio thread until the writer has room
             Thread.Sleep(1);
+#pragma warning restore RS0030
             free = _ring.Length - (written - Volatile.Read(ref _read));
         }
         if (interleavedStereo.Length > free)
@@ -121,7 +123,9 @@ public sealed class WavCaptureTap : IAudioTap, IDisposable
                 return;
             }
             // Polled rather than signalled: waking a waiter could block the audio thread.
+#pragma warning disable RS0030 // the writer's own thread polls the ring
             Thread.Sleep(10);
+#pragma warning restore RS0030
         }
     }
 }

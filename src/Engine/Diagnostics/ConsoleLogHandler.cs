@@ -5,6 +5,9 @@ using Tami.Engine.Objects;
 namespace Tami.Engine.Diagnostics;
 
 /// <summary>The default log handler: one line per message on standard error.</summary>
+// The one writer to the console in the engine: until a host installs its own handler (and in
+// tests and tools that never do), log lines must still reach someone.
+#pragma warning disable RS0030
 public sealed class ConsoleLogHandler : ILogHandler
 {
     public void LogFormat(LogType logType, EngineObject? context, string format, params object?[] args)
@@ -26,3 +29,4 @@ public sealed class ConsoleLogHandler : ILogHandler
         Console.Error.WriteLine(context is null ? $"exception: {exception}" : $"exception: {exception} [{context.Name}]");
     }
 }
+#pragma warning restore RS0030

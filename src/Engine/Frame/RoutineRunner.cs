@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Objects;
 using Tami.Engine.Scenes;
@@ -106,7 +107,8 @@ internal sealed class RoutineRunner
         }
     }
 
-    private void Step(Routine r)
+    [SuppressMessage("Design", "CA1031", Justification = "A script's failure is logged against its object and the frame goes on.")]
+    private static void Step(Routine r)
     {
         r.LastStepFrame = Time.FrameCount;
         r.Waiting = null;

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Objects;
 using Tami.Engine.Scenes;
@@ -119,6 +120,7 @@ public static partial class Runtime
         }
     }
 
+    [SuppressMessage("Design", "CA1031", Justification = "A scene that fails to build is torn down and reported through its load handle.")]
     private static void CompleteLoad(SceneOperation op)
     {
         if (op.Mode == LoadSceneMode.Single)

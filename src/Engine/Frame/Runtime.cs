@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Objects;
 using Tami.Engine.Scenes;
@@ -119,6 +120,7 @@ public static partial class Runtime
     }
 
     /// <summary>Calls a lifecycle hook; an exception is logged against the object and the frame goes on.</summary>
+    [SuppressMessage("Design", "CA1031", Justification = "A script's failure is logged against its object and the frame goes on.")]
     internal static void Guard<T>(T target, Action<T> call) where T : EngineObject
     {
         try
@@ -154,6 +156,7 @@ public static partial class Runtime
         Time.FrameTimeAsDouble += scaled;
     }
 
+    [SuppressMessage("Design", "CA1031", Justification = "A module's failure is logged and the frame goes on.")]
     private static void RunModules(FramePhase phase)
     {
         for (int i = 0; i < Modules.Count; i++)

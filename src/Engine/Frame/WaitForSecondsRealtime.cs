@@ -14,7 +14,7 @@ public sealed class WaitForSecondsRealtime : CustomYieldInstruction
 
     public float Seconds { get; }
 
-    public override bool keepWaiting
+    public override bool KeepWaiting
     {
         get
         {

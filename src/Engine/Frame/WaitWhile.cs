@@ -12,5 +12,5 @@ public sealed class WaitWhile : CustomYieldInstruction
         _condition = condition;
     }
 
-    public override bool keepWaiting => _condition();
+    public override bool KeepWaiting => _condition();
 }

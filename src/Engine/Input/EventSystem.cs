@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
@@ -210,6 +211,7 @@ public static class EventSystem
         Input.PressedPointerCount = Math.Max(0, Input.PressedPointerCount - 1);
     }
 
+    [SuppressMessage("Design", "CA1031", Justification = "A script's failure is logged against its object and the frame goes on.")]
     private static void Send<T>(GameObject target, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         if (!target)

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
@@ -177,6 +178,7 @@ public static class PhysicsSystem2D
         }
     }
 
+    [SuppressMessage("Design", "CA1031", Justification = "A script's failure is logged against its object and the frame goes on.")]
     private static void DeliverTo(GameObject go, Collider2D other, bool begin)
     {
         if (go.IsDestroyed)

@@ -7,11 +7,9 @@ namespace Tami.Engine.Rendering;
 /// <summary>Moves its object at a constant velocity inside a box, bouncing off the sides (test and showcase scenes).</summary>
 public sealed class BounceMotion : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public Vector2 boxMin = new(-2f, -2f);
     public Vector2 boxMax = new(2f, 2f);
     public Vector2 velocity = new(2f, 2f);
-#pragma warning restore IDE1006, CA1051
 
     protected override void Update()
     {

@@ -12,14 +12,12 @@ public sealed class Camera : Behaviour
 {
     private static readonly List<Camera> Live = new();
 
-#pragma warning disable IDE1006, CA1051 // authored field names
     public float orthographicSize = 5f;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
     public CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
     public float depth;
     public TransparencySortMode transparencySortMode;
     public Vector3 transparencySortAxis = Vector3.UnitZ;
-#pragma warning restore IDE1006, CA1051
 
     /// <summary>The enabled camera with the lowest depth (first enabled on ties), or null.</summary>
     public static Camera? Main

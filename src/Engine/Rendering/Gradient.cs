@@ -10,11 +10,9 @@ namespace Tami.Engine.Rendering;
 [Serializable]
 public sealed class Gradient
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public GradientColorKey[] colorKeys = { new(Color.White, 0f), new(Color.White, 1f) };
     public GradientAlphaKey[] alphaKeys = { new(1f, 0f), new(1f, 1f) };
     public GradientMode mode;
-#pragma warning restore IDE1006, CA1051
 
     /// <summary>
     /// Replaces both key lists with copies of the given keys, sorted by time. The gradient's own arrays

@@ -21,7 +21,7 @@ public static class RenderingContent
         loader.Resolvers["sprite"] = (name, type, reader, node) => Resolve(name, reader, node);
     }
 
-    private static object? ReadSprite(YamlNode node, ValueReader reader)
+    private static Sprite? ReadSprite(YamlNode node, ValueReader reader)
     {
         if (node is YamlMappingNode map && map.Children.Count == 1)
         {

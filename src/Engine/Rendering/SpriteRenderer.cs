@@ -11,14 +11,12 @@ namespace Tami.Engine.Rendering;
 /// </summary>
 public class SpriteRenderer : Renderer
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public Sprite? sprite;
     public Color color = Color.White;
     public bool flipX;
     public bool flipY;
     public SpriteDrawMode drawMode;
     public Vector2 size = Vector2.One;
-#pragma warning restore IDE1006, CA1051
 
     /// <summary>The rectangle drawn, in the object's local units (before flipping).</summary>
     public (Vector2 Min, Vector2 Max) LocalRect

@@ -12,13 +12,11 @@ namespace Tami.Engine.Rendering;
 /// </summary>
 public sealed class TextLabel : Renderer
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public string text = string.Empty;
     public string font = string.Empty;
     public float fontSize = 0.5f;
     public Color color = Color.Black;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
-#pragma warning restore IDE1006, CA1051
 
     private IScreenPlacement? _placement;
     private bool _placementLooked;

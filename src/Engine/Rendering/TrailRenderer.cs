@@ -17,7 +17,6 @@ public sealed class TrailRenderer : Renderer
 {
     private const float MaxMiter = 4f;
 
-#pragma warning disable IDE1006, CA1051 // authored field names
     public float time = 5f;
     public float minVertexDistance = 0.1f;
     public float startWidth = 1f;
@@ -25,7 +24,6 @@ public sealed class TrailRenderer : Renderer
     public Gradient colorGradient = new();
     public bool emitting = true;
     public Sprite? sprite;
-#pragma warning restore IDE1006, CA1051
 
     private Vector3[] _points = new Vector3[32];
     private double[] _births = new double[32];

@@ -14,13 +14,11 @@ namespace Tami.Engine.UI;
 /// </summary>
 public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public bool interactable = true;
     public GameObject? onClickTarget;
     public string onClickMethod = string.Empty;
     public string onClickArgument = string.Empty;
     public Color pressedColor = new(0.8f, 0.8f, 0.8f, 1f);
-#pragma warning restore IDE1006, CA1051
 
     private UIImage? _image;
     private Color _normal = Color.White;

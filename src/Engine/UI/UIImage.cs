@@ -11,11 +11,9 @@ namespace Tami.Engine.UI;
 /// </summary>
 public sealed class UIImage : Renderer
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public Sprite? sprite;
     public Color color = Color.White;
     public bool preserveAspect;
-#pragma warning restore IDE1006, CA1051
 
     private UIRect? _rect;
 

@@ -16,13 +16,11 @@ public sealed class UIRect : Behaviour, IScreenPlacement
 {
     private static readonly List<UIRect> Live = new();
 
-#pragma warning disable IDE1006, CA1051 // authored field names
     public Vector2 anchorMin;
     public Vector2 anchorMax = Vector2.One;
     public Vector2 offsetMin;
     public Vector2 offsetMax;
     public bool blocksPointer = true;
-#pragma warning restore IDE1006, CA1051
 
     /// <summary>Screen height at which one layout unit is one pixel; layouts scale with the screen's height.</summary>
     public static float ReferenceHeight { get; set; } = 720f;

@@ -6,10 +6,8 @@ namespace Tami.Game.Audio;
 /// <summary>An ordered list of note sounds; like pieces of a level play its notes by rank.</summary>
 public sealed class Chord : DataAsset
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public Sound[] notes = Array.Empty<Sound>();
     public int currentIndex;
-#pragma warning restore IDE1006, CA1051
 
     public Sound? GetNote(int index) => notes.Length == 0 ? null : notes[((index % notes.Length) + notes.Length) % notes.Length];
 

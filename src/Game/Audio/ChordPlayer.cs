@@ -8,13 +8,11 @@ namespace Tami.Game.Audio;
 /// </summary>
 public sealed class ChordPlayer : SoundPlayer
 {
-#pragma warning disable IDE1006, CA1051, CA2211 // authored and shared field names
-    public static readonly Dictionary<Chord, List<ChordPlayer>> chordLayout = new();
+    public static readonly Dictionary<Chord, List<ChordPlayer>> ChordLayout = new();
 
     public Chord? chord;
     public int sortId;
     public Sound? note;
-#pragma warning restore IDE1006, CA1051, CA2211
 
     private Chord? _registeredWith;
     private bool _ranked;
@@ -27,10 +25,10 @@ public sealed class ChordPlayer : SoundPlayer
         {
             return;
         }
-        if (!chordLayout.TryGetValue(chord, out List<ChordPlayer>? players))
+        if (!ChordLayout.TryGetValue(chord, out List<ChordPlayer>? players))
         {
             players = new List<ChordPlayer>();
-            chordLayout.Add(chord, players);
+            ChordLayout.Add(chord, players);
         }
         int i = 0;
         while (i < players.Count && players[i].sortId < sortId)
@@ -52,21 +50,21 @@ public sealed class ChordPlayer : SoundPlayer
         base.Start();
         if (_ranked && _registeredWith is not null)
         {
-            note = _registeredWith.GetNote(chordLayout[_registeredWith].IndexOf(this));
+            note = _registeredWith.GetNote(ChordLayout[_registeredWith].IndexOf(this));
         }
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (_registeredWith is null || !chordLayout.TryGetValue(_registeredWith, out List<ChordPlayer>? players))
+        if (_registeredWith is null || !ChordLayout.TryGetValue(_registeredWith, out List<ChordPlayer>? players))
         {
             return;
         }
         players.Remove(this);
         if (players.Count == 0)
         {
-            chordLayout.Remove(_registeredWith);
+            ChordLayout.Remove(_registeredWith);
         }
     }
 }

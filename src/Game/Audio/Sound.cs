@@ -6,10 +6,8 @@ namespace Tami.Game.Audio;
 /// <summary>A sound asset: decides, each time it is asked, which clip plays, through which bus and how loud.</summary>
 public abstract class Sound : DataAsset
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public AudioMixerGroup? mixerGroup;
     public float volume = 1f;
-#pragma warning restore IDE1006, CA1051
 
     /// <summary>The clip to play now; for random pools every read is a pick.</summary>
     public abstract AudioClip? Clip { get; }

@@ -14,12 +14,10 @@ namespace Tami.Game.Audio;
 /// </summary>
 public sealed class SoundManager : GameObjectDelayedPool<SoundManager, PooledSound, SoundManager.PooledInitParameters>
 {
-#pragma warning disable IDE1006, CA1051 // authored and shared field names
     public RhythmConfig? config;
     public int overrideSampleRate;
     public int overrideBufferSize;
     public readonly Dictionary<TimedObject, PooledSound> currentlyplaying = new();
-#pragma warning restore IDE1006, CA1051
 
     private readonly Metronome _fallbackMetronome = new();
     private PooledInitParameters _pooledInitParameters;
@@ -52,7 +50,7 @@ public sealed class SoundManager : GameObjectDelayedPool<SoundManager, PooledSou
     protected override void Initialize(PooledSound pooledSound, PooledInitParameters initParameters)
     {
         pooledSound.Enabled = true;
-        pooledSound.PlaySound(initParameters.sound, initParameters.timedObject, initParameters.volume);
+        pooledSound.PlaySound(initParameters.Sound, initParameters.TimedObject, initParameters.Volume);
         Put(pooledSound);
     }
 
@@ -87,7 +85,7 @@ public sealed class SoundManager : GameObjectDelayedPool<SoundManager, PooledSou
         currentlyplaying.Add(key, pooled);
     }
 
-    public readonly record struct PooledInitParameters(Sound sound, TimedObject timedObject, float volume) : IPooledInitParameter
+    public readonly record struct PooledInitParameters(Sound Sound, TimedObject TimedObject, float Volume) : IPooledInitParameter
     {
         public Vector2 Position => Vector2.Zero;
 

@@ -9,9 +9,7 @@ namespace Tami.Game.Audio;
 /// </summary>
 public abstract class SoundPlayer : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored field name
     public GameObject? visualEffect;
-#pragma warning restore IDE1006, CA1051
 
     public abstract Sound? Sound { get; }
 

@@ -9,12 +9,10 @@ namespace Tami.Game.Audio;
 /// </summary>
 public sealed class SoundPool : Sound
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public bool preventRepeat = true;
     public bool randomizeOnce;
     public AudioClip[] pool = Array.Empty<AudioClip>();
     public int lastIndex = int.MaxValue;
-#pragma warning restore IDE1006, CA1051
 
     /// <summary>The random source; tests replace it to make picks predictable.</summary>
     public static Random Random { get; set; } = new();

@@ -6,10 +6,8 @@ namespace Tami.Game.Audio;
 /// <summary>A sound that plays whichever of its member sounds is current.</summary>
 public sealed class SoundSet : Sound
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public Sound[] sounds = Array.Empty<Sound>();
     public int currentIndex;
-#pragma warning restore IDE1006, CA1051
 
     public Sound? Current => currentIndex >= 0 && currentIndex < sounds.Length ? sounds[currentIndex] : null;
 

@@ -23,28 +23,26 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
     // Resolutions in one physics step; a guard against blocks that keep handing a ball back and forth.
     private const int MAX_RESOLUTIONS_PER_STEP = 16;
 
-#pragma warning disable IDE1006, CA1051 // authored and shared field names
     public SpriteRenderer? ballSprite;
     public SpriteRenderer? shadowSprite;
     public ColorType color = ColorType.Red;
     public Vector2 moveDirection = new(1, 1);
-#pragma warning restore IDE1006, CA1051
 
-    private Rigidbody2D body = null!;
-    private Collider2D ballCollider = null!;
-    private Animator? animator;
-    private AssetSwap? assetSwap;
-    private Trail? trailEffect;
-    private int originalSortingOrder;
-    private double speed;
-    private double deathClock;
-    private RhythmConfig? config;
-    private Vector2 moveOrigin;
-    private double moveOriginOffset;
-    private Block? currentCollisionBlock;
-    private readonly Collision[] collisionBuffer = new Collision[RING];
-    private int cHead;
-    private int cTail;
+    private Rigidbody2D _body = null!;
+    private Collider2D _ballCollider = null!;
+    private Animator? _animator;
+    private AssetSwap? _assetSwap;
+    private Trail? _trailEffect;
+    private int _originalSortingOrder;
+    private double _speed;
+    private double _deathClock;
+    private RhythmConfig? _config;
+    private Vector2 _moveOrigin;
+    private double _moveOriginOffset;
+    private Block? _currentCollisionBlock;
+    private readonly Collision[] _collisionBuffer = new Collision[RING];
+    private int _cHead;
+    private int _cTail;
     private bool _jumping;
     private double _lastSplitClock = -1;
 
@@ -57,10 +55,10 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             {
                 color = value;
             }
-            assetSwap?.SetColor(color);
-            if (trailEffect != null)
+            _assetSwap?.SetColor(color);
+            if (_trailEffect != null)
             {
-                SplitTrail(Snap2(GridAligned.SnapToEdge(new Vector3(body.Position, 0f))));
+                SplitTrail(Snap2(GridAligned.SnapToEdge(new Vector3(_body.Position, 0f))));
             }
         }
     }
@@ -71,10 +69,10 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
 
     public int MoveDirectionY => (int)moveDirection.Y;
 
-    public int CollisionCount => (cTail - cHead).Wrap(RING);
+    public int CollisionCount => (_cTail - _cHead).Wrap(RING);
 
     /// <summary>The fixed clock at which the ball is removed.</summary>
-    public double DeathClock => deathClock;
+    public double DeathClock => _deathClock;
 
     public bool Jumping
     {
@@ -86,14 +84,14 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             }
             if (value)
             {
-                animator?.SetTrigger(AnimatorParameters.Jump);
+                _animator?.SetTrigger(AnimatorParameters.Jump);
             }
             _jumping = value;
         }
     }
 
     /// <summary>The collision being prepared or resolved, or null.</summary>
-    public Block? CurrentCollisionBlock => currentCollisionBlock;
+    public Block? CurrentCollisionBlock => _currentCollisionBlock;
 
     private bool Active
     {
@@ -109,8 +107,8 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             {
                 shadowSprite.Enabled = value;
             }
-            ballCollider.Enabled = value;
-            body.Simulated = value;
+            _ballCollider.Enabled = value;
+            _body.Simulated = value;
             UpdateTrail(value);
         }
     }
@@ -124,7 +122,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
                 return;
             }
             ballSprite.SortingLayerID = value ? SortingLayers.Separator : SortingLayers.Ball;
-            ballSprite.sortingOrder = value ? 1 : originalSortingOrder;
+            ballSprite.sortingOrder = value ? 1 : _originalSortingOrder;
         }
     }
 
@@ -133,24 +131,24 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         set
         {
             moveDirection = value.Sign();
-            body.Velocity = moveDirection * (float)speed;
+            _body.Velocity = moveDirection * (float)_speed;
         }
     }
 
     public void Initialize(RhythmConfig rhythm, ColorType ballColor)
     {
-        config = rhythm;
+        _config = rhythm;
         Color = ballColor;
-        speed = rhythm.Speed;
-        deathClock = rhythm.NextDeathClock(PhysicsManager.FixedClock);
+        _speed = rhythm.Speed;
+        _deathClock = rhythm.NextDeathClock(PhysicsManager.FixedClock);
         Active = true;
     }
 
-    public void Remove() => deathClock = 0;
+    public void Remove() => _deathClock = 0;
 
     public void ActivateTrail()
     {
-        if (trailEffect == null)
+        if (_trailEffect == null)
         {
             UpdateTrail(true);
         }
@@ -158,7 +156,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
 
     public void DeactivateTrail()
     {
-        if (trailEffect != null)
+        if (_trailEffect != null)
         {
             UpdateTrail(false);
         }
@@ -166,13 +164,13 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
 
     public void SplitTrail(Vector2 position)
     {
-        if (trailEffect != null)
+        if (_trailEffect != null)
         {
-            trailEffect.AdjustEnd(position, cut: true);
-            trailEffect.PushBack();
+            _trailEffect.AdjustEnd(position, cut: true);
+            _trailEffect.PushBack();
         }
         UpdateTrail(true);
-        trailEffect?.AdjustStart(position);
+        _trailEffect?.AdjustStart(position);
     }
 
     /// <summary>Splits the trail at most once for the collision of the given clock.</summary>
@@ -189,12 +187,12 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
     /// <summary>Turns the ball at <paramref name="position"/> as of <paramref name="clock"/> and re-places it where it would be now.</summary>
     public void ChangeDirection(Vector2 position, double clock, Vector2 direction, bool adjustTrail)
     {
-        moveOrigin = position;
+        _moveOrigin = position;
         MoveDirectionValue = direction;
-        moveOriginOffset = PhysicsManager.FixedClock - clock;
-        if (adjustTrail && trailEffect != null)
+        _moveOriginOffset = PhysicsManager.FixedClock - clock;
+        if (adjustTrail && _trailEffect != null)
         {
-            trailEffect.AdjustEnd(position, cut: false);
+            _trailEffect.AdjustEnd(position, cut: false);
         }
         SyncPosition();
     }
@@ -207,17 +205,17 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
     {
         Ball next = BallManager.Instance!.Get(position, color);
         next.ChangeDirectionInit(position, clock, moveDirection, adjustTrail: true);
-        trailEffect?.AdjustEnd(Snap2(GridAligned.SnapWithFactor(new Vector3(body.Position, 0f), 0.25f)), cut: true);
-        deathClock = 0;
+        _trailEffect?.AdjustEnd(Snap2(GridAligned.SnapWithFactor(new Vector3(_body.Position, 0f), 0.25f)), cut: true);
+        _deathClock = 0;
         return next;
     }
 
-    public void MoveTo(Vector2 position) => body.MovePosition(position);
+    public void MoveTo(Vector2 position) => _body.MovePosition(position);
 
     public void MoveTo(Vector2 position, Vector2 overrideVelocity)
     {
-        body.MovePosition(position);
-        body.Velocity = overrideVelocity;
+        _body.MovePosition(position);
+        _body.Velocity = overrideVelocity;
     }
 
     public void Raise() => Elevate = true;
@@ -228,16 +226,16 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
 
     protected override void Awake()
     {
-        body = GetComponent<Rigidbody2D>()!;
-        ballCollider = GetComponent<Collider2D>()!;
-        animator = GetComponentInChildren<Animator>(true);
-        assetSwap = GetComponent<AssetSwap>();
-        originalSortingOrder = ballSprite != null ? ballSprite.sortingOrder : 0;
+        _body = GetComponent<Rigidbody2D>()!;
+        _ballCollider = GetComponent<Collider2D>()!;
+        _animator = GetComponentInChildren<Animator>(true);
+        _assetSwap = GetComponent<AssetSwap>();
+        _originalSortingOrder = ballSprite != null ? ballSprite.sortingOrder : 0;
     }
 
     protected override void FixedUpdate()
     {
-        if (deathClock > PhysicsManager.FixedClock)
+        if (_deathClock > PhysicsManager.FixedClock)
         {
             AdvanceTime(PhysicsManager.FixedClock);
         }
@@ -249,13 +247,13 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
 
     void ITriggerHandler2D.OnTriggerEnter2D(Collider2D other)
     {
-        if (!Enabled || config is null)
+        if (!Enabled || _config is null)
         {
             return;
         }
         if (other.GameObject.Layer == Layers.TurningBlock)
         {
-            deathClock = 0;
+            _deathClock = 0;
             return;
         }
         Block? block = other.GetComponent<Block>();
@@ -264,13 +262,13 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             EngineLog.Error($"Ball '{Name}' touched '{other.GameObject.Name}', which is not a block", other);
             return;
         }
-        ref Collision e = ref collisionBuffer[cTail];
+        ref Collision e = ref _collisionBuffer[_cTail];
         e.ball = this;
         e.block = block;
-        e.config = config;
+        e.config = _config;
         CalculateCollisionPoint(out Vector2 point, out double clock);
-        CalculateCollision(cTail, point, clock);
-        cTail = (cTail + 1) % RING;
+        CalculateCollision(_cTail, point, clock);
+        _cTail = (_cTail + 1) % RING;
     }
 
     void ITriggerHandler2D.OnTriggerExit2D(Collider2D other)
@@ -292,12 +290,12 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
     {
         // Leaving the simulation also drops a move still pending from a bounce in progress.
         Active = false;
-        config = null;
-        currentCollisionBlock = null;
-        cHead = cTail = 0;
+        _config = null;
+        _currentCollisionBlock = null;
+        _cHead = _cTail = 0;
         for (int i = 0; i < RING; i++)
         {
-            collisionBuffer[i].Reset();
+            _collisionBuffer[i].Reset();
         }
         _jumping = false;
         _lastSplitClock = -1;
@@ -306,45 +304,45 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
 
     private void UpdateTrail(bool getNew)
     {
-        if (trailEffect != null)
+        if (_trailEffect != null)
         {
-            TrailManager.Instance?.Put(trailEffect);
-            trailEffect = null;
+            TrailManager.Instance?.Put(_trailEffect);
+            _trailEffect = null;
         }
         if (getNew && TrailManager.Instance != null)
         {
-            trailEffect = TrailManager.Instance.Get(Transform, color);
+            _trailEffect = TrailManager.Instance.Get(Transform, color);
         }
     }
 
-    private void SyncPosition() => body.Position = moveOrigin + (moveDirection * (float)(speed * moveOriginOffset));
+    private void SyncPosition() => _body.Position = _moveOrigin + (moveDirection * (float)(_speed * _moveOriginOffset));
 
     private void AdvanceTime(double clock)
     {
-        if (cHead == cTail)
+        if (_cHead == _cTail)
         {
             return;
         }
         int resolutions = 0;
-        for (int i = cHead; i != cTail; i = (i + 1) % RING)
+        for (int i = _cHead; i != _cTail; i = (i + 1) % RING)
         {
-            ref Collision e = ref collisionBuffer[i];
-            if (e.handled)
+            ref Collision e = ref _collisionBuffer[i];
+            if (e.IsHandled)
             {
                 continue;
             }
-            if (currentCollisionBlock != null && currentCollisionBlock != e.block)
+            if (_currentCollisionBlock != null && _currentCollisionBlock != e.block)
             {
                 continue;
             }
-            if (currentCollisionBlock == null)
+            if (_currentCollisionBlock == null)
             {
                 if (e.block == null || !e.block.WillCollide(e))
                 {
                     e.SetHandled(true);
                     continue;
                 }
-                currentCollisionBlock = e.block;
+                _currentCollisionBlock = e.block;
                 e.block.PrepareCollision(e);
             }
             if (clock < e.clock)
@@ -361,15 +359,15 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             {
                 return;
             }
-            i = (cHead + RING - 1) % RING;
+            i = (_cHead + RING - 1) % RING;
         }
     }
 
     private void CollisionResolved(Block block, bool remove)
     {
-        for (int i = cHead; i != cTail; i = (i + 1) % RING)
+        for (int i = _cHead; i != _cTail; i = (i + 1) % RING)
         {
-            if (collisionBuffer[i].block == block)
+            if (_collisionBuffer[i].block == block)
             {
                 CollisionResolved(i, remove);
                 return;
@@ -379,44 +377,44 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
 
     private void CollisionResolved(int cIndex, bool remove)
     {
-        if (collisionBuffer[cIndex].block == currentCollisionBlock)
+        if (_collisionBuffer[cIndex].block == _currentCollisionBlock)
         {
-            currentCollisionBlock = null;
+            _currentCollisionBlock = null;
         }
         if (remove)
         {
             RemoveCollision(cIndex);
         }
         CalculateCollisionPoint(out Vector2 point, out double clock);
-        for (int i = cHead; i != cTail; i = (i + 1) % RING)
+        for (int i = _cHead; i != _cTail; i = (i + 1) % RING)
         {
             CalculateCollision(i, point, clock);
         }
         if (!remove)
         {
-            collisionBuffer[cIndex].SetHandled(true);
+            _collisionBuffer[cIndex].SetHandled(true);
         }
     }
 
     private void RemoveCollision(int cIndex)
     {
-        collisionBuffer[cIndex].Reset();
-        if (cIndex != cHead)
+        _collisionBuffer[cIndex].Reset();
+        if (cIndex != _cHead)
         {
-            (collisionBuffer[cIndex], collisionBuffer[cHead]) = (collisionBuffer[cHead], collisionBuffer[cIndex]);
+            (_collisionBuffer[cIndex], _collisionBuffer[_cHead]) = (_collisionBuffer[_cHead], _collisionBuffer[cIndex]);
         }
-        cHead = (cHead + 1) % RING;
+        _cHead = (_cHead + 1) % RING;
     }
 
     private void CalculateCollisionPoint(out Vector2 collisionPoint, out double collisionClock)
     {
         collisionPoint = Snap2(GridAligned.SnapToEdge(Transform.Position));
-        collisionClock = config!.CurrentCollisionClock(PhysicsManager.FixedClock);
+        collisionClock = _config!.CurrentCollisionClock(PhysicsManager.FixedClock);
     }
 
     private void CalculateCollision(int cIndex, Vector2 collisionPoint, double collisionClock)
     {
-        ref Collision e = ref collisionBuffer[cIndex];
+        ref Collision e = ref _collisionBuffer[cIndex];
         e.SetHandled(false);
         e.point = collisionPoint;
         e.clock = collisionClock;

@@ -13,7 +13,6 @@ public sealed partial class Ball
     /// </summary>
     public struct Collision
     {
-#pragma warning disable IDE1006, CA1051 // field names are shared with the rest of the game's code
         public Ball? ball;
         public Block? block;
         public RhythmConfig? config;
@@ -21,16 +20,13 @@ public sealed partial class Ball
         public double clock;
         public Direction comingFrom;
         public Direction headingFor;
-#pragma warning restore IDE1006, CA1051
 
         private bool _passed;
         private bool _handled;
 
-#pragma warning disable IDE1006 // read-only views of the private flags
-        public readonly bool passed => _passed;
+        public readonly bool HasPassed => _passed;
 
-        public readonly bool handled => _handled;
-#pragma warning restore IDE1006
+        public readonly bool IsHandled => _handled;
 
         public void Passed() => _passed = true;
 

@@ -10,10 +10,8 @@ namespace Tami.Game.Board;
 /// <summary>The level's ball pool: prepares every ball it hands out and clears the balls of a cell.</summary>
 public sealed class BallManager : GameObjectPool<BallManager, Ball, BallManager.PooledInitParameters>
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public RhythmConfig config = null!;
     public Vector2 clearArea = Vector2.One;
-#pragma warning restore IDE1006, CA1051
 
     private readonly Collider2D?[] _hits = new Collider2D?[64];
     private PooledInitParameters _initParameters;
@@ -38,13 +36,15 @@ public sealed class BallManager : GameObjectPool<BallManager, Ball, BallManager.
 
     protected override void Initialize(Ball pooled, PooledInitParameters initParameters)
     {
-        pooled.Transform.Position = new Vector3(initParameters.position.X, initParameters.position.Y, 0f);
-        pooled.Initialize(config, initParameters.color);
+        pooled.Transform.Position = new Vector3(initParameters.Position.X, initParameters.Position.Y, 0f);
+        pooled.Initialize(config, initParameters.Color);
     }
 
-    public readonly record struct PooledInitParameters(Vector2 position, ColorType color) : IPooledInitParameter
+    public readonly struct PooledInitParameters(Vector2 position, ColorType color) : IPooledInitParameter
     {
         public Vector2 Position => position;
+
+        public ColorType Color => color;
 
         public Transform? Parent => null;
     }

@@ -13,9 +13,7 @@ namespace Tami.Game.Board;
 /// </summary>
 public class Block : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored field name
     public SoundPlayer? sound;
-#pragma warning restore IDE1006, CA1051
 
     protected Vector2 Center
     {

@@ -18,29 +18,25 @@ namespace Tami.Game.Board;
 /// </summary>
 public sealed partial class Character : Block, IPointerDownHandler, IDragHandler, IPointerUpHandler, IBeginDragHandler, IEndDragHandler
 {
-#pragma warning disable IDE1006, CA1051, CA2211 // authored and shared field names
-    public static bool KEEP_DRAG_OFFSET = true;
-
     public SoundPlayer? pickupSound;
     public SoundPlayer? dropSound;
     public ParticleParameters particleParameters = new();
     public ColorType color = ColorType.White;
     public Spot? spot;
-#pragma warning restore IDE1006, CA1051, CA2211
 
-    private static Character? draggedCharacter;
+    private static Character? _draggedCharacter;
 
-    private readonly List<Spot> dropSpots = new(9);
-    private int dragPointerId;
-    private Rigidbody2D? body;
-    private SpriteRenderer? spriteRenderer;
-    private Animator? animator;
-    private GridAligned? gridAligned;
-    private Vector3 dragOffset;
-    private Spot? highlightedSpot;
+    private readonly List<Spot> _dropSpots = new(9);
+    private int _dragPointerId;
+    private Rigidbody2D? _body;
+    private SpriteRenderer? _spriteRenderer;
+    private Animator? _animator;
+    private GridAligned? _gridAligned;
+    private Vector3 _dragOffset;
+    private Spot? _highlightedSpot;
     private MusicEvents.ProgressionEvent? _loopTime;
 
-    public static Character? DraggedCharacter => draggedCharacter;
+    public static Character? DraggedCharacter => _draggedCharacter;
 
     public Spot? Spot
     {
@@ -60,29 +56,29 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
 
     public bool IsDragged
     {
-        get => draggedCharacter == this;
+        get => _draggedCharacter == this;
         set
         {
-            draggedCharacter = value ? this : null;
+            _draggedCharacter = value ? this : null;
             GameObject.Layer = value ? Layers.Dragged : Layers.Block;
-            if (body != null)
+            if (_body != null)
             {
-                body.BodyType = value ? BodyType2D.Kinematic : BodyType2D.Static;
+                _body.BodyType = value ? BodyType2D.Kinematic : BodyType2D.Static;
             }
-            if (gridAligned != null)
+            if (_gridAligned != null)
             {
-                gridAligned.Enabled = !value;
+                _gridAligned.Enabled = !value;
             }
-            if (spriteRenderer != null)
+            if (_spriteRenderer != null)
             {
-                spriteRenderer.SortingLayerID = value ? SortingLayers.Lifted : SortingLayers.Character;
+                _spriteRenderer.SortingLayerID = value ? SortingLayers.Lifted : SortingLayers.Character;
             }
-            animator?.SetBool(AnimatorParameters.Dragged, value);
+            _animator?.SetBool(AnimatorParameters.Dragged, value);
             (value ? pickupSound : dropSound)?.Play();
         }
     }
 
-    public Vector3 DragOffset => KEEP_DRAG_OFFSET ? dragOffset : Vector3.Zero;
+    public Vector3 DragOffset => _dragOffset;
 
     public void Drag(Vector3 position)
     {
@@ -92,29 +88,29 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
 
     public void Drop()
     {
-        if (highlightedSpot == null)
+        if (_highlightedSpot == null)
         {
             Spot = spot;
         }
         else
         {
-            Spot target = highlightedSpot;
+            Spot target = _highlightedSpot;
             target.Highlight(this, false, false);
-            highlightedSpot = null;
+            _highlightedSpot = null;
             Spot = target;
         }
-        dropSpots.Clear();
+        _dropSpots.Clear();
     }
 
     public void EnterSpot(Spot entered)
     {
-        dropSpots.Add(entered);
+        _dropSpots.Add(entered);
         UpdateSpot();
     }
 
     public void ExitSpot(Spot left)
     {
-        dropSpots.Remove(left);
+        _dropSpots.Remove(left);
         UpdateSpot();
     }
 
@@ -123,9 +119,9 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
         Spot? nearest = null;
         float best = float.PositiveInfinity;
         Vector3 p = Transform.Position;
-        for (int i = 0; i < dropSpots.Count; i++)
+        for (int i = 0; i < _dropSpots.Count; i++)
         {
-            Spot s = dropSpots[i];
+            Spot s = _dropSpots[i];
             if (s == null)
             {
                 continue;
@@ -137,32 +133,32 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
                 nearest = s;
             }
         }
-        if (nearest != null && nearest == highlightedSpot)
+        if (nearest != null && nearest == _highlightedSpot)
         {
             return;
         }
-        highlightedSpot?.Highlight(this, false, false);
+        _highlightedSpot?.Highlight(this, false, false);
         nearest ??= spot;
-        highlightedSpot = nearest;
-        highlightedSpot?.Highlight(this, true, false);
+        _highlightedSpot = nearest;
+        _highlightedSpot?.Highlight(this, true, false);
     }
 
-    public void UpdateLoopTime(float progression) => animator?.SetFloat(AnimatorParameters.LoopTime, progression);
+    public void UpdateLoopTime(float progression) => _animator?.SetFloat(AnimatorParameters.LoopTime, progression);
 
-    public override void PrepareCollision(Ball.Collision collision)
+    public override void PrepareCollision(Ball.Collision ballCollision)
     {
-        sound?.Play(collision.clock);
-        animator?.SetTrigger(AnimatorParameters.Hit);
-        if (color != ColorType.White && color != collision.ball!.Color)
+        sound?.Play(ballCollision.clock);
+        _animator?.SetTrigger(AnimatorParameters.Hit);
+        if (color != ColorType.White && color != ballCollision.ball!.Color)
         {
-            particleParameters.Emit(Transform.Position, collision.comingFrom);
+            particleParameters.Emit(Transform.Position, ballCollision.comingFrom);
         }
     }
 
-    public override bool ResolveCollision(Ball.Collision collision)
+    public override bool ResolveCollision(Ball.Collision ballCollision)
     {
-        Reflect(collision);
-        Ball ball = collision.ball!;
+        Reflect(ballCollision);
+        Ball ball = ballCollision.ball!;
         if (color != ColorType.White && color != ball.Color)
         {
             ball.Color = color;
@@ -172,14 +168,14 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (draggedCharacter != null)
+        if (_draggedCharacter != null)
         {
             return;
         }
         IsDragged = true;
-        dragPointerId = eventData.PointerId;
+        _dragPointerId = eventData.PointerId;
         Vector3 point = WorldPoint(eventData);
-        dragOffset = Transform.Position - point;
+        _dragOffset = Transform.Position - point;
         Drag(point);
     }
 
@@ -189,7 +185,7 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (IsDragged && eventData.PointerId == dragPointerId)
+        if (IsDragged && eventData.PointerId == _dragPointerId)
         {
             Drag(WorldPoint(eventData));
         }
@@ -201,7 +197,7 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        if (IsDragged && eventData.PointerId == dragPointerId)
+        if (IsDragged && eventData.PointerId == _dragPointerId)
         {
             Drop();
             IsDragged = false;
@@ -210,10 +206,10 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
 
     protected override void Awake()
     {
-        body = GetComponent<Rigidbody2D>();
-        spriteRenderer = GetComponentInChildren<SpriteRenderer>(true);
-        animator = GetComponentInChildren<Animator>(true);
-        gridAligned = GetComponent<GridAligned>();
+        _body = GetComponent<Rigidbody2D>();
+        _spriteRenderer = GetComponentInChildren<SpriteRenderer>(true);
+        _animator = GetComponentInChildren<Animator>(true);
+        _gridAligned = GetComponent<GridAligned>();
     }
 
     protected override void Start()
@@ -232,19 +228,19 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
         if (MusicEvents.Instance != null)
         {
             _loopTime = UpdateLoopTime;
-            MusicEvents.Instance.updateLoopTime += _loopTime;
+            MusicEvents.Instance.UpdateLoopTime += _loopTime;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (draggedCharacter == this)
+        if (_draggedCharacter == this)
         {
-            draggedCharacter = null;
+            _draggedCharacter = null;
         }
         if (_loopTime != null && MusicEvents.Instance != null)
         {
-            MusicEvents.Instance.updateLoopTime -= _loopTime;
+            MusicEvents.Instance.UpdateLoopTime -= _loopTime;
         }
     }
 

@@ -12,7 +12,6 @@ public sealed partial class Character
     [Serializable]
     public sealed class ParticleParameters
     {
-#pragma warning disable IDE1006, CA1051 // authored field names
         public ParticleSystem? baseParticles;
         public ParticleSystem? debrisParticles;
         public int numParticles = 7;
@@ -20,7 +19,6 @@ public sealed partial class Character
         public Vector2 velocityRange = new(1, 2);
         public EmitParams recolorParams;
         public Vector3 velocity;
-#pragma warning restore IDE1006, CA1051
 
         public void Emit(Vector3 position, Direction direction)
         {

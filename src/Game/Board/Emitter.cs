@@ -12,16 +12,14 @@ namespace Tami.Game.Board;
 /// <summary>A piece on a cell edge that the player switches on and off; while on it releases a ball on every emission clock.</summary>
 public sealed class Emitter : Behaviour, IPointerClickHandler
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public GameObject? activeState;
     public SoundPlayer? toggleSound;
     public ParticleSystem? sleepEffect;
     public Orientation orientation = Orientation.NE;
     public ColorType color = ColorType.Red;
-#pragma warning restore IDE1006, CA1051
 
-    private Animator? animator;
-    private bool emitting;
+    private Animator? _animator;
+    private bool _emitting;
 
     public ColorType Color
     {
@@ -36,15 +34,15 @@ public sealed class Emitter : Behaviour, IPointerClickHandler
 
     public bool Emitting
     {
-        get => emitting;
+        get => _emitting;
         set
         {
-            if (value == emitting)
+            if (value == _emitting)
             {
                 return;
             }
             EmitterManager.Instance?.UpdateEmitting(this, value);
-            animator?.SetBool(AnimatorParameters.Active, value);
+            _animator?.SetBool(AnimatorParameters.Active, value);
             if (sleepEffect != null)
             {
                 if (value)
@@ -56,14 +54,14 @@ public sealed class Emitter : Behaviour, IPointerClickHandler
                     sleepEffect.Play();
                 }
             }
-            emitting = value;
+            _emitting = value;
         }
     }
 
     /// <summary>Releases one ball along the emitter's diagonal, as if it had left exactly on <paramref name="emitClock"/>.</summary>
     public void Emit(double emitClock)
     {
-        if (!emitting || BallManager.Instance is null)
+        if (!_emitting || BallManager.Instance is null)
         {
             return;
         }
@@ -72,7 +70,7 @@ public sealed class Emitter : Behaviour, IPointerClickHandler
         Ball ball = BallManager.Instance.Get(position, color);
         Vector3 d = Vector3.Transform(Vector3.UnitY, orientation.AsRotation());
         ball.ChangeDirectionInit(position, emitClock, new Vector2(d.X, d.Y), adjustTrail: true);
-        animator?.SetTrigger(AnimatorParameters.Emit);
+        _animator?.SetTrigger(AnimatorParameters.Emit);
     }
 
     public void OnPointerClick(PointerEventData eventData)
@@ -83,13 +81,13 @@ public sealed class Emitter : Behaviour, IPointerClickHandler
 
     protected override void Awake()
     {
-        animator = GetComponentInChildren<Animator>(true);
+        _animator = GetComponentInChildren<Animator>(true);
         // The authored colour and direction are applied here; no editor pass runs in the game.
         Color = color;
         Direction = orientation.DominantDirection();
     }
 
-    protected override void OnEnable() => Emitting = emitting;
+    protected override void OnEnable() => Emitting = _emitting;
 
     protected override void OnDisable() => Emitting = false;
 }

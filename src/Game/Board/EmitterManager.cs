@@ -12,13 +12,11 @@ namespace Tami.Game.Board;
 /// </summary>
 public sealed class EmitterManager : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored and shared field names
     public RhythmConfig config = null!;
     public SoundSet? emitSounds;
     public GameObject? visualEffect;
     public readonly List<Emitter> activeEmitters = new();
     public double nextEmitClock = -1;
-#pragma warning restore IDE1006, CA1051
 
     public static EmitterManager? Instance { get; private set; }
 

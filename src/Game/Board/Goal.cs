@@ -15,17 +15,15 @@ namespace Tami.Game.Board;
 /// </summary>
 public sealed class Goal : EdgeElement
 {
-#pragma warning disable IDE1006, CA1051 // authored and shared field names
     public SoundPlayer? missSound;
     public ParticleSystem? missParticles;
     public AssetSwap? missSwap;
     public ColorType color = ColorType.Red;
-#pragma warning restore IDE1006, CA1051
 
-    private Animator? animator;
-    private Metronome? metronome;
-    private double hitClock = -1;
-    private double deactivateClock = -1;
+    private Animator? _animator;
+    private Metronome? _metronome;
+    private double _hitClock = -1;
+    private double _deactivateClock = -1;
 
     public ColorType Color
     {
@@ -34,7 +32,7 @@ public sealed class Goal : EdgeElement
     }
 
     /// <summary>Lit from the frame that reaches an accepted ball's clock until a bar after the last one.</summary>
-    public bool IsLit => deactivateClock != -1;
+    public bool IsLit => _deactivateClock != -1;
 
     protected override GridAligned.Mode ExpectedSnapMode => GridAligned.Mode.Edge;
 
@@ -60,10 +58,10 @@ public sealed class Goal : EdgeElement
                 missParticles.Stop(withChildren: true, clear: true);
             }
             sound?.Play(clock);
-            metronome = ballCollision.config!.metronome;
-            hitClock = clock;
-            deactivateClock = clock + metronome.BarDuration;
-            Totem.Instance?.PlaySoundEffect(hitClock);
+            _metronome = ballCollision.config!.metronome;
+            _hitClock = clock;
+            _deactivateClock = clock + _metronome.BarDuration;
+            Totem.Instance?.PlaySoundEffect(_hitClock);
         }
         else if (!IsLit)
         {
@@ -90,7 +88,7 @@ public sealed class Goal : EdgeElement
 
     protected override void Awake()
     {
-        animator = GetComponentInChildren<Animator>(true);
+        _animator = GetComponentInChildren<Animator>(true);
         Color = color;
     }
 
@@ -102,18 +100,18 @@ public sealed class Goal : EdgeElement
     protected override void Update()
     {
         double now = PhysicsManager.FrameClock;
-        if (hitClock != -1 && now >= hitClock)
+        if (_hitClock != -1 && now >= _hitClock)
         {
-            animator?.SetBool(AnimatorParameters.Active, true);
-            animator?.SetTrigger(AnimatorParameters.Hit);
-            Totem.Instance?.ActivateGoal(this, hitClock);
-            hitClock = -1;
+            _animator?.SetBool(AnimatorParameters.Active, true);
+            _animator?.SetTrigger(AnimatorParameters.Hit);
+            Totem.Instance?.ActivateGoal(this, _hitClock);
+            _hitClock = -1;
         }
-        else if (hitClock == -1 && deactivateClock != -1 && now >= deactivateClock)
+        else if (_hitClock == -1 && _deactivateClock != -1 && now >= _deactivateClock)
         {
-            animator?.SetBool(AnimatorParameters.Active, false);
+            _animator?.SetBool(AnimatorParameters.Active, false);
             Totem.Instance?.DeactivateGoal(this);
-            deactivateClock = -1;
+            _deactivateClock = -1;
         }
     }
 

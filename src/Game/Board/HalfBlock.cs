@@ -6,9 +6,7 @@ namespace Tami.Game.Board;
 /// <summary>A diagonal block whose two faces form one quadrant; a tap turns it half a turn.</summary>
 public class HalfBlock : RotatableBlock
 {
-#pragma warning disable IDE1006, CA1051 // authored field name
     public Orientation faceOrientation = Orientation.NE;
-#pragma warning restore IDE1006, CA1051
 
     protected override Direction FaceDirections
     {

@@ -9,11 +9,9 @@ namespace Tami.Game.Board;
 /// <summary>The control that leads on to the next scene; shown while the totem is fully raised.</summary>
 public sealed class NextLevelButton : Behaviour, IPointerClickHandler
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public SceneTransition? transition;
     public SpriteRenderer? sprite;
     public Collider2D? hitArea;
-#pragma warning restore IDE1006, CA1051
 
     private bool _shown;
 

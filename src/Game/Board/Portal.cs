@@ -14,16 +14,14 @@ namespace Tami.Game.Board;
 /// </summary>
 public sealed class Portal : HalfBlock
 {
-#pragma warning disable IDE1006, CA1051, CA2211 // authored and shared field names
-    public static Vector2 PortalOffset = new(0f, 0.35355338f);
+    private static readonly Vector2 PortalOffset = new(0f, 0.35355338f);
 
     public SoundPlayer? teleportSound;
     public Portal? other;
     public Transform? portal;
     public ParticleSystem? teleportParticles;
-#pragma warning restore IDE1006, CA1051, CA2211
 
-    private readonly HashSet<Ball> teleportedBalls = new();
+    private readonly HashSet<Ball> _teleportedBalls = new();
 
     public Vector2 PortalPosition
     {
@@ -36,28 +34,28 @@ public sealed class Portal : HalfBlock
 
     protected override bool IsApproaching(Ball ball, int towardsCenterX, int towardsCenterY)
     {
-        if (teleportedBalls.Remove(ball))
+        if (_teleportedBalls.Remove(ball))
         {
             return false;
         }
         return towardsCenterX == ball.MoveDirectionX || towardsCenterY == ball.MoveDirectionY;
     }
 
-    protected override bool WillCollideInternal(Ball.Collision e) => true;
+    protected override bool WillCollideInternal(Ball.Collision ballCollision) => true;
 
-    public override bool ResolveCollision(Ball.Collision e)
+    public override bool ResolveCollision(Ball.Collision ballCollision)
     {
-        if (FaceDirections.ContainsAny(e.comingFrom) || FaceDirections.ContainsAny(e.headingFor))
+        if (FaceDirections.ContainsAny(ballCollision.comingFrom) || FaceDirections.ContainsAny(ballCollision.headingFor))
         {
-            return base.ResolveCollision(e);
+            return base.ResolveCollision(ballCollision);
         }
-        double quarter = e.config!.UnitDuration * 0.25;
-        if (PhysicsManager.FixedClock < e.clock + quarter || other == null)
+        double quarter = ballCollision.config!.UnitDuration * 0.25;
+        if (PhysicsManager.FixedClock < ballCollision.clock + quarter || other == null)
         {
             return other == null;
         }
-        Ball newBall = e.ball!.Teleport(other.PortalPosition, e.clock + quarter);
-        other.teleportedBalls.Add(newBall);
+        Ball newBall = ballCollision.ball!.Teleport(other.PortalPosition, ballCollision.clock + quarter);
+        other._teleportedBalls.Add(newBall);
         teleportParticles?.Play();
         other.teleportParticles?.Play();
         teleportSound?.Play();

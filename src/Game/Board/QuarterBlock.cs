@@ -6,9 +6,7 @@ namespace Tami.Game.Board;
 /// <summary>A block with one face; a tap turns it a quarter turn clockwise.</summary>
 public sealed class QuarterBlock : RotatableBlock
 {
-#pragma warning disable IDE1006, CA1051 // authored field name
     public Direction faceDirection = Direction.Up;
-#pragma warning restore IDE1006, CA1051
 
     protected override Direction FaceDirections
     {

@@ -17,14 +17,12 @@ namespace Tami.Game.Board;
 /// </summary>
 public abstract class RotatableBlock : Block, IPointerClickHandler
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public SoundPlayer? rotateSound;
     public AnimationCurve movementCurve = new();
-#pragma warning restore IDE1006, CA1051
 
-    private Animator? animator;
-    private BoxCollider2D? blockCollider;
-    private PolygonCollider2D? rotateCollider;
+    private Animator? _animator;
+    private BoxCollider2D? _blockCollider;
+    private PolygonCollider2D? _rotateCollider;
 
     protected abstract Direction FaceDirections { get; set; }
 
@@ -41,25 +39,25 @@ public abstract class RotatableBlock : Block, IPointerClickHandler
 
     public void EnableRotateCollider()
     {
-        if (rotateCollider != null)
+        if (_rotateCollider != null)
         {
-            rotateCollider.Enabled = true;
+            _rotateCollider.Enabled = true;
         }
     }
 
     public void DisableRotateCollider()
     {
-        if (rotateCollider != null)
+        if (_rotateCollider != null)
         {
-            rotateCollider.Enabled = false;
+            _rotateCollider.Enabled = false;
         }
     }
 
     public void RotationDone()
     {
-        if (blockCollider != null)
+        if (_blockCollider != null)
         {
-            blockCollider.Enabled = true;
+            _blockCollider.Enabled = true;
         }
     }
 
@@ -71,13 +69,13 @@ public abstract class RotatableBlock : Block, IPointerClickHandler
         // The sprite shows the new orientation at once; the turn animation spins it into place.
         AlignOrientation();
         rotateSound?.Play();
-        if (blockCollider != null)
+        if (_blockCollider != null)
         {
-            blockCollider.Enabled = false;
+            _blockCollider.Enabled = false;
         }
-        if (animator != null)
+        if (_animator != null)
         {
-            animator.SetTrigger(AnimatorParameters.Rotate);
+            _animator.SetTrigger(AnimatorParameters.Rotate);
         }
         else
         {
@@ -86,26 +84,26 @@ public abstract class RotatableBlock : Block, IPointerClickHandler
         }
     }
 
-    protected override bool WillCollideInternal(Ball.Collision e) =>
-        FaceDirections.ContainsAny(e.comingFrom) || FaceDirections.ContainsAny(e.headingFor);
+    protected override bool WillCollideInternal(Ball.Collision ballCollision) =>
+        FaceDirections.ContainsAny(ballCollision.comingFrom) || FaceDirections.ContainsAny(ballCollision.headingFor);
 
-    public override void PrepareCollision(Ball.Collision e)
+    public override void PrepareCollision(Ball.Collision ballCollision)
     {
-        if (!FaceDirections.ContainsAny(e.comingFrom))
+        if (!FaceDirections.ContainsAny(ballCollision.comingFrom))
         {
-            e.AdvanceClock(2);
+            ballCollision.AdvanceClock(2);
         }
-        sound?.Play(e.clock);
+        sound?.Play(ballCollision.clock);
     }
 
-    public override bool ResolveCollision(Ball.Collision e)
+    public override bool ResolveCollision(Ball.Collision ballCollision)
     {
-        if (FaceDirections.ContainsAny(e.comingFrom))
+        if (FaceDirections.ContainsAny(ballCollision.comingFrom))
         {
-            Reflect(e);
+            Reflect(ballCollision);
             return true;
         }
-        return BounceBack(e);
+        return BounceBack(ballCollision);
     }
 
     /// <summary>The turn on the diagonal: the ball runs in, turns at the half and leaves reversed on both axes.</summary>
@@ -133,14 +131,14 @@ public abstract class RotatableBlock : Block, IPointerClickHandler
 
     protected override void Awake()
     {
-        animator = GetComponentInChildren<Animator>(true);
-        blockCollider = GetComponent<BoxCollider2D>();
-        rotateCollider = GetComponentInChildren<PolygonCollider2D>(true);
+        _animator = GetComponentInChildren<Animator>(true);
+        _blockCollider = GetComponent<BoxCollider2D>();
+        _rotateCollider = GetComponentInChildren<PolygonCollider2D>(true);
     }
 
     protected override void OnEnable()
     {
         AlignOrientation();
-        animator?.Play(AnimationStateHash, 0, 1f);
+        _animator?.Play(AnimationStateHash, 0, 1f);
     }
 }

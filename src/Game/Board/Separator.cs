@@ -14,14 +14,12 @@ namespace Tami.Game.Board;
 /// </summary>
 public sealed class Separator : EdgeElement
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public SoundPlayer? passSound;
     public bool horizontal;
     public ColorType color = ColorType.Red;
     public AnimationCurve movementCurve = new();
-#pragma warning restore IDE1006, CA1051
 
-    private Animator? animator;
+    private Animator? _animator;
 
     public ColorType Color
     {
@@ -33,50 +31,50 @@ public sealed class Separator : EdgeElement
 
     protected override GridAligned.Mode ExpectedSnapMode => horizontal ? GridAligned.Mode.Horizontal : GridAligned.Mode.Vertical;
 
-    public override void PrepareCollision(Ball.Collision e)
+    public override void PrepareCollision(Ball.Collision ballCollision)
     {
-        if (e.ball!.Color == color)
+        if (ballCollision.ball!.Color == color)
         {
-            e.AdvanceClock(2);
-            passSound?.Play(e.clock);
-            animator?.SetTrigger(AnimatorParameters.Pass);
+            ballCollision.AdvanceClock(2);
+            passSound?.Play(ballCollision.clock);
+            _animator?.SetTrigger(AnimatorParameters.Pass);
         }
         else
         {
-            e.AdvanceClock(4);
-            sound?.Play(e.clock);
-            animator?.SetTrigger(e.comingFrom == Direction.Left ? AnimatorParameters.ReflectL : AnimatorParameters.ReflectR);
+            ballCollision.AdvanceClock(4);
+            sound?.Play(ballCollision.clock);
+            _animator?.SetTrigger(ballCollision.comingFrom == Direction.Left ? AnimatorParameters.ReflectL : AnimatorParameters.ReflectR);
         }
     }
 
-    public override bool ResolveCollision(Ball.Collision e)
+    public override bool ResolveCollision(Ball.Collision ballCollision)
     {
         double now = PhysicsManager.FixedClock;
         double step = PhysicsManager.FixedDeltaClock;
-        double u = e.config!.UnitDuration;
-        Ball ball = e.ball!;
+        double u = ballCollision.config!.UnitDuration;
+        Ball ball = ballCollision.ball!;
         if (ball.Color == color)
         {
-            bool before = now < e.clock + (u * 0.5);
+            bool before = now < ballCollision.clock + (u * 0.5);
             ball.Jumping = before;
             return !before;
         }
-        Vector2 p = GetReflectionPosition(e, now);
-        if (now < e.clock + u)
+        Vector2 p = GetReflectionPosition(ballCollision, now);
+        if (now < ballCollision.clock + u)
         {
-            Vector2 q = GetReflectionPosition(e, now + step);
+            Vector2 q = GetReflectionPosition(ballCollision, now + step);
             ball.MoveTo(p, (q - p) / (float)step);
             return false;
         }
         Vector2 d = ball.MoveDirection;
         Vector2 reversed = horizontal ? new Vector2(d.X, -d.Y) : new Vector2(-d.X, d.Y);
-        ball.ChangeDirection(p, e.clock + u, reversed, adjustTrail: true);
+        ball.ChangeDirection(p, ballCollision.clock + u, reversed, adjustTrail: true);
         return true;
     }
 
     protected override void Awake()
     {
-        animator = GetComponentInChildren<Animator>(true);
+        _animator = GetComponentInChildren<Animator>(true);
         Color = color;
     }
 

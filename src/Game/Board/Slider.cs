@@ -21,19 +21,17 @@ public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHand
     public const float DRAG_THRESHOLD = 30f;
     public const double SPEED = 8.58333333333333;
 
-#pragma warning disable IDE1006, CA1051 // authored field names
     public SoundPlayer? slideSound;
     public bool horizontal;
-#pragma warning restore IDE1006, CA1051
 
     private readonly Collider2D?[] _hits = new Collider2D?[8];
     private FollowAligned?[]? _limits;
-    private Slider? twinSlider;
-    private SlideStats slideStats;
+    private Slider? _twinSlider;
+    private SlideStats _slideStats;
     private bool _sliding;
-    private int nextTargetIndex = 1;
-    private Rigidbody2D body = null!;
-    private Animator? animator;
+    private int _nextTargetIndex = 1;
+    private Rigidbody2D _body = null!;
+    private Animator? _animator;
     private FollowAligned? _followAligned;
     private Spot? _staticBlocking;
     private bool _sliderCollisionResolved;
@@ -69,10 +67,10 @@ public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHand
     public bool IsMoving { get; private set; }
 
     /// <summary>0 at rest; +1 sliding towards end 1, −1 towards end 0.</summary>
-    public int SlideDirection => _sliding ? (nextTargetIndex == 1 ? 1 : -1) : 0;
+    public int SlideDirection => _sliding ? (_nextTargetIndex == 1 ? 1 : -1) : 0;
 
     /// <summary>Another slider found on the same rail, if any.</summary>
-    public Slider? TwinSlider => twinSlider;
+    public Slider? TwinSlider => _twinSlider;
 
     protected override Aligned? Aligned => FollowAlignedComponent?.Follow;
 
@@ -84,7 +82,7 @@ public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHand
     {
         get
         {
-            Vector2 p = body != null ? body.Position : new Vector2(Transform.Position.X, Transform.Position.Y);
+            Vector2 p = _body != null ? _body.Position : new Vector2(Transform.Position.X, Transform.Position.Y);
             return p;
         }
     }
@@ -109,7 +107,7 @@ public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHand
 
     public void StartMoving()
     {
-        FollowAligned? targetMarker = Limits[nextTargetIndex];
+        FollowAligned? targetMarker = Limits[_nextTargetIndex];
         if (targetMarker == null)
         {
             return;
@@ -123,8 +121,8 @@ public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHand
             target = here;
         }
         Array.Clear(_hits);
-        slideStats = new SlideStats(Along(here), Along(target));
-        SetRailVelocity(slideStats.Direction);
+        _slideStats = new SlideStats(Along(here), Along(target));
+        SetRailVelocity(_slideStats.Direction);
         IsMoving = true;
         slideSound?.Play();
     }
@@ -132,8 +130,8 @@ public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHand
     public void Interrupt()
     {
         Vector3 centre = GridAligned.SnapToMiddle(new Vector3(Position2, 0f));
-        slideStats = new SlideStats(RailCoordinate, Along(new Vector2(centre.X, centre.Y)));
-        SetRailVelocity(slideStats.Direction);
+        _slideStats = new SlideStats(RailCoordinate, Along(new Vector2(centre.X, centre.Y)));
+        SetRailVelocity(_slideStats.Direction);
     }
 
     public void BlockedBy(Block block) => Interrupt();
@@ -186,7 +184,7 @@ public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHand
             return;
         }
         float rail = horizontal ? d.X : d.Y;
-        nextTargetIndex = rail < 0 ? 0 : 1;
+        _nextTargetIndex = rail < 0 ? 0 : 1;
         IsSliding = true;
     }
 
@@ -229,8 +227,8 @@ public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHand
 
     protected override void Awake()
     {
-        body = GetComponent<Rigidbody2D>()!;
-        animator = GetComponentInChildren<Animator>(true);
+        _body = GetComponent<Rigidbody2D>()!;
+        _animator = GetComponentInChildren<Animator>(true);
         _followAligned = GetComponent<FollowAligned>();
     }
 
@@ -253,20 +251,20 @@ public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHand
         {
             return;
         }
-        if (slideStats.Progress(RailCoordinate) < 1f)
+        if (_slideStats.Progress(RailCoordinate) < 1f)
         {
             return;
         }
-        body.Velocity = Vector2.Zero;
+        _body.Velocity = Vector2.Zero;
         IsSliding = false;
         IsMoving = false;
         Vector2 here = Position2;
-        Vector2 stop = horizontal ? new Vector2(slideStats.target, here.Y) : new Vector2(here.X, slideStats.target);
-        body.Position = stop;
+        Vector2 stop = horizontal ? new Vector2(_slideStats.Target, here.Y) : new Vector2(here.X, _slideStats.Target);
+        _body.Position = stop;
         BallManager.Instance?.ClearCell(stop);
         if (!CheckEnds())
         {
-            nextTargetIndex = 1 - nextTargetIndex;
+            _nextTargetIndex = 1 - _nextTargetIndex;
         }
     }
 
@@ -318,7 +316,7 @@ public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHand
 
     private void SetRailVelocity(int direction)
     {
-        body.Velocity = horizontal
+        _body.Velocity = horizontal
             ? new Vector2((float)(direction * SPEED), 0f)
             : new Vector2(0f, (float)(direction * SPEED));
     }
@@ -330,12 +328,12 @@ public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHand
         Vector2 here = Position2;
         if (limits[0] != null && Vector2Near(here, Pos(limits[0]!)))
         {
-            nextTargetIndex = 1;
+            _nextTargetIndex = 1;
             return true;
         }
         if (limits[1] != null && Vector2Near(here, Pos(limits[1]!)))
         {
-            nextTargetIndex = 0;
+            _nextTargetIndex = 0;
             return true;
         }
         return false;
@@ -366,7 +364,7 @@ public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHand
             }
             else if (s != this)
             {
-                twinSlider = s;
+                _twinSlider = s;
             }
         }
     }
@@ -379,7 +377,7 @@ public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHand
         {
             FollowAlignedComponent.Enabled = !value;
         }
-        animator?.SetBool(AnimatorParameters.Slide, value);
+        _animator?.SetBool(AnimatorParameters.Slide, value);
         if (!value)
         {
             int n = PhysicsSystem2D.OverlapPoint(Position2, Layers.Mask(Layers.Spot, Layers.BlockedSpot), _hits);
@@ -400,7 +398,7 @@ public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHand
             _staticBlocking.BlockCount--;
             _staticBlocking = null;
         }
-        if (value && animator == null)
+        if (value && _animator == null)
         {
             // Without a slide animation nothing would set the slider moving.
             StartMoving();

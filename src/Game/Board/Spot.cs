@@ -9,10 +9,10 @@ namespace Tami.Game.Board;
 /// <summary>A marked cell a character can stand on; it lights in a character's colour while a drop is previewed.</summary>
 public sealed class Spot : Behaviour, ITriggerHandler2D
 {
-    private Sprite? originalSprite;
+    private Sprite? _originalSprite;
     private Character? _occupant;
-    private SpriteRenderer? spriteRenderer;
-    private AssetSwap? colorSwap;
+    private SpriteRenderer? _spriteRenderer;
+    private AssetSwap? _colorSwap;
     private int _blockCount;
 
     public Character? Occupant
@@ -55,7 +55,7 @@ public sealed class Spot : Behaviour, ITriggerHandler2D
         }
         if (highlight)
         {
-            target.colorSwap?.SetColor(colour.Color);
+            target._colorSwap?.SetColor(colour.Color);
         }
         else
         {
@@ -65,14 +65,14 @@ public sealed class Spot : Behaviour, ITriggerHandler2D
 
     public void ResetColor()
     {
-        if (spriteRenderer != null)
+        if (_spriteRenderer != null)
         {
-            spriteRenderer.sprite = originalSprite;
+            _spriteRenderer.sprite = _originalSprite;
         }
-        if (colorSwap != null)
+        if (_colorSwap != null)
         {
             // The swap caches its last colour; forget it so the next highlight applies again.
-            colorSwap.colorSet = false;
+            _colorSwap.colorSet = false;
         }
     }
 
@@ -117,8 +117,8 @@ public sealed class Spot : Behaviour, ITriggerHandler2D
 
     protected override void Awake()
     {
-        spriteRenderer = GetComponentInChildren<SpriteRenderer>(true);
-        colorSwap = GetComponent<AssetSwap>();
-        originalSprite = spriteRenderer?.sprite;
+        _spriteRenderer = GetComponentInChildren<SpriteRenderer>(true);
+        _colorSwap = GetComponent<AssetSwap>();
+        _originalSprite = _spriteRenderer?.sprite;
     }
 }

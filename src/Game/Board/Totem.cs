@@ -22,7 +22,6 @@ public sealed class Totem : Behaviour
 {
     public const int MAX_SLICES = 3;
 
-#pragma warning disable IDE1006, CA1051 // authored and shared field names
     public Vector2 origin;
     public GameObject? pulseEffect;
     public Transform? pulseEffectRoot;
@@ -40,21 +39,20 @@ public sealed class Totem : Behaviour
     public AudioSource? moveAudioSource;
     public AudioSource? progressionAudioSource;
     public TotemSound[] progressionSounds = { new(), new(), new() };
-#pragma warning restore IDE1006, CA1051
 
-    private readonly SortedList<float, Goal> sortedGoals = new(MAX_SLICES);
-    private readonly HashSet<Goal> activeGoals = new();
-    private readonly Dictionary<Goal, TotemSlice> slices = new(MAX_SLICES);
-    private float activePosition;
-    private AnimationCurve? activeCurve;
-    private Vector3 activeStartPosition;
-    private Vector3 activeTargetPosition;
-    private float activeStartTime;
+    private readonly SortedList<float, Goal> _sortedGoals = new(MAX_SLICES);
+    private readonly HashSet<Goal> _activeGoals = new();
+    private readonly Dictionary<Goal, TotemSlice> _slices = new(MAX_SLICES);
+    private float _activePosition;
+    private AnimationCurve? _activeCurve;
+    private Vector3 _activeStartPosition;
+    private Vector3 _activeTargetPosition;
+    private float _activeStartTime;
     private int _numSlices = 1;
     private bool _ascending;
     private int _activeState = -1;
     private int _activeStateProgression = -1;
-    private Animator? animator;
+    private Animator? _animator;
     private bool _dirty = true;
     private double _lastProgression = -1;
     private SceneEvents? _subscribed;
@@ -85,37 +83,37 @@ public sealed class Totem : Behaviour
 
     public GameObject? SliceContainer => _numSlices is >= 1 and <= MAX_SLICES ? sliceContainers[_numSlices - 1] : null;
 
-    public int GoalCount => sortedGoals.Count;
+    public int GoalCount => _sortedGoals.Count;
 
     public void AddGoal(Goal goal)
     {
         Vector3 p = goal.Transform.Position;
         Vector2 d = new Vector2(p.X, p.Y) - origin;
         float angle = SignedAngleFromUp(d);
-        if (!sortedGoals.ContainsKey(-angle) && !sortedGoals.ContainsValue(goal))
+        if (!_sortedGoals.ContainsKey(-angle) && !_sortedGoals.ContainsValue(goal))
         {
-            sortedGoals.Add(-angle, goal);
+            _sortedGoals.Add(-angle, goal);
         }
     }
 
     public void RemoveGoal(Goal goal)
     {
-        int i = sortedGoals.IndexOfValue(goal);
+        int i = _sortedGoals.IndexOfValue(goal);
         if (i >= 0)
         {
-            sortedGoals.RemoveAt(i);
+            _sortedGoals.RemoveAt(i);
         }
     }
 
     public void ActivateGoal(Goal goal, double activateClock)
     {
-        if (slices.TryGetValue(goal, out TotemSlice? slice))
+        if (_slices.TryGetValue(goal, out TotemSlice? slice))
         {
             slice.StartScale(pulseScale);
         }
         if (_activeStateProgression == 3)
         {
-            animator?.SetTrigger(AnimatorParameters.Pulse);
+            _animator?.SetTrigger(AnimatorParameters.Pulse);
         }
         if (activateClock <= _lastProgression)
         {
@@ -123,9 +121,9 @@ public sealed class Totem : Behaviour
         }
         int shown = _activeStateProgression;
         int target;
-        if (activeGoals.Add(goal))
+        if (_activeGoals.Add(goal))
         {
-            target = activeGoals.Count + (_numSlices == 2 ? 1 : 0);
+            target = _activeGoals.Count + (_numSlices == 2 ? 1 : 0);
         }
         else
         {
@@ -140,16 +138,16 @@ public sealed class Totem : Behaviour
 
     public void DeactivateGoal(Goal goal)
     {
-        if (slices.TryGetValue(goal, out TotemSlice? slice))
+        if (_slices.TryGetValue(goal, out TotemSlice? slice))
         {
             slice.StartScale(deactivateScale);
         }
         if (_activeStateProgression == 3)
         {
-            animator?.SetBool(AnimatorParameters.Active, false);
+            _animator?.SetBool(AnimatorParameters.Active, false);
         }
-        activeGoals.Remove(goal);
-        ActiveState = activeGoals.Count * (_numSlices == 2 ? 2 : 1);
+        _activeGoals.Remove(goal);
+        ActiveState = _activeGoals.Count * (_numSlices == 2 ? 2 : 1);
     }
 
     public void PlaySoundEffect(double clock)
@@ -165,13 +163,13 @@ public sealed class Totem : Behaviour
     public Vector3 GetActivePosition(int stage)
     {
         Vector3 p = Transform.Position;
-        return new Vector3(p.X, activePosition + activePositionOffsets[Math.Clamp(stage, 0, activePositionOffsets.Length - 1)], p.Z);
+        return new Vector3(p.X, _activePosition + activePositionOffsets[Math.Clamp(stage, 0, activePositionOffsets.Length - 1)], p.Z);
     }
 
     protected override void Awake()
     {
         Instance = this;
-        animator = GetComponentInChildren<Animator>(true);
+        _animator = GetComponentInChildren<Animator>(true);
     }
 
     protected override void Start()
@@ -181,12 +179,12 @@ public sealed class Totem : Behaviour
             PositionedParticles.Instance?.Register(pulseEffectRoot, pulseEffect);
         }
         Camera? camera = Camera.Main;
-        activePosition = (camera != null ? camera.ViewportToWorldPoint(new Vector2(0.5f, 0f)).Y : Transform.Position.Y) + activePositionCorrection;
+        _activePosition = (camera != null ? camera.ViewportToWorldPoint(new Vector2(0.5f, 0f)).Y : Transform.Position.Y) + activePositionCorrection;
         OnSceneChanged();
         _subscribed = SceneEvents.Instance;
         if (_subscribed != null)
         {
-            _subscribed.sceneChanged += OnSceneChanged;
+            _subscribed.SceneChanged += OnSceneChanged;
         }
     }
 
@@ -197,24 +195,24 @@ public sealed class Totem : Behaviour
             Rebuild();
             _dirty = false;
         }
-        if (activeCurve is null)
+        if (_activeCurve is null)
         {
             return;
         }
-        float t = activeDuration <= 0 ? 1f : (Time.FrameTime - activeStartTime) / activeDuration;
+        float t = activeDuration <= 0 ? 1f : (Time.FrameTime - _activeStartTime) / activeDuration;
         if (t < 1f)
         {
-            float c = Math.Clamp(activeCurve.Evaluate(t), 0f, 1f);
-            Transform.Position = activeStartPosition + ((activeTargetPosition - activeStartPosition) * c);
+            float c = Math.Clamp(_activeCurve.Evaluate(t), 0f, 1f);
+            Transform.Position = _activeStartPosition + ((_activeTargetPosition - _activeStartPosition) * c);
             return;
         }
-        Transform.Position = activeTargetPosition;
-        activeCurve = null;
+        Transform.Position = _activeTargetPosition;
+        _activeCurve = null;
         moveAudioSource?.Stop();
         PlayStageSound();
         if (_activeStateProgression == 3)
         {
-            animator?.SetBool(AnimatorParameters.Active, true);
+            _animator?.SetBool(AnimatorParameters.Active, true);
         }
     }
 
@@ -226,7 +224,7 @@ public sealed class Totem : Behaviour
         }
         if (_subscribed != null)
         {
-            _subscribed.sceneChanged -= OnSceneChanged;
+            _subscribed.SceneChanged -= OnSceneChanged;
         }
         if (Instance == this)
         {
@@ -258,19 +256,19 @@ public sealed class Totem : Behaviour
 
     private void Rebuild()
     {
-        NumSlices = sortedGoals.Count;
-        if (sortedGoals.Count == 0)
+        NumSlices = _sortedGoals.Count;
+        if (_sortedGoals.Count == 0)
         {
-            activeCurve = null;
+            _activeCurve = null;
             Transform.Position = GetActivePosition(0);
         }
-        slices.Clear();
+        _slices.Clear();
         GameObject? container = SliceContainer;
         if (container != null && container.ActiveSelf)
         {
-            for (int i = 0; i < sortedGoals.Count && i < container.Transform.ChildCount; i++)
+            for (int i = 0; i < _sortedGoals.Count && i < container.Transform.ChildCount; i++)
             {
-                Goal goal = sortedGoals.Values[i];
+                Goal goal = _sortedGoals.Values[i];
                 TotemSlice? slice = container.Transform.GetChild(i).GetComponent<TotemSlice>();
                 if (slice is null)
                 {
@@ -278,12 +276,12 @@ public sealed class Totem : Behaviour
                 }
                 slice.Color = goal.Color;
                 slice.StartScale(deactivateScale);
-                slices[goal] = slice;
+                _slices[goal] = slice;
             }
         }
-        activeGoals.Clear();
+        _activeGoals.Clear();
         ActiveState = 0;
-        animator?.SetBool(AnimatorParameters.Active, false);
+        _animator?.SetBool(AnimatorParameters.Active, false);
     }
 
     private void SetActiveState(int value)
@@ -296,18 +294,18 @@ public sealed class Totem : Behaviour
         _ascending = _activeStateProgression < value;
         _activeState = value;
         _activeStateProgression = _ascending ? _activeStateProgression + 1 : value;
-        activeStartPosition = Transform.Position;
-        activeTargetPosition = GetActivePosition(_activeStateProgression);
-        activeStartTime = Time.FrameTime;
-        activeDuration = Vector3.Distance(activeStartPosition, activeTargetPosition) / activateSpeed;
-        activeCurve = activeMovement;
+        _activeStartPosition = Transform.Position;
+        _activeTargetPosition = GetActivePosition(_activeStateProgression);
+        _activeStartTime = Time.FrameTime;
+        activeDuration = Vector3.Distance(_activeStartPosition, _activeTargetPosition) / activateSpeed;
+        _activeCurve = activeMovement;
         if (_dirty)
         {
             return;
         }
         if (_ascending)
         {
-            animator?.SetTrigger(AnimatorParameters.Moved);
+            _animator?.SetTrigger(AnimatorParameters.Moved);
         }
         ClipPlayer? player = _ascending ? ascendSound : descendSound;
         Sound? sound = player?.Sound;

@@ -10,13 +10,11 @@ namespace Tami.Game.Board;
 /// <summary>One coloured slice of the totem, standing for one goal; it pulses and shrinks by curves.</summary>
 public sealed class TotemSlice : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public ColorType color = ColorType.Red;
-#pragma warning restore IDE1006, CA1051
 
-    private AnimationCurve? scaleCurve;
-    private float scaleStarted;
-    private float scaleDuration;
+    private AnimationCurve? _scaleCurve;
+    private float _scaleStarted;
+    private float _scaleDuration;
 
     public ColorType Color
     {
@@ -26,29 +24,29 @@ public sealed class TotemSlice : Behaviour
 
     public void StartScale(AnimationCurve curve)
     {
-        scaleCurve = curve;
-        scaleStarted = Time.FrameTime;
-        scaleDuration = curve.Duration;
+        _scaleCurve = curve;
+        _scaleStarted = Time.FrameTime;
+        _scaleDuration = curve.Duration;
         ApplyScale(0f);
     }
 
     protected override void Update()
     {
-        if (scaleCurve is null)
+        if (_scaleCurve is null)
         {
             return;
         }
-        float e = Time.FrameTime - scaleStarted;
+        float e = Time.FrameTime - _scaleStarted;
         ApplyScale(e);
-        if (e >= scaleDuration)
+        if (e >= _scaleDuration)
         {
-            scaleCurve = null;
+            _scaleCurve = null;
         }
     }
 
     private void ApplyScale(float elapsed)
     {
-        float s = scaleCurve!.Evaluate(Math.Clamp(elapsed, 0f, 1f));
+        float s = _scaleCurve!.Evaluate(Math.Clamp(elapsed, 0f, 1f));
         Transform.LocalScale = new Vector3(s, s, s);
     }
 }

@@ -7,9 +7,7 @@ namespace Tami.Game.Board;
 [Serializable]
 public sealed class TotemSound
 {
-#pragma warning disable IDE1006, CA1051 // authored field name
     public AudioClip?[] stages = new AudioClip?[3];
-#pragma warning restore IDE1006, CA1051
 
     public AudioClip? this[int i] => i >= 0 && i < stages.Length ? stages[i] : null;
 }

@@ -12,10 +12,8 @@ namespace Tami.Game.Flow;
 [Serializable]
 public sealed class AuthoredCall
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public GameObject? target;
     public string method = string.Empty;
-#pragma warning restore IDE1006, CA1051
 
     private const BindingFlags Methods = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 

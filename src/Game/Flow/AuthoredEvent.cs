@@ -11,9 +11,7 @@ namespace Tami.Game.Flow;
 [Serializable]
 public sealed class AuthoredEvent
 {
-#pragma warning disable IDE1006, CA1051, CA2227 // authored field name
     public List<AuthoredCall> calls = new();
-#pragma warning restore IDE1006, CA1051, CA2227
 
     public event Action? Listeners;
 

@@ -6,10 +6,8 @@ namespace Tami.Game.Flow;
 /// <summary>Lets authored objects react to the first and to later progress-raising synchronisations.</summary>
 public sealed class CloudStoreListener : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public AuthoredEvent onInitialized = new();
     public AuthoredEvent onUpdate = new();
-#pragma warning restore IDE1006, CA1051
 
     private CloudStoreManager? _manager;
 
@@ -21,8 +19,8 @@ public sealed class CloudStoreListener : Behaviour
             EngineLog.Warning($"CloudStoreListener on '{GameObject.Name}' found no CloudStoreManager");
             return;
         }
-        _manager.onInitialize += RaiseInitialized;
-        _manager.onUpdate += RaiseUpdate;
+        _manager.OnInitialize += RaiseInitialized;
+        _manager.OnUpdate += RaiseUpdate;
         // A listener that starts late still hears the initialization exactly once.
         if (_manager.Initialized)
         {
@@ -35,8 +33,8 @@ public sealed class CloudStoreListener : Behaviour
     {
         if (_manager != null)
         {
-            _manager.onInitialize -= RaiseInitialized;
-            _manager.onUpdate -= RaiseUpdate;
+            _manager.OnInitialize -= RaiseInitialized;
+            _manager.OnUpdate -= RaiseUpdate;
         }
     }
 

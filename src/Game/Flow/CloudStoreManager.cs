@@ -5,19 +5,15 @@ namespace Tami.Game.Flow;
 /// <summary>Loads the progression at start-up and refreshes it whenever the application regains focus.</summary>
 public sealed class CloudStoreManager : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored field name
     public SceneList? sceneList;
-#pragma warning restore IDE1006, CA1051
 
     public delegate void OnSyncComplete();
 
-#pragma warning disable IDE1006, CA1003 // the game's event names
     /// <summary>The first synchronisation ended (successfully or not).</summary>
-    public event OnSyncComplete? onInitialize;
+    public event OnSyncComplete? OnInitialize;
 
     /// <summary>A later synchronisation raised the unlocked level.</summary>
-    public event OnSyncComplete? onUpdate;
-#pragma warning restore IDE1006, CA1003
+    public event OnSyncComplete? OnUpdate;
 
     public static CloudStoreManager? Instance { get; private set; }
 
@@ -42,14 +38,14 @@ public sealed class CloudStoreManager : Behaviour
     private void ProgressionInitialized()
     {
         Initialized = true;
-        onInitialize?.Invoke();
+        OnInitialize?.Invoke();
     }
 
     private void ProgressionUpdated(bool madeProgress)
     {
         if (madeProgress)
         {
-            onUpdate?.Invoke();
+            OnUpdate?.Invoke();
         }
     }
 }

@@ -19,35 +19,29 @@ public sealed class SceneEvents : Behaviour
 
     public const string EXPERIMENTS_PATH = "Assets/Scenes/Experiments/";
 
-#pragma warning disable IDE1006, CA1051 // authored field names
     public AuthoredEvent onLevelChanged = new();
     public AuthoredBoolEvent onTypeChanged = new();
-#pragma warning restore IDE1006, CA1051
 
-    private bool firstSceneChange = true;
+    private bool _firstSceneChange = true;
     private int _lastLevelNumber = -1;
     private SceneManager.ActiveSceneChangedHandler? _handler;
 
-    public delegate void SceneChanged();
+    public delegate void SceneChangedHandler();
 
-    public delegate void LevelChanged(int sequenceNumber);
+    public delegate void LevelChangedHandler(int sequenceNumber);
 
-    public delegate void TypeChanged(bool isLevel);
+    public delegate void TypeChangedHandler(bool isLevel);
 
-#pragma warning disable IDE1006, CA1003 // the game's event names
-    public event SceneChanged? sceneChanged;
+    public event SceneChangedHandler? SceneChanged;
 
-    public event LevelChanged? levelChanged;
+    public event LevelChangedHandler? LevelChanged;
 
-    public event TypeChanged? typeChanged;
-#pragma warning restore IDE1006, CA1003
+    public event TypeChangedHandler? TypeChanged;
 
     public static SceneEvents? Instance { get; private set; }
 
     /// <summary>Pauses all audio and scaled time; unscaled time runs on. False restores a time scale of exactly 1.</summary>
-#pragma warning disable CA1044 // a switch that is only ever set
     public static bool Pause
-#pragma warning restore CA1044
     {
         set
         {
@@ -59,8 +53,8 @@ public sealed class SceneEvents : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        levelChanged += _ => onLevelChanged.Invoke();
-        typeChanged += isLevel => onTypeChanged.Invoke(isLevel);
+        LevelChanged += _ => onLevelChanged.Invoke();
+        TypeChanged += isLevel => onTypeChanged.Invoke(isLevel);
     }
 
     protected override void OnEnable()
@@ -97,15 +91,15 @@ public sealed class SceneEvents : Behaviour
             }
         }
         _lastLevelNumber = level;
-        if ((old < 0) != (level < 0) || firstSceneChange)
+        if ((old < 0) != (level < 0) || _firstSceneChange)
         {
-            typeChanged?.Invoke(level >= 0);
+            TypeChanged?.Invoke(level >= 0);
         }
         if (level >= 0)
         {
-            levelChanged?.Invoke(level);
+            LevelChanged?.Invoke(level);
         }
-        sceneChanged?.Invoke();
-        firstSceneChange = false;
+        SceneChanged?.Invoke();
+        _firstSceneChange = false;
     }
 }

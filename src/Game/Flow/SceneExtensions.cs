@@ -7,17 +7,15 @@ namespace Tami.Game.Flow;
 /// <summary>Which scene is a level or an intermission, and which one, follows from its name alone.</summary>
 public static class SceneExtensions
 {
-#pragma warning disable IDE1006 // shared names of the naming rules
     // \z rather than $, which also matches before a final newline and would let "Level3\n" pass as level 3.
-    private static readonly Regex levelRegex = new(@"^Level([0-9]+)\z", RegexOptions.Compiled | RegexOptions.CultureInvariant);
-    private static readonly Regex intermissionRegex = new(@"^Intermission([0-9]+)\z", RegexOptions.Compiled | RegexOptions.CultureInvariant);
-#pragma warning restore IDE1006
+    private static readonly Regex LevelRegex = new(@"^Level([0-9]+)\z", RegexOptions.Compiled | RegexOptions.CultureInvariant);
+    private static readonly Regex IntermissionRegex = new(@"^Intermission([0-9]+)\z", RegexOptions.Compiled | RegexOptions.CultureInvariant);
 
     /// <summary>The level number of a name such as Level7, or -1.</summary>
-    public static int GetLevelNumber(string? sceneName) => GetNumberFrom(sceneName, levelRegex);
+    public static int GetLevelNumber(string? sceneName) => GetNumberFrom(sceneName, LevelRegex);
 
     /// <summary>The intermission number of a name such as Intermission2, or -1.</summary>
-    public static int GetIntermissionNumber(string? sceneName) => GetNumberFrom(sceneName, intermissionRegex);
+    public static int GetIntermissionNumber(string? sceneName) => GetNumberFrom(sceneName, IntermissionRegex);
 
     public static int GetLevelNumber(this Scene scene) => GetLevelNumber(scene.Name);
 

@@ -12,10 +12,8 @@ namespace Tami.Game.Flow;
 /// </summary>
 public sealed class SceneInitializer : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public SceneList? sceneList;
     public SerializedInitializer initializer = new();
-#pragma warning restore IDE1006, CA1051
 
     /// <summary>The immediate-mode debug pass, when a host draws one: the platform initializer draws its own interface.</summary>
     public void OnGUI() => initializer.Service?.DebugGUI();

@@ -14,15 +14,13 @@ namespace Tami.Game.Flow;
 /// </summary>
 public sealed class SceneList : DataAsset
 {
-#pragma warning disable IDE1006, CA1051, CA1819 // authored field names
     public uint metaSceneIndex;
     public uint initialSceneIndex = 1;
     public uint firstLevelIndex = 2;
     public string[] sceneNames = Array.Empty<string>();
-#pragma warning restore IDE1006, CA1051, CA1819
 
     [NonSerialized]
-    private Progression? progression;
+    private Progression? _progression;
 
     public uint MetaSceneIndex => metaSceneIndex;
 
@@ -33,7 +31,7 @@ public sealed class SceneList : DataAsset
     public int Length => sceneNames.Length;
 
     /// <summary>Created on first use and kept for the life of the asset.</summary>
-    public Progression Progression => progression ??= new Progression();
+    public Progression Progression => _progression ??= new Progression();
 
     public string this[int i] => sceneNames[i];
 

@@ -15,22 +15,18 @@ namespace Tami.Game.Flow;
 /// </summary>
 public sealed class SceneLoader : Behaviour
 {
-#pragma warning disable IDE1006, CA1051, CA1819 // authored field names
     public SceneList? sceneList;
     public AuthoredEvent onGameStarted = new();
     public string[] ignoreAtlasRequests = Array.Empty<string>();
-#pragma warning restore IDE1006, CA1051, CA1819
 
-    private Scene currentScene;
-    private Routine? loadingScene;
+    private Scene _currentScene;
+    private Routine? _loadingScene;
 
     /// <summary>The loader created last.</summary>
     public static SceneLoader? Instance { get; private set; }
 
-#pragma warning disable IDE1006 // the flag keeps its field name
     /// <summary>True from the moment the first content scene is ready.</summary>
-    public bool gameStarted { get; private set; }
-#pragma warning restore IDE1006
+    public bool GameStarted { get; private set; }
 
     public int MetaSceneIndex => (int)List.MetaSceneIndex;
 
@@ -41,7 +37,7 @@ public sealed class SceneLoader : Behaviour
 
     public int FirstLevelIndex => (int)List.FirstLevelIndex;
 
-    public int CurrentSceneIndex => currentScene.IsValid ? currentScene.BuildIndex : -1;
+    public int CurrentSceneIndex => _currentScene.IsValid ? _currentScene.BuildIndex : -1;
 
     public int ProgressLevelIndex => List.GetProgressLevelIndex();
 
@@ -51,7 +47,7 @@ public sealed class SceneLoader : Behaviour
 
     public int PreviousSceneIndex => GetPreviousSceneIndex(CurrentSceneIndex);
 
-    public bool IsLoading => loadingScene is not null;
+    public bool IsLoading => _loadingScene is not null;
 
     public SceneList List => sceneList ?? throw new InvalidOperationException($"The scene loader on '{GameObject.Name}' has no scene list");
 
@@ -72,9 +68,9 @@ public sealed class SceneLoader : Behaviour
     public Routine? LoadScene(int buildIndex, bool saveProgress)
     {
         string sceneName = GetSceneName(buildIndex);
-        if (loadingScene is not null)
+        if (_loadingScene is not null)
         {
-            return loadingScene;
+            return _loadingScene;
         }
         if (sceneName.Length == 0)
         {
@@ -84,8 +80,8 @@ public sealed class SceneLoader : Behaviour
         {
             List.SetProgress(buildIndex);
         }
-        loadingScene = StartRoutine(LoadSceneRoutine(sceneName));
-        return loadingScene;
+        _loadingScene = StartRoutine(LoadSceneRoutine(sceneName));
+        return _loadingScene;
     }
 
     /// <summary>Answers an atlas request that the engine could not serve (when the engine asks; it does not yet).</summary>
@@ -136,7 +132,7 @@ public sealed class SceneLoader : Behaviour
             {
                 continue;
             }
-            currentScene = scene;
+            _currentScene = scene;
         }
     }
 
@@ -150,7 +146,7 @@ public sealed class SceneLoader : Behaviour
 
     private IEnumerator StartSequence()
     {
-        if (!currentScene.IsValid)
+        if (!_currentScene.IsValid)
         {
             Routine? load = LoadScene(StartSceneOverride >= 0 ? StartSceneOverride : InitialSceneIndex, false);
             if (load is not null)
@@ -158,36 +154,36 @@ public sealed class SceneLoader : Behaviour
                 yield return load;
             }
         }
-        else if (SceneManager.GetActiveScene() != currentScene)
+        else if (SceneManager.GetActiveScene() != _currentScene)
         {
-            SceneManager.SetActiveScene(currentScene);
+            SceneManager.SetActiveScene(_currentScene);
         }
-        gameStarted = true;
+        GameStarted = true;
         onGameStarted.Invoke();
     }
 
     private IEnumerator LoadSceneRoutine(string sceneName)
     {
         yield return null;
-        if (currentScene.IsValid && currentScene.IsLoaded)
+        if (_currentScene.IsValid && _currentScene.IsLoaded)
         {
-            yield return SceneManager.UnloadSceneAsync(currentScene);
+            yield return SceneManager.UnloadSceneAsync(_currentScene);
         }
         AsyncOperation load = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Additive);
         yield return load;
         if (load.Error is not null)
         {
             // The engine has reported the failure; the game goes on without a content scene.
-            currentScene = default;
-            loadingScene = null;
+            _currentScene = default;
+            _loadingScene = null;
             yield break;
         }
-        currentScene = load.Scene;
-        EngineLog.WriteFormat(LogType.Log, this, "Loaded Scene '{0}'", currentScene.Name);
-        if (SceneManager.GetActiveScene() != currentScene)
+        _currentScene = load.Scene;
+        EngineLog.WriteFormat(LogType.Log, this, "Loaded Scene '{0}'", _currentScene.Name);
+        if (SceneManager.GetActiveScene() != _currentScene)
         {
-            SceneManager.SetActiveScene(currentScene);
+            SceneManager.SetActiveScene(_currentScene);
         }
-        loadingScene = null;
+        _loadingScene = null;
     }
 }

@@ -9,30 +9,28 @@ public sealed partial class SceneTransition
 {
     private const float SilenceDecibels = -80f;
 
-#pragma warning disable IDE1006, CA1051 // authored field names
     public string musicChannelVolume = string.Empty;
     public string ambienceChannelVolume = string.Empty;
     public string videoChannelVolume = string.Empty;
 
     /// <summary>The game's mixer as authored content; handed over as <see cref="Mixer"/> on creation.</summary>
     public AudioMixerAsset? mixerAsset;
-#pragma warning restore IDE1006, CA1051
 
-    private AudioMixer? mixer;
-    private float originalMusicVolume = 1f;
-    private float originalAmbienceVolume = 1f;
-    private float originalVideoVolume = 1f;
-    private Vector2 musicFade;
-    private Vector2 ambienceFade;
-    private Vector2 videoFade;
+    private AudioMixer? _mixer;
+    private float _originalMusicVolume = 1f;
+    private float _originalAmbienceVolume = 1f;
+    private float _originalVideoVolume = 1f;
+    private Vector2 _musicFade;
+    private Vector2 _ambienceFade;
+    private Vector2 _videoFade;
 
     /// <summary>The game's mixer; whoever builds it hands it over here. Its channel volumes at that moment are the originals.</summary>
     public AudioMixer? Mixer
     {
-        get => mixer;
+        get => _mixer;
         set
         {
-            mixer = value;
+            _mixer = value;
             ReadOriginalVolumes();
         }
     }
@@ -66,49 +64,49 @@ public sealed partial class SceneTransition
 
     private void ReadOriginalVolumes()
     {
-        originalMusicVolume = ReadVolume(musicChannelVolume);
-        originalAmbienceVolume = ReadVolume(ambienceChannelVolume);
-        originalVideoVolume = ReadVolume(videoChannelVolume);
+        _originalMusicVolume = ReadVolume(musicChannelVolume);
+        _originalAmbienceVolume = ReadVolume(ambienceChannelVolume);
+        _originalVideoVolume = ReadVolume(videoChannelVolume);
     }
 
     private float ReadVolume(string parameter) =>
-        mixer is not null && mixer.GetFloat(parameter, out float decibels) ? FromDecibels(decibels) : 1f;
+        _mixer is not null && _mixer.GetFloat(parameter, out float decibels) ? FromDecibels(decibels) : 1f;
 
     private void UpdateFadeRanges()
     {
-        if (FromVideo == toVideo && !FromIntro)
+        if (FromVideo == _toVideo && !FromIntro)
         {
             return;
         }
-        if (toVideo || FromIntro)
+        if (_toVideo || FromIntro)
         {
-            musicFade = new Vector2(originalMusicVolume, 0f);
-            ambienceFade = movementState == State.Out ? new Vector2(originalAmbienceVolume, 0f) : new Vector2(0f, 1f);
-            videoFade = new Vector2(0f, originalVideoVolume);
+            _musicFade = new Vector2(_originalMusicVolume, 0f);
+            _ambienceFade = _movementState == State.Out ? new Vector2(_originalAmbienceVolume, 0f) : new Vector2(0f, 1f);
+            _videoFade = new Vector2(0f, _originalVideoVolume);
         }
         else
         {
-            musicFade = new Vector2(0f, originalMusicVolume);
-            ambienceFade = new Vector2(1f, originalAmbienceVolume);
-            videoFade = new Vector2(originalVideoVolume, 0f);
+            _musicFade = new Vector2(0f, _originalMusicVolume);
+            _ambienceFade = new Vector2(1f, _originalAmbienceVolume);
+            _videoFade = new Vector2(_originalVideoVolume, 0f);
         }
     }
 
     private void ApplyFades(float p, float q)
     {
-        if (mixer is null)
+        if (_mixer is null)
         {
             return;
         }
-        FadeParameters(movementState, p, q, FromIntro, FromVideo, toVideo, out float music, out float ambience, out float video);
-        Write(musicChannelVolume, musicFade, music);
-        Write(ambienceChannelVolume, ambienceFade, ambience);
-        Write(videoChannelVolume, videoFade, video);
+        FadeParameters(_movementState, p, q, FromIntro, FromVideo, _toVideo, out float music, out float ambience, out float video);
+        Write(musicChannelVolume, _musicFade, music);
+        Write(ambienceChannelVolume, _ambienceFade, ambience);
+        Write(videoChannelVolume, _videoFade, video);
     }
 
     private void Write(string parameter, Vector2 fade, float t)
     {
         float gain = fade.X + ((fade.Y - fade.X) * Math.Clamp(t, 0f, 1f));
-        mixer!.SetFloat(parameter, ToDecibels(gain));
+        _mixer!.SetFloat(parameter, ToDecibels(gain));
     }
 }

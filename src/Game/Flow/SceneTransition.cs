@@ -17,7 +17,6 @@ namespace Tami.Game.Flow;
 /// </summary>
 public sealed partial class SceneTransition : Behaviour
 {
-#pragma warning disable IDE1006, CA1051, CA1819 // authored field names
     public SceneLoader? sceneLoader;
     public AuthoredEvent transitionStarted = new();
     public AuthoredEvent transitionDone = new();
@@ -31,28 +30,27 @@ public sealed partial class SceneTransition : Behaviour
     public float visibleFieldWidth = 10f;
     public float minLoadDuration = 1f;
     public float skipLoadDelay = 1f;
-#pragma warning restore IDE1006, CA1051, CA1819
 
-    private readonly Vector3[] targets = new Vector3[2];
-    private Camera? cam;
+    private readonly Vector3[] _targets = new Vector3[2];
+    private Camera? _cam;
     private ITransitionPresenter? _presenter;
-    private Vector3 origin;
-    private State movementState;
-    private Vector3 startPosition;
-    private Vector3 targetPosition;
-    private float duration = 1f;
-    private float nextStageTime;
-    private float stageStartTime;
-    private float transitionStartTime;
-    private bool forward = true;
-    private int loadSceneIndex;
-    private int loadLevelNumber = -1;
-    private bool loading;
-    private bool initializing;
-    private bool toVideo;
-    private Color originalColor;
-    private Color currentColor;
-    private Color targetColor;
+    private Vector3 _origin;
+    private State _movementState;
+    private Vector3 _startPosition;
+    private Vector3 _targetPosition;
+    private float _duration = 1f;
+    private float _nextStageTime;
+    private float _stageStartTime;
+    private float _transitionStartTime;
+    private bool _forward = true;
+    private int _loadSceneIndex;
+    private int _loadLevelNumber = -1;
+    private bool _loading;
+    private bool _initializing;
+    private bool _toVideo;
+    private Color _originalColor;
+    private Color _currentColor;
+    private Color _targetColor;
     private Func<int, int>? _nextStep;
     private Func<int, int>? _previousStep;
     private Action? _videoStarted;
@@ -68,9 +66,9 @@ public sealed partial class SceneTransition : Behaviour
         Done = 6,
     }
 
-    public State MovementState => movementState;
+    public State MovementState => _movementState;
 
-    public bool IsLoading => loading || initializing;
+    public bool IsLoading => _loading || _initializing;
 
     /// <summary>The passage leaves the initial (title) scene.</summary>
     public bool FromIntro { get; private set; }
@@ -84,30 +82,30 @@ public sealed partial class SceneTransition : Behaviour
     /// <summary>The passage leads to an intermission; setting it also picks the pan duration.</summary>
     public bool ToVideo
     {
-        get => toVideo;
+        get => _toVideo;
         private set
         {
-            toVideo = value;
-            duration = value ? intermissionTransitionDuration : levelTransitionDuration;
+            _toVideo = value;
+            _duration = value ? intermissionTransitionDuration : levelTransitionDuration;
         }
     }
 
     /// <summary>The mixer is faded during passages into or out of an intermission, and out of the title.</summary>
-    public bool FadeAudio => FromVideo != toVideo || FromIntro;
+    public bool FadeAudio => FromVideo != _toVideo || FromIntro;
 
     /// <summary>Unscaled real time in seconds.</summary>
     public float Time => Tami.Engine.Timing.Time.UnscaledTime;
 
-    public int LoadSceneIndex => loadSceneIndex;
+    public int LoadSceneIndex => _loadSceneIndex;
 
-    public int LoadLevelNumber => loadLevelNumber;
+    public int LoadLevelNumber => _loadLevelNumber;
 
     /// <summary>The number the loading indicator shows (empty when the coming scene is not a level).</summary>
     public string LevelNumberText { get; private set; } = string.Empty;
 
-    public float NextStageTime => nextStageTime;
+    public float NextStageTime => _nextStageTime;
 
-    public float Duration => duration;
+    public float Duration => _duration;
 
     private SceneLoader Loader => sceneLoader ?? throw new InvalidOperationException($"The scene transition on '{GameObject.Name}' has no scene loader");
 
@@ -130,24 +128,24 @@ public sealed partial class SceneTransition : Behaviour
     /// <summary>When idle: loads the scene of the last passage again, without animation or recording progress.</summary>
     public void RestartScene()
     {
-        if (movementState != State.None)
+        if (_movementState != State.None)
         {
             return;
         }
-        loading = Loader.LoadScene(loadSceneIndex, false) is not null;
+        _loading = Loader.LoadScene(_loadSceneIndex, false) is not null;
     }
 
     /// <summary>The scene change was reported: the awaited load is over.</summary>
-    public void LoadingDone() => loading = false;
+    public void LoadingDone() => _loading = false;
 
     protected override void Awake()
     {
-        cam = GetComponent<Camera>();
+        _cam = GetComponent<Camera>();
         _presenter = GetComponent<ITransitionPresenter>();
-        originalColor = cam?.backgroundColor ?? Color.Black;
+        _originalColor = _cam?.backgroundColor ?? Color.Black;
         if (mixerAsset != null)
         {
-            mixer = mixerAsset.Mixer;
+            _mixer = mixerAsset.Mixer;
         }
         ReadOriginalVolumes();
         if (sceneLoader is not null)
@@ -155,21 +153,21 @@ public sealed partial class SceneTransition : Behaviour
             _nextStep = sceneLoader.GetNextSceneIndex;
             _previousStep = sceneLoader.GetPreviousSceneIndex;
         }
-        _videoStarted = () => initializing = false;
+        _videoStarted = () => _initializing = false;
     }
 
     protected override void Start()
     {
-        origin = Transform.Position;
+        _origin = Transform.Position;
         float half = visibleFieldWidth / 2f;
-        Vector3 left = cam?.ViewportToWorldPoint(new Vector2(0f, 0.5f)) ?? origin;
-        Vector3 right = cam?.ViewportToWorldPoint(new Vector2(1f, 0.5f)) ?? origin;
-        targets[0] = new Vector3(left.X - half, left.Y, origin.Z);
-        targets[1] = new Vector3(right.X + half, right.Y, origin.Z);
+        Vector3 left = _cam?.ViewportToWorldPoint(new Vector2(0f, 0.5f)) ?? _origin;
+        Vector3 right = _cam?.ViewportToWorldPoint(new Vector2(1f, 0.5f)) ?? _origin;
+        _targets[0] = new Vector3(left.X - half, left.Y, _origin.Z);
+        _targets[1] = new Vector3(right.X + half, right.Y, _origin.Z);
         SceneEvents? events = SceneEvents.Instance;
         if (events is not null)
         {
-            events.sceneChanged += LoadingDone;
+            events.SceneChanged += LoadingDone;
         }
         else
         {
@@ -183,39 +181,39 @@ public sealed partial class SceneTransition : Behaviour
         SceneEvents? events = SceneEvents.Instance;
         if (events is not null)
         {
-            events.sceneChanged -= LoadingDone;
+            events.SceneChanged -= LoadingDone;
         }
     }
 
     protected override void LateUpdate()
     {
-        if (movementState == State.None)
+        if (_movementState == State.None)
         {
             return;
         }
         float now = Time;
-        float p = (now - stageStartTime) / duration;
-        float q = (now - transitionStartTime) / ((2f * duration) + minLoadDuration);
-        if (movementState is State.Out or State.In)
+        float p = (now - _stageStartTime) / _duration;
+        float q = (now - _transitionStartTime) / ((2f * _duration) + minLoadDuration);
+        if (_movementState is State.Out or State.In)
         {
             float c = movement.Evaluate(p);
-            Transform.Position = startPosition + ((targetPosition - startPosition) * c);
+            Transform.Position = _startPosition + ((_targetPosition - _startPosition) * c);
         }
         if (FadeAudio)
         {
             ApplyFades(p, q);
         }
-        if (movementState == State.Prepare && cam is not null)
+        if (_movementState == State.Prepare && _cam is not null)
         {
-            float f = Math.Clamp((now - stageStartTime) / minLoadDuration, 0f, 1f);
-            cam.backgroundColor = Color.LerpUnclamped(currentColor, targetColor, f);
+            float f = Math.Clamp((now - _stageStartTime) / minLoadDuration, 0f, 1f);
+            _cam.backgroundColor = Color.LerpUnclamped(_currentColor, _targetColor, f);
         }
-        if (loading && movementState == State.Load && !Loader.IsLoading)
+        if (_loading && _movementState == State.Load && !Loader.IsLoading)
         {
             // The loader is idle without having reported a scene: the load failed, or there was none to wait for.
-            loading = false;
+            _loading = false;
         }
-        if (!loading && !initializing && now >= nextStageTime)
+        if (!_loading && !_initializing && now >= _nextStageTime)
         {
             MovementStep();
         }
@@ -223,12 +221,12 @@ public sealed partial class SceneTransition : Behaviour
 
     private void Begin(bool forwards, bool onlyLevel)
     {
-        if (loading || initializing)
+        if (_loading || _initializing)
         {
             return;
         }
         Func<int, int> step = Step(forwards);
-        if (movementState != State.None)
+        if (_movementState != State.None)
         {
             if (!onlyLevel)
             {
@@ -238,7 +236,7 @@ public sealed partial class SceneTransition : Behaviour
             ApplySkippedDelay();
             return;
         }
-        forward = forwards;
+        _forward = forwards;
         AdvanceToSceneIndex(onlyLevel);
         if (onlyLevel)
         {
@@ -259,21 +257,21 @@ public sealed partial class SceneTransition : Behaviour
     private void Toinitial()
     {
         loadingGroup?.SetActive(false);
-        if (cam is not null)
+        if (_cam is not null)
         {
-            cam.backgroundColor = originalColor;
+            _cam.backgroundColor = _originalColor;
         }
-        currentColor = originalColor;
-        targetColor = originalColor;
-        forward = true;
+        _currentColor = _originalColor;
+        _targetColor = _originalColor;
+        _forward = true;
         FromVideo = false;
         ToVideo = false;
-        duration = levelTransitionDuration;
-        loadSceneIndex = Loader.InitialSceneIndex;
-        Transform.Position = targets[0];
-        movementState = State.Load;
-        nextStageTime = Time;
-        loading = !Loader.gameStarted;
+        _duration = levelTransitionDuration;
+        _loadSceneIndex = Loader.InitialSceneIndex;
+        Transform.Position = _targets[0];
+        _movementState = State.Load;
+        _nextStageTime = Time;
+        _loading = !Loader.GameStarted;
     }
 
     // Leaving the title resumes the player's progress; past either end the title comes next.
@@ -288,7 +286,7 @@ public sealed partial class SceneTransition : Behaviour
         }
         else
         {
-            coming = GetNextSceneIndex(Step(forward), current, onlyLevel);
+            coming = GetNextSceneIndex(Step(_forward), current, onlyLevel);
             if (coming == -1)
             {
                 coming = loader.InitialSceneIndex;
@@ -310,11 +308,11 @@ public sealed partial class SceneTransition : Behaviour
     // Only the target and the number shown change; the pan and the colour change go on.
     private void AdvanceLevelQuick(Func<int, int> step)
     {
-        if (movementState is not (State.Out or State.Prepare))
+        if (_movementState is not (State.Out or State.Prepare))
         {
             return;
         }
-        int i = GetNextSceneIndex(step, loadSceneIndex, true);
+        int i = GetNextSceneIndex(step, _loadSceneIndex, true);
         if (i != -1)
         {
             SetSceneToLoad(i);
@@ -322,13 +320,13 @@ public sealed partial class SceneTransition : Behaviour
         }
     }
 
-    private void ApplySkippedDelay() => nextStageTime = Math.Max(nextStageTime, Time + skipLoadDelay);
+    private void ApplySkippedDelay() => _nextStageTime = Math.Max(_nextStageTime, Time + skipLoadDelay);
 
     private void SetSceneToLoad(int index)
     {
-        loadSceneIndex = index;
+        _loadSceneIndex = index;
         string sceneName = Loader.GetSceneName(index);
-        loadLevelNumber = SceneExtensions.GetLevelNumber(sceneName);
+        _loadLevelNumber = SceneExtensions.GetLevelNumber(sceneName);
         ToIntro = index == Loader.InitialSceneIndex;
         ToVideo = SceneExtensions.GetIntermissionNumber(sceneName) != -1;
         UpdateSkipButtons();
@@ -345,22 +343,22 @@ public sealed partial class SceneTransition : Behaviour
 
     private void UpdateSkipButtons()
     {
-        int next = GetNextSceneIndex(Step(true), loadSceneIndex, true);
-        int previous = GetNextSceneIndex(Step(false), loadSceneIndex, true);
+        int next = GetNextSceneIndex(Step(true), _loadSceneIndex, true);
+        int previous = GetNextSceneIndex(Step(false), _loadSceneIndex, true);
         nextButton?.SetActive(next != -1 && next <= Loader.UnlockedLevelIndex);
         previousButton?.SetActive(previous != -1);
     }
 
     private void UpdateIndicatorNumber()
     {
-        LevelNumberText = loadLevelNumber == -1 ? string.Empty : loadLevelNumber.ToString(CultureInfo.InvariantCulture);
-        _presenter?.SetLevelNumber(LevelNumberText, loadLevelNumber != -1);
+        LevelNumberText = _loadLevelNumber == -1 ? string.Empty : _loadLevelNumber.ToString(CultureInfo.InvariantCulture);
+        _presenter?.SetLevelNumber(LevelNumberText, _loadLevelNumber != -1);
     }
 
     private void UpdateLoadingIndicator()
     {
-        MoveLoadingGroup(targetPosition);
-        if (loadLevelNumber == -1)
+        MoveLoadingGroup(_targetPosition);
+        if (_loadLevelNumber == -1)
         {
             _presenter?.ShowIntermissionIndicator();
         }
@@ -383,25 +381,25 @@ public sealed partial class SceneTransition : Behaviour
 
     private void MovementStep()
     {
-        movementState++;
+        _movementState++;
         float now = Time;
-        stageStartTime = now;
-        switch (movementState)
+        _stageStartTime = now;
+        switch (_movementState)
         {
             case State.Out:
-                startPosition = origin;
-                targetPosition = forward ? targets[1] : targets[0];
-                nextStageTime = now + duration;
-                transitionStartTime = now;
+                _startPosition = _origin;
+                _targetPosition = _forward ? _targets[1] : _targets[0];
+                _nextStageTime = now + _duration;
+                _transitionStartTime = now;
                 UpdateFadeRanges();
                 UpdateLoadingIndicator();
                 transitionStarted.Invoke();
                 break;
             case State.Prepare:
-                nextStageTime = now + minLoadDuration;
-                currentColor = cam?.backgroundColor ?? originalColor;
-                targetColor = ComingColor();
-                _presenter?.TintOverlays(targetColor);
+                _nextStageTime = now + minLoadDuration;
+                _currentColor = _cam?.backgroundColor ?? _originalColor;
+                _targetColor = ComingColor();
+                _presenter?.TintOverlays(_targetColor);
                 break;
             case State.Load:
                 nextButton?.SetActive(false);
@@ -412,30 +410,30 @@ public sealed partial class SceneTransition : Behaviour
                 IVideoStartSignal? video = Runtime.FindObjectOfType<IVideoStartSignal>();
                 if (video is not null)
                 {
-                    initializing = true;
+                    _initializing = true;
                     video.CallOnVideoStartedPlaying(_videoStarted!);
                 }
                 break;
             case State.In:
-                if (cam is not null)
+                if (_cam is not null)
                 {
-                    cam.backgroundColor = targetColor;
+                    _cam.backgroundColor = _targetColor;
                 }
-                startPosition = forward ? targets[0] : targets[1];
-                targetPosition = origin;
-                nextStageTime = now + duration;
+                _startPosition = _forward ? _targets[0] : _targets[1];
+                _targetPosition = _origin;
+                _nextStageTime = now + _duration;
                 UpdateFadeRanges();
-                Transform.Position = startPosition;
-                MoveLoadingGroup(startPosition);
+                Transform.Position = _startPosition;
+                MoveLoadingGroup(_startPosition);
                 break;
             case State.Done:
                 UpdateSkipButtons();
                 transitionDone.Invoke();
                 loadingGroup?.SetActive(false);
-                movementState = State.None;
+                _movementState = State.None;
                 break;
             default:
-                movementState = State.None;
+                _movementState = State.None;
                 break;
         }
     }
@@ -444,20 +442,20 @@ public sealed partial class SceneTransition : Behaviour
     {
         if (ToIntro)
         {
-            return originalColor;
+            return _originalColor;
         }
-        if (toVideo)
+        if (_toVideo)
         {
-            int n = SceneExtensions.GetIntermissionNumber(Loader.GetSceneName(loadSceneIndex));
+            int n = SceneExtensions.GetIntermissionNumber(Loader.GetSceneName(_loadSceneIndex));
             if (n >= 0 && n < intermissionColors.Length)
             {
                 return intermissionColors[n];
             }
             EngineLog.Warning($"SceneTransition has no colour for intermission {n} ({intermissionColors.Length} authored)");
-            return currentColor;
+            return _currentColor;
         }
-        return _presenter?.RandomizeBackground() ?? currentColor;
+        return _presenter?.RandomizeBackground() ?? _currentColor;
     }
 
-    private void LoadScene(bool saveProgression) => loading = Loader.LoadScene(loadSceneIndex, saveProgression) is not null;
+    private void LoadScene(bool saveProgression) => _loading = Loader.LoadScene(_loadSceneIndex, saveProgression) is not null;
 }

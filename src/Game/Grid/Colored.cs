@@ -5,7 +5,7 @@ namespace Tami.Game.Grid;
 /// <summary>Display colours of the <see cref="ColorType"/> values.</summary>
 public static class Colored
 {
-    private static readonly Color[] colorMap =
+    private static readonly Color[] ColorMap =
     {
         new(0.375f, 0.375f, 0.375f, 1f),
         new(1f, 0f, 0f, 1f),
@@ -13,5 +13,5 @@ public static class Colored
         new(0f, 0f, 0f, 1f),
     };
 
-    public static Color GetColor(ColorType coloredType) => colorMap[(int)coloredType];
+    public static Color GetColor(ColorType coloredType) => ColorMap[(int)coloredType];
 }

@@ -14,35 +14,35 @@ public class FollowAligned : Aligned
     }
 
     [SerializeField]
-    private Aligned? follow;
+    private Aligned? _follow;
 
     [SerializeField]
-    private Mode alignment = Mode.Fixed;
+    private Mode _alignment = Mode.Fixed;
 
     public Aligned? Follow
     {
-        get => follow;
-        internal set => follow = value;
+        get => _follow;
+        internal set => _follow = value;
     }
 
     public Mode Alignment
     {
-        get => alignment;
-        internal set => alignment = value;
+        get => _alignment;
+        internal set => _alignment = value;
     }
 
     public override Vector3 Align(Vector3 position)
     {
-        if (!EngineObject.IsAlive(follow))
+        if (!EngineObject.IsAlive(_follow))
         {
             return position;
         }
-        Vector3 followed = follow!.Transform.Position;
-        return alignment switch
+        Vector3 followed = _follow!.Transform.Position;
+        return _alignment switch
         {
             // Stays in the followed piece's column and snaps along it by that piece's rule.
-            Mode.Vertical => new Vector3(followed.X, follow.Align(position).Y, position.Z),
-            Mode.Horizontal => new Vector3(follow.Align(position).X, followed.Y, position.Z),
+            Mode.Vertical => new Vector3(followed.X, _follow.Align(position).Y, position.Z),
+            Mode.Horizontal => new Vector3(_follow.Align(position).X, followed.Y, position.Z),
             _ => new Vector3(followed.X, followed.Y, position.Z),
         };
     }

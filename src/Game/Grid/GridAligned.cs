@@ -24,7 +24,7 @@ public class GridAligned : Aligned
         Quarter = 7,
     }
 
-    private static readonly Func<Vector3, Vector3>[] _snapFunctions =
+    private static readonly Func<Vector3, Vector3>[] SnapTable =
     {
         SnapNot,
         SnapToCorner,
@@ -37,22 +37,22 @@ public class GridAligned : Aligned
     };
 
     [SerializeField]
-    private Mode snapMode = Mode.Middle;
+    private Mode _snapMode = Mode.Middle;
 
     /// <summary>The snap function of each <see cref="Mode"/>, indexed by its value.</summary>
-    public static IReadOnlyList<Func<Vector3, Vector3>> SnapFunctions => _snapFunctions;
+    public static IReadOnlyList<Func<Vector3, Vector3>> SnapFunctions => SnapTable;
 
     public Mode SnapMode
     {
-        get => snapMode;
-        internal set => snapMode = value;
+        get => _snapMode;
+        internal set => _snapMode = value;
     }
 
-    private Func<Vector3, Vector3> SnapFunction => _snapFunctions[(int)snapMode];
+    private Func<Vector3, Vector3> SnapFunction => SnapTable[(int)_snapMode];
 
     public override Vector3 Align(Vector3 position) => SnapFunction(position);
 
-    public static Vector3 SnapTo(Mode mode, Vector3 position) => _snapFunctions[(int)mode](position);
+    public static Vector3 SnapTo(Mode mode, Vector3 position) => SnapTable[(int)mode](position);
 
     public static Vector3 SnapNot(Vector3 p) => p;
 

@@ -15,8 +15,7 @@ public abstract class InitializedBehavior : StateMachineBehaviour
     [NonSerialized]
     private int _layerIndex = -1;
 
-#pragma warning disable IDE1006 // the game's member names
-    public Animator animator
+    public Animator Animator
     {
         get => _animator ?? throw new InvalidOperationException("base's OnStateEnter/OnStateExit need to be called!");
         set
@@ -29,12 +28,11 @@ public abstract class InitializedBehavior : StateMachineBehaviour
         }
     }
 
-    public int layerIndex
+    public int LayerIndex
     {
         get => _layerIndex;
         set => _layerIndex = value;
     }
-#pragma warning restore IDE1006
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Notified(animator, layerIndex);
 
@@ -44,7 +42,7 @@ public abstract class InitializedBehavior : StateMachineBehaviour
 
     private void Notified(Animator machine, int layer)
     {
-        layerIndex = layer;
-        animator = machine;
+        LayerIndex = layer;
+        Animator = machine;
     }
 }

@@ -10,57 +10,53 @@ namespace Tami.Game.Music;
 /// </summary>
 public sealed class MusicEvents : SingletonBehavior<MusicEvents>
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public RhythmConfig? config;
     public bool useBarTime = true;
     public int subDivisions = 1;
-#pragma warning restore IDE1006, CA1051
 
-    private Func<double, double, int, double> nextTimeFunction = null!;
-    private double nextTimeFraction;
-    private double lastLoopClock;
-    private double nextLoopClock;
+    private Func<double, double, int, double> _nextTimeFunction = null!;
+    private double _nextTimeFraction;
+    private double _lastLoopClock;
+    private double _nextLoopClock;
 
     public delegate void MusicEvent(double clock);
 
     public delegate void ProgressionEvent(float progression);
 
-#pragma warning disable IDE1006, CA1003 // the game's event names
-    public event MusicEvent? onLoop;
+    public event MusicEvent? OnLoop;
 
-    public event ProgressionEvent? updateLoopTime;
-#pragma warning restore IDE1006, CA1003
+    public event ProgressionEvent? UpdateLoopTime;
 
     protected override void OnAwake()
     {
         Metronome metronome = config != null ? config.metronome : new Metronome();
-        nextTimeFunction = useBarTime ? metronome.NextSubBarsClock : metronome.NextSubBeatsClock;
-        nextTimeFraction = 1.0 / (double)Math.Max(1, subDivisions);
+        _nextTimeFunction = useBarTime ? metronome.NextSubBarsClock : metronome.NextSubBeatsClock;
+        _nextTimeFraction = 1.0 / (double)Math.Max(1, subDivisions);
     }
 
     protected override void Start()
     {
         double c = PhysicsManager.FrameClock;
-        lastLoopClock = nextTimeFunction(c, nextTimeFraction, 0);
-        nextLoopClock = nextTimeFunction(c, nextTimeFraction, 1);
+        _lastLoopClock = _nextTimeFunction(c, _nextTimeFraction, 0);
+        _nextLoopClock = _nextTimeFunction(c, _nextTimeFraction, 1);
     }
 
     protected override void Update()
     {
         double c = PhysicsManager.FrameClock;
-        if (nextLoopClock <= c)
+        if (_nextLoopClock <= c)
         {
-            onLoop?.Invoke(nextLoopClock);
-            lastLoopClock = nextLoopClock;
-            nextLoopClock = nextTimeFunction(c, nextTimeFraction, 1);
+            OnLoop?.Invoke(_nextLoopClock);
+            _lastLoopClock = _nextLoopClock;
+            _nextLoopClock = _nextTimeFunction(c, _nextTimeFraction, 1);
         }
-        ProgressionEvent? progress = updateLoopTime;
+        ProgressionEvent? progress = UpdateLoopTime;
         if (progress is null)
         {
             return;
         }
-        float l = (float)lastLoopClock;
-        float n = (float)nextLoopClock;
+        float l = (float)_lastLoopClock;
+        float n = (float)_nextLoopClock;
         float f = (float)c;
         float progression = 0f;
         if (l != n)

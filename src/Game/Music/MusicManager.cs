@@ -18,16 +18,14 @@ public sealed class MusicManager : Behaviour
     public const string AMBIENCE_PREFIX = "Ambience ";
     public const string OFF = "Off";
 
-#pragma warning disable IDE1006, CA1051, CA1819 // authored field names
     public SceneLoader? sceneLoader;
     public Animator? musicStateMachine;
     public MusicPartNamed?[] levelMusic = Array.Empty<MusicPartNamed?>();
     public MusicPartNamed?[] levelAmbience = Array.Empty<MusicPartNamed?>();
     public MusicPartNamed?[] intermissionAmbience = Array.Empty<MusicPartNamed?>();
-#pragma warning restore IDE1006, CA1051, CA1819
 
     private SceneEvents? _events;
-    private SceneEvents.SceneChanged? _handler;
+    private SceneEvents.SceneChangedHandler? _handler;
 
     public static MusicManager? Instance { get; private set; }
 
@@ -72,7 +70,7 @@ public sealed class MusicManager : Behaviour
     {
         if (_events != null && _handler is not null)
         {
-            _events.sceneChanged -= _handler;
+            _events.SceneChanged -= _handler;
         }
         _events = null;
     }
@@ -94,7 +92,7 @@ public sealed class MusicManager : Behaviour
         }
         _handler ??= SceneChanged;
         _events = events;
-        events.sceneChanged += _handler;
+        events.SceneChanged += _handler;
     }
 
     /// <summary>The array's entry for a number; a number it does not cover is an authoring mistake, reported and played as off.</summary>

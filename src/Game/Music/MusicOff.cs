@@ -9,13 +9,11 @@ namespace Tami.Game.Music;
 /// <summary>Silences its layer at once: every player on the machine's object that plays through the layer's bus stops, scheduled ones included.</summary>
 public sealed class MusicOff : InitializedBehavior
 {
-#pragma warning disable IDE1006, CA1051 // the game's field names
     [NonSerialized]
     public MusicSequencer? sequencer;
 
     [NonSerialized]
     public readonly List<AudioSource> audioSources = new();
-#pragma warning restore IDE1006, CA1051
 
     [NonSerialized]
     private readonly List<MusicSequencer> _sequencers = new();
@@ -40,10 +38,10 @@ public sealed class MusicOff : InitializedBehavior
 
     protected override void Initialize()
     {
-        sequencer = MusicSection.FindSequencer(animator, layerIndex, _sequencers);
+        sequencer = MusicSection.FindSequencer(Animator, LayerIndex, _sequencers);
         if (sequencer is null)
         {
-            EngineLog.Error($"No MusicSequencer on layer {layerIndex} of '{animator.RuntimeAnimatorController?.Name}': the off state cannot tell which players to stop", animator);
+            EngineLog.Error($"No MusicSequencer on layer {LayerIndex} of '{Animator.RuntimeAnimatorController?.Name}': the off state cannot tell which players to stop", Animator);
         }
     }
 }

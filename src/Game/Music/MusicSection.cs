@@ -15,7 +15,6 @@ namespace Tami.Game.Music;
 /// </summary>
 public sealed class MusicSection : StateMachineBehaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored and shared field names
     public MusicPart? section;
     public bool loop = true;
     public TransitionType transition = TransitionType.Bar;
@@ -32,7 +31,6 @@ public sealed class MusicSection : StateMachineBehaviour
 
     [NonSerialized]
     public AudioSource? sourceOutro;
-#pragma warning restore IDE1006, CA1051
 
     [NonSerialized]
     private readonly List<MusicSequencer> _sequencers = new();
@@ -98,7 +96,7 @@ public sealed class MusicSection : StateMachineBehaviour
         for (int i = 0; i < scratch.Count && found is null; i++)
         {
             // The layer's behaviours hear of an enter before the state's, so the layer's sequencer knows its layer by now.
-            if (scratch[i].layerIndex == layerIndex)
+            if (scratch[i].LayerIndex == layerIndex)
             {
                 found = scratch[i];
             }

@@ -11,7 +11,6 @@ namespace Tami.Game.Music;
 /// </summary>
 public sealed class MusicSequencer : InitializedBehavior
 {
-#pragma warning disable IDE1006, CA1051 // authored and shared field names
     public AudioMixerGroup? audioGroup;
 
     /// <summary>The rhythm settings whose metronome gives the grid; without them, <see cref="metronome"/> as authored.</summary>
@@ -24,11 +23,8 @@ public sealed class MusicSequencer : InitializedBehavior
 
     [NonSerialized]
     public MusicSection? currentSection;
-#pragma warning restore IDE1006, CA1051
 
-#pragma warning disable IDE1006 // the game's member name
-    public int layer => layerIndex;
-#pragma warning restore IDE1006
+    public int Layer => LayerIndex;
 
     public void OnLoopEnter(MusicSection musicSection, AnimatorStateInfo stateInfo) => currentSection = musicSection;
 
@@ -37,7 +33,7 @@ public sealed class MusicSequencer : InitializedBehavior
         nextLoopClock = musicSection.NextGridTime;
         if (stateChangeResetsTriggers)
         {
-            animator.ResetAllTriggers();
+            Animator.ResetAllTriggers();
         }
         currentSection = null;
     }

@@ -11,7 +11,6 @@ namespace Tami.Game.Presentation;
 /// </summary>
 public sealed class AssetSwap : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public ColoredAssetBase[] coloredAssets = Array.Empty<ColoredAssetBase>();
     public RotatedAssetBase[] rotatedAssets = Array.Empty<RotatedAssetBase>();
     public PositionalAssetBase[] positionalAssets = Array.Empty<PositionalAssetBase>();
@@ -23,7 +22,6 @@ public sealed class AssetSwap : Behaviour
     public Direction currentDirection;
     public bool positionalSet;
     public bool currentlyHorizontal;
-#pragma warning restore IDE1006, CA1051
 
     public void SetColor(ColorType color)
     {

@@ -9,12 +9,10 @@ namespace Tami.Game.Presentation;
 /// <summary>A pooled coloured sprite that fades out over a few seconds, vanishing quickly at the end.</summary>
 public sealed class FadingMarker : PooledObject<FadingMarker>
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public float time = 3f;
     public SpriteRenderer? sprite;
-#pragma warning restore IDE1006, CA1051
 
-    private float timeleft;
+    private float _timeleft;
 
     public void Initialize(Color color)
     {
@@ -23,14 +21,14 @@ public sealed class FadingMarker : PooledObject<FadingMarker>
             sprite.color = new Color(color.R, color.G, color.B, 1f);
             sprite.Enabled = true;
         }
-        timeleft = time;
+        _timeleft = time;
         Enabled = true;
     }
 
     protected override void Update()
     {
-        timeleft -= Time.DeltaTime;
-        if (timeleft < 0)
+        _timeleft -= Time.DeltaTime;
+        if (_timeleft < 0)
         {
             Enabled = false;
             if (sprite != null)
@@ -43,7 +41,7 @@ public sealed class FadingMarker : PooledObject<FadingMarker>
         if (sprite != null)
         {
             Color c = sprite.color;
-            sprite.color = new Color(c.R, c.G, c.B, MathF.Sqrt(timeleft / time));
+            sprite.color = new Color(c.R, c.G, c.B, MathF.Sqrt(_timeleft / time));
         }
     }
 }

@@ -18,13 +18,15 @@ public sealed class FadingMarkerManager : GameObjectPool<FadingMarkerManager, Fa
     protected override void Initialize(FadingMarker pooled, PooledInitParameters initParameters)
     {
         float z = pooled.Transform.Position.Z;
-        pooled.Transform.Position = new Vector3(initParameters.position.X, initParameters.position.Y, z);
-        pooled.Initialize(initParameters.color);
+        pooled.Transform.Position = new Vector3(initParameters.Position.X, initParameters.Position.Y, z);
+        pooled.Initialize(initParameters.Color);
     }
 
-    public readonly record struct PooledInitParameters(Vector2 position, Color color) : IPooledInitParameter
+    public readonly struct PooledInitParameters(Vector2 position, Color color) : IPooledInitParameter
     {
         public Vector2 Position => position;
+
+        public Color Color => color;
 
         public Transform? Parent => null;
     }

@@ -13,11 +13,9 @@ namespace Tami.Game.Presentation;
 /// </summary>
 public sealed class PositionedParticles : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored and shared field names
     public bool includeChildren = true;
     public readonly Dictionary<Transform, ParticleSystem> particleSystems = new();
     public readonly SortedTimedMap<Transform> playQueue = new();
-#pragma warning restore IDE1006, CA1051
 
     private readonly List<KeyValuePair<TimedObject, Transform>> _dueParticles = new();
     private readonly List<TimedObject> _toRemove = new();

@@ -12,15 +12,13 @@ namespace Tami.Game.Presentation;
 /// </summary>
 public sealed class RotatedSwap : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public RotatedSprite? rotatedSprite;
     public RotatedAnimator? rotatedAnimator;
     public Direction currentDirection;
     public bool isDirectionSet;
-#pragma warning restore IDE1006, CA1051
 
-    private SpriteRenderer? spriteRenderer;
-    private Animator? animator;
+    private SpriteRenderer? _spriteRenderer;
+    private Animator? _animator;
     private bool _looked;
 
     public RotatedSprite? Sprite
@@ -56,13 +54,13 @@ public sealed class RotatedSwap : Behaviour
             return;
         }
         LookUp();
-        if (rotatedAnimator != null && animator != null)
+        if (rotatedAnimator != null && _animator != null)
         {
-            animator.RuntimeAnimatorController = rotatedAnimator.GetAsset(currentDirection);
+            _animator.RuntimeAnimatorController = rotatedAnimator.GetAsset(currentDirection);
         }
-        if (rotatedSprite != null && spriteRenderer != null)
+        if (rotatedSprite != null && _spriteRenderer != null)
         {
-            spriteRenderer.sprite = rotatedSprite.GetAsset(currentDirection);
+            _spriteRenderer.sprite = rotatedSprite.GetAsset(currentDirection);
         }
     }
 
@@ -75,8 +73,8 @@ public sealed class RotatedSwap : Behaviour
         {
             return;
         }
-        spriteRenderer = GetComponent<SpriteRenderer>();
-        animator = GetComponent<Animator>();
+        _spriteRenderer = GetComponent<SpriteRenderer>();
+        _animator = GetComponent<Animator>();
         _looked = true;
     }
 }

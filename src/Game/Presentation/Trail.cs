@@ -13,12 +13,12 @@ namespace Tami.Game.Presentation;
 public sealed class Trail : PooledObject<Trail>
 {
     private TrailRenderer? _trailRenderer;
-    private AssetSwap? assetSwap;
-    private float fullyActiveTimestamp = float.NegativeInfinity;
-    private float[] alphaGradient = System.Array.Empty<float>();
-    private float endWidth;
-    private bool adjustNextFrame;
-    private Vector2 adjustNextFramePosition;
+    private AssetSwap? _assetSwap;
+    private float _fullyActiveTimestamp = float.NegativeInfinity;
+    private float[] _alphaGradient = System.Array.Empty<float>();
+    private float _endWidth;
+    private bool _adjustNextFrame;
+    private Vector2 _adjustNextFramePosition;
     private float _duration;
 
     public bool Active
@@ -40,8 +40,8 @@ public sealed class Trail : PooledObject<Trail>
         set
         {
             _ = Renderer;
-            assetSwap?.SetColor(value);
-            fullyActiveTimestamp = Time.FrameTime + Duration;
+            _assetSwap?.SetColor(value);
+            _fullyActiveTimestamp = Time.FrameTime + Duration;
         }
     }
 
@@ -52,15 +52,15 @@ public sealed class Trail : PooledObject<Trail>
             if (_trailRenderer is null)
             {
                 _trailRenderer = GetComponent<TrailRenderer>()!;
-                assetSwap = GetComponent<AssetSwap>();
+                _assetSwap = GetComponent<AssetSwap>();
                 GradientAlphaKey[] keys = _trailRenderer.colorGradient.alphaKeys;
-                alphaGradient = new float[keys.Length];
+                _alphaGradient = new float[keys.Length];
                 for (int i = 0; i < keys.Length; i++)
                 {
-                    alphaGradient[i] = keys[i].alpha;
+                    _alphaGradient[i] = keys[i].alpha;
                 }
                 _duration = _trailRenderer.time;
-                endWidth = _trailRenderer.endWidth;
+                _endWidth = _trailRenderer.endWidth;
             }
             return _trailRenderer;
         }
@@ -68,8 +68,8 @@ public sealed class Trail : PooledObject<Trail>
 
     public void AdjustStart(Vector2 position)
     {
-        adjustNextFramePosition = position;
-        adjustNextFrame = true;
+        _adjustNextFramePosition = position;
+        _adjustNextFrame = true;
     }
 
     public void AdjustEnd(Vector2 position, bool cut) => Adjust(position, cut, end: true);
@@ -94,22 +94,22 @@ public sealed class Trail : PooledObject<Trail>
     protected override void Update()
     {
         TrailRenderer r = Renderer;
-        if (adjustNextFrame && r.PositionCount > 1)
+        if (_adjustNextFrame && r.PositionCount > 1)
         {
-            Adjust(adjustNextFramePosition, cut: true, end: false);
-            adjustNextFrame = false;
+            Adjust(_adjustNextFramePosition, cut: true, end: false);
+            _adjustNextFrame = false;
         }
         float now = Time.FrameTime;
-        if (now <= fullyActiveTimestamp)
+        if (now <= _fullyActiveTimestamp)
         {
-            float t = System.Math.Clamp((fullyActiveTimestamp - now) / Duration, 0f, 1f);
+            float t = System.Math.Clamp((_fullyActiveTimestamp - now) / Duration, 0f, 1f);
             GradientAlphaKey[] keys = r.colorGradient.alphaKeys;
-            for (int k = 0; k < keys.Length && k < alphaGradient.Length; k++)
+            for (int k = 0; k < keys.Length && k < _alphaGradient.Length; k++)
             {
-                keys[k].alpha = alphaGradient[k] + (t * (1f - alphaGradient[k]));
+                keys[k].alpha = _alphaGradient[k] + (t * (1f - _alphaGradient[k]));
             }
             r.colorGradient.SetKeys(r.colorGradient.colorKeys, keys);
-            r.endWidth = endWidth + (t * (r.startWidth - endWidth));
+            r.endWidth = _endWidth + (t * (r.startWidth - _endWidth));
         }
     }
 

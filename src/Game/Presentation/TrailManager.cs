@@ -21,11 +21,11 @@ public sealed class TrailManager : GameObjectDelayedPool<TrailManager, Trail, Tr
 
     protected override void Initialize(Trail trail, PooledInitParameters initParameters)
     {
-        trail.Transform.SetParent(initParameters.parent, worldPositionStays: false);
+        trail.Transform.SetParent(initParameters.Parent, worldPositionStays: false);
         trail.Transform.LocalPosition = Vector3.Zero;
         trail.Reset();
         trail.Enabled = true;
-        trail.Color = initParameters.color;
+        trail.Color = initParameters.Color;
         trail.Active = true;
     }
 
@@ -43,8 +43,10 @@ public sealed class TrailManager : GameObjectDelayedPool<TrailManager, Trail, Tr
         return true;
     }
 
-    public readonly record struct PooledInitParameters(Transform parent, ColorType color) : IPooledInitParameter
+    public readonly struct PooledInitParameters(Transform parent, ColorType color) : IPooledInitParameter
     {
+        public ColorType Color => color;
+
         public Vector2 Position
         {
             get

@@ -12,14 +12,12 @@ namespace Tami.Game.Presentation;
 /// </summary>
 public sealed class TransitionPresenter : Behaviour, ITransitionPresenter
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public RandomColoredSprite? background;
     public RandomSprite? border;
     public RandomSprite? loading;
     public Sprite? intermissionSprite;
     public TextLabel? levelNumber;
     public SpriteRenderer?[] overlays = Array.Empty<SpriteRenderer?>();
-#pragma warning restore IDE1006, CA1051
 
     public Color RandomizeBackground()
     {

@@ -12,14 +12,12 @@ namespace Tami.Game.Rhythm;
 [Serializable]
 public sealed class Metronome : IClock<double>, ISerializationCallbackReceiver
 {
-#pragma warning disable IDE1006, CA1051 // authored and shared field names
     public float bpm = 120f;
     public uint beatsPerBar = 4;
-#pragma warning restore IDE1006, CA1051
 
     private double _beatDuration;
     private double _barDuration;
-    private bool dirty;
+    private bool _dirty;
     private double _lastChangeTime;
 
     public Metronome()
@@ -37,7 +35,7 @@ public sealed class Metronome : IClock<double>, ISerializationCallbackReceiver
         set
         {
             bpm = value;
-            dirty = true;
+            _dirty = true;
         }
     }
 
@@ -47,7 +45,7 @@ public sealed class Metronome : IClock<double>, ISerializationCallbackReceiver
         set
         {
             beatsPerBar = value;
-            dirty = true;
+            _dirty = true;
         }
     }
 
@@ -95,13 +93,13 @@ public sealed class Metronome : IClock<double>, ISerializationCallbackReceiver
 
     public void UpdateTimingValues(bool force)
     {
-        if (!force && !dirty)
+        if (!force && !_dirty)
         {
             return;
         }
         _beatDuration = 60.0 / (double)bpm;
         _barDuration = (double)unchecked(beatsPerBar * 60u) / (double)bpm;
-        dirty = false;
+        _dirty = false;
     }
 
     public int GetBarSamples(int sampleRate, int numBars) => (int)((BarDuration * (double)unchecked(sampleRate * numBars)) + 0.5);

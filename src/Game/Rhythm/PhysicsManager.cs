@@ -13,14 +13,12 @@ namespace Tami.Game.Rhythm;
 [ExecutionOrder(-1000)]
 public sealed class PhysicsManager : SingletonBehavior<PhysicsManager>
 {
-#pragma warning disable IDE1006, CA1051 // authored and shared field names
     public RhythmConfig? config;
     public bool fixedTimeSteps = true;
     public Metronome metronome = null!;
-#pragma warning restore IDE1006, CA1051
 
-    private double lastClock = -1;
-    private double engineTimeOffset;
+    private double _lastClock = -1;
+    private double _engineTimeOffset;
 
     public static double FrameClock { get; private set; }
 
@@ -48,7 +46,7 @@ public sealed class PhysicsManager : SingletonBehavior<PhysicsManager>
         FixedClockStep = (double)Time.FixedDeltaTime;
         FixedClock = FrameClock;
         FixedDeltaClock = FixedClockStep;
-        engineTimeOffset = FrameClock - (double)Time.FrameTime;
+        _engineTimeOffset = FrameClock - (double)Time.FrameTime;
         IsAutoSimulating = PhysicsSystem2D.AutoSimulation;
     }
 
@@ -72,17 +70,17 @@ public sealed class PhysicsManager : SingletonBehavior<PhysicsManager>
     private void UpdateFrameClocks()
     {
         double c = Clock;
-        double p = lastClock;
-        lastClock = c;
+        double p = _lastClock;
+        _lastClock = c;
         double f = FrameClock;
         FrameClock = c;
         if (c != p)
         {
-            engineTimeOffset = c - (double)Time.FrameTime;
+            _engineTimeOffset = c - (double)Time.FrameTime;
         }
         else
         {
-            FrameClock = engineTimeOffset + (double)Time.FrameTime;
+            FrameClock = _engineTimeOffset + (double)Time.FrameTime;
         }
         FrameDeltaClock = FrameClock - f;
     }

@@ -9,12 +9,10 @@ namespace Tami.Game.Rhythm;
 /// </summary>
 public sealed class RhythmConfig : DataAsset
 {
-#pragma warning disable IDE1006, CA1051 // authored and shared field names
     public Metronome metronome = new();
     public float unitsPerBeat = 1f;
-    public float BeatsPerBall = 1f;
+    public float beatsPerBall = 1f;
     public int lifeTimeInBeats = 16;
-#pragma warning restore IDE1006, CA1051
 
     private IAudioTimeSource? _listening;
 
@@ -25,9 +23,9 @@ public sealed class RhythmConfig : DataAsset
     public double UnitDuration => metronome.BeatDuration / (double)unitsPerBeat;
 
     /// <summary>Seconds between two balls of one emitter.</summary>
-    public double Interval => metronome.BeatDuration * (double)BeatsPerBall;
+    public double Interval => metronome.BeatDuration * (double)beatsPerBall;
 
-    public double NextEmitClock(double clock) => metronome.NextSubBeatClock(clock, BeatsPerBall);
+    public double NextEmitClock(double clock) => metronome.NextSubBeatClock(clock, beatsPerBall);
 
     public double NextDeathClock(double clock) => metronome.NextBeatsClock(clock, lifeTimeInBeats);
 

@@ -6,7 +6,6 @@ namespace Tami.Game.Rhythm;
 /// <summary>Holds a routine until <see cref="clock"/> has reached <see cref="time"/>; a time in the past does not wait.</summary>
 public sealed class WaitForClock<T> : CustomYieldInstruction where T : IComparable<T>
 {
-#pragma warning disable IDE1006 // field names are shared with the rest of the game's code
     public readonly IClock<T> clock;
     public readonly T time;
 
@@ -16,6 +15,5 @@ public sealed class WaitForClock<T> : CustomYieldInstruction where T : IComparab
         this.time = time;
     }
 
-    public override bool keepWaiting => clock.Clock.CompareTo(time) < 0;
-#pragma warning restore IDE1006
+    public override bool KeepWaiting => clock.Clock.CompareTo(time) < 0;
 }

@@ -13,14 +13,14 @@ namespace Tami.Game.Saves;
 public abstract class CloudSyncedFile<T> : SavedData, ICloudFile, IMergableData<T>
     where T : CloudSyncedFile<T>, new()
 {
-    private readonly string savePath;
+    private readonly string _savePath;
 
     protected CloudSyncedFile(string savePath)
     {
-        this.savePath = savePath;
+        _savePath = savePath;
     }
 
-    public override string SavePath => savePath;
+    public override string SavePath => _savePath;
 
     public string Serialized
     {

@@ -9,7 +9,5 @@ public interface ICloudFile
     string Serialized { get; set; }
 
     /// <summary>The record's text as bytes of the record's encoding.</summary>
-#pragma warning disable CA1819 // a byte form is what remote stores exchange
     byte[] Binary { get; set; }
-#pragma warning restore CA1819
 }

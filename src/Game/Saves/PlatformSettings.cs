@@ -5,30 +5,32 @@ namespace Tami.Game.Saves;
 /// <summary>Whether, and when, the player was asked for a store rating. Once set it stays set.</summary>
 public sealed class PlatformSettings : SingletonFile<PlatformSettings>
 {
-    private bool requestedReview;
-    private long requestTimeStamp;
+    private bool _requestedReview;
+    private long _requestTimeStamp;
 
     public bool RequestedReview
     {
-        get => requestedReview && requestTimeStamp != 0;
+        get => _requestedReview && _requestTimeStamp != 0;
         set
         {
-            if (requestedReview || !value)
+            if (_requestedReview || !value)
             {
                 return;
             }
-            requestedReview = true;
-            requestTimeStamp = DateTime.UtcNow.Ticks;
+            _requestedReview = true;
+#pragma warning disable RS0030 // when the player was asked for a review is a date, kept across runs
+            _requestTimeStamp = DateTime.UtcNow.Ticks;
+#pragma warning restore RS0030
             Save();
         }
     }
 
     /// <summary>UTC ticks of the request, 0 before it.</summary>
-    public long RequestTimeStamp => requestTimeStamp;
+    public long RequestTimeStamp => _requestTimeStamp;
 
     public override void Initialize()
     {
-        requestedReview = false;
-        requestTimeStamp = 0;
+        _requestedReview = false;
+        _requestTimeStamp = 0;
     }
 }

@@ -5,45 +5,45 @@ public sealed class Progression : CloudSyncedFile<Progression>
 {
     public const string SAVE_PATH = "Progression.dat";
 
-    private int levelUnlocked;
-    private int currentLevel;
+    private int _levelUnlocked;
+    private int _currentLevel;
 
     public Progression()
         : base(SAVE_PATH)
     {
     }
 
-    public int LevelUnlocked => levelUnlocked;
+    public int LevelUnlocked => _levelUnlocked;
 
     /// <summary>Moving back changes only the current level; moving beyond the unlocked level raises both. Saves on change.</summary>
     public int CurrentLevel
     {
-        get => currentLevel;
+        get => _currentLevel;
         set
         {
-            if (value == currentLevel && levelUnlocked >= value)
+            if (value == _currentLevel && _levelUnlocked >= value)
             {
                 return;
             }
-            levelUnlocked = System.Math.Max(levelUnlocked, value);
-            currentLevel = value;
+            _levelUnlocked = System.Math.Max(_levelUnlocked, value);
+            _currentLevel = value;
             Save();
         }
     }
 
     public override void Initialize()
     {
-        levelUnlocked = 0;
-        currentLevel = 0;
+        _levelUnlocked = 0;
+        _currentLevel = 0;
     }
 
     /// <summary>A copy that knows a further level wins, and its holder resumes at that level.</summary>
     protected override bool Merge(Progression fromCloud)
     {
-        if (levelUnlocked < fromCloud.levelUnlocked)
+        if (_levelUnlocked < fromCloud._levelUnlocked)
         {
-            levelUnlocked = fromCloud.levelUnlocked;
-            currentLevel = fromCloud.levelUnlocked;
+            _levelUnlocked = fromCloud._levelUnlocked;
+            _currentLevel = fromCloud._levelUnlocked;
             return true;
         }
         return false;

@@ -12,18 +12,19 @@ namespace Tami.Game.Saves;
 
 /// <summary>
 /// A small record that saves itself as a JSON object through the file service: one member per
-/// stored field of the concrete record, named like the field, in the order of declaration.
+/// stored field of the concrete record, named like the field without its leading underscore, in
+/// the order of declaration.
 /// </summary>
 public abstract class SavedData
 {
     private static readonly Dictionary<Type, FieldInfo[]> StoredFields = new();
 
-#pragma warning disable CA2214 // every record starts at its defaults; Initialize only assigns fields
+    // A virtual call from the constructor, safe because Initialize only assigns fields: every
+    // record starts at its defaults.
     protected SavedData()
     {
         Initialize();
     }
-#pragma warning restore CA2214
 
     /// <summary>The file name given to the file service.</summary>
     public abstract string SavePath { get; }
@@ -69,7 +70,7 @@ public abstract class SavedData
             writer.WriteStartObject();
             foreach (FieldInfo field in FieldsOf(GetType()))
             {
-                writer.WritePropertyName(field.Name);
+                writer.WritePropertyName(MemberName(field));
                 JsonSerializer.Serialize(writer, field.GetValue(this), field.FieldType);
             }
             writer.WriteEndObject();
@@ -92,7 +93,7 @@ public abstract class SavedData
         var present = new bool[fields.Length];
         for (int i = 0; i < fields.Length; i++)
         {
-            if (root.TryGetProperty(fields[i].Name, out JsonElement member))
+            if (root.TryGetProperty(MemberName(fields[i]), out JsonElement member))
             {
                 values[i] = member.Deserialize(fields[i].FieldType);
                 present[i] = true;
@@ -106,6 +107,9 @@ public abstract class SavedData
             }
         }
     }
+
+    // A private field's underscore is not part of the stored member name.
+    private static string MemberName(FieldInfo field) => field.Name.TrimStart('_');
 
     private static FieldInfo[] FieldsOf(Type type)
     {

@@ -1,22 +1,22 @@
 namespace Tami.Game.Saves;
 
-/// <summary>The player's settings: whether the sound is muted. Saves on every change.</summary>
+/// <summary>The player's settings: whether the sound is _muted. Saves on every change.</summary>
 public sealed class Settings : SingletonFile<Settings>
 {
-    private bool muted;
+    private bool _muted;
 
     public bool Muted
     {
-        get => muted;
+        get => _muted;
         set
         {
-            if (value != muted)
+            if (value != _muted)
             {
-                muted = value;
+                _muted = value;
                 Save();
             }
         }
     }
 
-    public override void Initialize() => muted = false;
+    public override void Initialize() => _muted = false;
 }

@@ -9,7 +9,7 @@ namespace Tami.Game.Saves;
 /// </summary>
 public abstract class SingletonFile<T> : SavedData where T : SingletonFile<T>
 {
-#pragma warning disable CA2214 // loading on creation is the point of the record
+    // Loading on creation is the point of the record.
     protected SingletonFile()
     {
         if (!Load() && Locator.File is { } files && !files.Exists(SavePath))
@@ -17,7 +17,6 @@ public abstract class SingletonFile<T> : SavedData where T : SingletonFile<T>
             Save();
         }
     }
-#pragma warning restore CA2214
 
     public override string SavePath => typeof(T).Name + ".dat";
 

@@ -9,9 +9,7 @@ public sealed class InitializerNull : Initializer
 {
     private static readonly Action Nothing = static () => { };
 
-#pragma warning disable IDE1006, CA1051 // authored field name
     public float simulateDuration;
-#pragma warning restore IDE1006, CA1051
 
     public override Action DebugGUI => Nothing;
 

@@ -1,7 +1,6 @@
 namespace Tami.Game.Services;
 
 /// <summary>The game's languages; the values are stored, keep them.</summary>
-#pragma warning disable CA1707, IDE1006 // language codes as the translation table names them
 public enum Language
 {
     en_GB = 0,
@@ -21,4 +20,3 @@ public enum Language
     ko_KO = 14,
     tr_TR = 15,
 }
-#pragma warning restore CA1707, IDE1006

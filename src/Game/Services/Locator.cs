@@ -11,12 +11,10 @@ namespace Tami.Game.Services;
 /// </summary>
 public sealed class Locator : SingletonBehavior<Locator>
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public SerializedLogger logger = new();
     public SerializedFileManager file = new();
     public SerializedCloudStore cloud = new();
     public SerializedLocale locale = new();
-#pragma warning restore IDE1006, CA1051
 
     public static ILogger? Logger => Instance?.logger.Service;
 

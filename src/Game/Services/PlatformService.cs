@@ -5,12 +5,10 @@ namespace Tami.Game.Services;
 /// <summary>Serves through one of several holders, chosen by the platform the game runs on.</summary>
 public abstract class PlatformService<T> : ScriptableService where T : SerializedServiceBase, new()
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public T general = new();
     public T editor = new();
     public T android = new();
     public T iOS = new();
-#pragma warning restore IDE1006, CA1051
 
     private T? _platform;
 

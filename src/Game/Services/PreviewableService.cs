@@ -5,10 +5,8 @@ public abstract class PreviewableService<T> : ScriptableService where T : Serial
 {
     public const string NAME_PREFIX = "Full";
 
-#pragma warning disable IDE1006, CA1051 // authored field names
     public T previewService = new();
     public T fullgameService = new();
-#pragma warning restore IDE1006, CA1051
 
     public T Previewable => fullgameService;
 

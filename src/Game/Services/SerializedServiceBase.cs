@@ -7,10 +7,8 @@ namespace Tami.Game.Services;
 [Serializable]
 public abstract class SerializedServiceBase
 {
-#pragma warning disable IDE1006, CA1051 // authored field name
     [SerializeField]
     protected ScriptableService? service;
-#pragma warning restore IDE1006, CA1051
 
     public Type? Type => service?.GetType();
 

@@ -6,10 +6,8 @@ namespace Tami.Game.Services;
 /// <summary>Wraps a service and writes a tagged log line about each of its operations.</summary>
 public abstract class ServiceDecorator<T> : ScriptableService where T : SerializedServiceBase, new()
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     [SerializeField]
     protected T wrapped = new();
-#pragma warning restore IDE1006, CA1051
 
     private LoggerTagged? _decorator;
 

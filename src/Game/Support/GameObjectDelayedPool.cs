@@ -8,16 +8,14 @@ namespace Tami.Game.Support;
 /// A game-object pool that frees returned objects only once its clock has passed their release
 /// time (plus a small buffer) and they report that they have finished (a sound stopped, a trail faded).
 /// </summary>
-public abstract class GameObjectDelayedPool<P, T, O> : GameObjectPool<P, T, O>
-    where P : GameObjectDelayedPool<P, T, O>
+public abstract class GameObjectDelayedPool<TPool, T, TInit> : GameObjectPool<TPool, T, TInit>
+    where TPool : GameObjectDelayedPool<TPool, T, TInit>
     where T : PooledObject<T>
-    where O : struct, IPooledInitParameter
+    where TInit : struct, IPooledInitParameter
 {
     public const double END_TIME_BUFFER = 0.1;
 
-#pragma warning disable IDE1006, CA1051 // shared field names
     protected readonly SortedTimedMap<T> putDelayed = new();
-#pragma warning restore IDE1006, CA1051
 
     private readonly List<KeyValuePair<TimedObject, T>> _endedTrails = new();
     private readonly List<TimedObject> _removedTrails = new();

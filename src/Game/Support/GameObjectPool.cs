@@ -6,18 +6,16 @@ using Tami.Engine.Scenes;
 namespace Tami.Game.Support;
 
 /// <summary>A pool whose objects are copies of a template scene object, named "Template 0", "Template 1", …</summary>
-public abstract class GameObjectPool<P, T, O> : ObjectPool<P, T, O>
-    where P : GameObjectPool<P, T, O>
+public abstract class GameObjectPool<TPool, T, TInit> : ObjectPool<TPool, T, TInit>
+    where TPool : GameObjectPool<TPool, T, TInit>
     where T : PooledObject<T>
-    where O : struct, IPooledInitParameter
+    where TInit : struct, IPooledInitParameter
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public T template = null!;
 
     public bool keepScene;
-#pragma warning restore IDE1006, CA1051
 
-    protected sealed override T Create(O initParameters)
+    protected sealed override T Create(TInit initParameters)
     {
         Transform? parent = initParameters.Parent;
         bool moveToPoolScene = keepScene && parent is null;
@@ -33,7 +31,7 @@ public abstract class GameObjectPool<P, T, O> : ObjectPool<P, T, O>
         return pooled;
     }
 
-    protected override void Initialize(T pooled, O initParameters)
+    protected override void Initialize(T pooled, TInit initParameters)
     {
         Vector2 p = initParameters.Position;
         pooled.Transform.Position = new Vector3(p.X, p.Y, 0f);

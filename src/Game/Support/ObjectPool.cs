@@ -6,25 +6,23 @@ namespace Tami.Game.Support;
 /// A pool of reusable components. It keeps only the free objects; an object handed out is simply
 /// absent from the free set until it is put back. Subclasses create, prepare and destroy objects.
 /// </summary>
-public abstract class ObjectPool<P, T, O> : SingletonBehavior<P>
-    where P : ObjectPool<P, T, O>
+public abstract class ObjectPool<TPool, T, TInit> : SingletonBehavior<TPool>
+    where TPool : ObjectPool<TPool, T, TInit>
     where T : PooledObject<T>
-    where O : struct, IPooledInitParameter
+    where TInit : struct, IPooledInitParameter
 {
-#pragma warning disable IDE1006, CA1051 // authored and shared field names
     public bool recycle = true;
 
     protected HashSet<T> pool = null!;
 
     protected int objectNumber;
-#pragma warning restore IDE1006, CA1051
 
     private PooledObject<T>.PoolEvent? _destroyedCallback;
 
     /// <summary>Number of free objects.</summary>
     public int FreeCount => pool.Count;
 
-    public T Get(O initValues)
+    public T Get(TInit initValues)
     {
         T? pooled = null;
         if (recycle && pool.Count > 0)
@@ -39,7 +37,7 @@ public abstract class ObjectPool<P, T, O> : SingletonBehavior<P>
         if (pooled is null)
         {
             pooled = Create(initValues);
-            pooled.destroyed += _destroyedCallback;
+            pooled.Destroyed += _destroyedCallback;
         }
         Initialize(pooled, initValues);
         return pooled;
@@ -65,9 +63,9 @@ public abstract class ObjectPool<P, T, O> : SingletonBehavior<P>
         base.Awake();
     }
 
-    protected abstract T Create(O initValues);
+    protected abstract T Create(TInit initValues);
 
-    protected abstract void Initialize(T pooled, O initValues);
+    protected abstract void Initialize(T pooled, TInit initValues);
 
     protected abstract void Destroy(T pooled);
 

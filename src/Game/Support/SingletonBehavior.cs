@@ -9,29 +9,29 @@ namespace Tami.Game.Support;
 /// </summary>
 public abstract class SingletonBehavior<T> : Behaviour where T : SingletonBehavior<T>
 {
-#pragma warning disable IDE1006, CA1000 // one slot per concrete type is the point of this class
-    private static T? instance;
+#pragma warning disable CA1000 // one slot per concrete type is the point of this class
+    private static T? _instance;
 
     /// <summary>The registered instance, or null (a destroyed instance reads as null).</summary>
-    public static T? Instance => instance == null ? null : instance;
-#pragma warning restore IDE1006, CA1000
+    public static T? Instance => _instance == null ? null : _instance;
+#pragma warning restore CA1000
 
     private bool IsInstance
     {
-        get => instance != null && ReferenceEquals(instance, this);
+        get => _instance != null && ReferenceEquals(_instance, this);
         set
         {
             if (value)
             {
-                if (instance == null)
+                if (_instance == null)
                 {
-                    instance = (T)this;
+                    _instance = (T)this;
                     Initialized();
                 }
             }
             else if (IsInstance)
             {
-                instance = null;
+                _instance = null;
             }
         }
     }

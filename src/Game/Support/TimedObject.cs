@@ -9,10 +9,8 @@ namespace Tami.Game.Support;
 /// </summary>
 public readonly struct TimedObject : IComparable<TimedObject>, IEquatable<TimedObject>
 {
-#pragma warning disable IDE1006 // field names are shared with the rest of the game's code
     public readonly double time;
     public readonly int hash;
-#pragma warning restore IDE1006
 
     public TimedObject(double time, object obj)
     {

@@ -7,11 +7,9 @@ namespace Tami.Game.Tools;
 /// <summary>A level's recorded solution: the player's actions at beats, and how many beats it may take.</summary>
 public sealed class Solution : DataAsset
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public int level;
     public float length = 64f;
     public SolutionAction[] actions = Array.Empty<SolutionAction>();
-#pragma warning restore IDE1006, CA1051
 
     /// <summary>
     /// Throws a <see cref="ContentException"/> for a solution that could never be played as written,

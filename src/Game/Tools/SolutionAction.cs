@@ -10,14 +10,12 @@ namespace Tami.Game.Tools;
 [Serializable]
 public sealed class SolutionAction
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public float beat;
     public string tap = string.Empty;
     public string drag = string.Empty;
     public Vector2 to;
     public string swipe = string.Empty;
     public string direction = string.Empty;
-#pragma warning restore IDE1006, CA1051
 
     public string Target => tap.Length > 0 ? tap : drag.Length > 0 ? drag : swipe;
 

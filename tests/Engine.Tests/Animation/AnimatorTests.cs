@@ -215,7 +215,7 @@ public sealed class AnimatorTests : AnimatorFixture
     [Fact]
     public void SwappingTheControllerRestartsAtItsDefaultStateAndKeepsSharedParameters()
     {
-        const string Colour = """
+        const string colour = """
             parameters:
               - {name: Flag, type: Bool}
               - {name: Count, type: Int}
@@ -228,8 +228,8 @@ public sealed class AnimatorTests : AnimatorFixture
                       events: [{time: 0, function: Mark}]
                   - name: Idle
             """;
-        AnimatorController red = Controller(Colour.Replace("{0}", "Red", System.StringComparison.Ordinal));
-        AnimatorController blue = Controller(Colour.Replace("{0}", "Blue", System.StringComparison.Ordinal).Replace("type: Int", "type: Float", System.StringComparison.Ordinal));
+        AnimatorController red = Controller(colour.Replace("{0}", "Red", System.StringComparison.Ordinal));
+        AnimatorController blue = Controller(colour.Replace("{0}", "Blue", System.StringComparison.Ordinal).Replace("type: Int", "type: Float", System.StringComparison.Ordinal));
         Animator a = Spawn(red);
         a.SetBool("Flag", true);
         a.SetInteger("Count", 4);

@@ -1,3 +1,4 @@
+using System;
 using System.Linq;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
@@ -100,7 +101,7 @@ public sealed class LifecycleTests : RuntimeTest
         a.label = "a";
         Recorder.Journal.Clear();
         Loop.Run(1);
-        string[] updates = Recorder.Journal.Where(s => s.EndsWith(":Update")).ToArray();
+        string[] updates = Recorder.Journal.Where(s => s.EndsWith(":Update", StringComparison.Ordinal)).ToArray();
         Assert.Equal(new[] { "early:Update", "b:Update", "a:Update" }, updates);
         Assert.NotNull(early);
     }

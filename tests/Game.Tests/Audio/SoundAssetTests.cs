@@ -107,7 +107,7 @@ public sealed class SoundAssetTests : RuntimeTest
             EngineObject.Destroy(p.GameObject);
         }
         Loop.Run(1);
-        Assert.False(ChordPlayer.chordLayout.ContainsKey(chord));
+        Assert.False(ChordPlayer.ChordLayout.ContainsKey(chord));
     }
 
     private static ChordPlayer MakePlayer(Chord chord, int sortId)

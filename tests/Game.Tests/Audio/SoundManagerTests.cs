@@ -85,7 +85,7 @@ public sealed class SoundManagerTests : RuntimeTest
         Assert.Equal(now + 0.1, pooled.EndTime, 9);
     }
 
-    private static Sound Make(AudioClip clip)
+    private static SoundClip Make(AudioClip clip)
     {
         var s = DataAsset.Create<SoundClip>();
         s.clip = clip;

@@ -74,9 +74,9 @@ public sealed class SceneEventsTests : FlowScenario
 
     private void Listen(SceneEvents events)
     {
-        events.typeChanged += isLevel => _reports.Add($"type({isLevel})");
-        events.levelChanged += n => _reports.Add($"level({n})");
-        events.sceneChanged += () => _reports.Add("scene");
+        events.TypeChanged += isLevel => _reports.Add($"type({isLevel})");
+        events.LevelChanged += n => _reports.Add($"level({n})");
+        events.SceneChanged += () => _reports.Add("scene");
     }
 
     private void Expect(int buildIndex, params string[] reports)

@@ -15,9 +15,8 @@ internal static class ProjectTables
     public static ProjectSettings ContentSettings { get; } =
         new ContentLoader(ContentLoader.FindRoot(AppContext.BaseDirectory)).LoadProjectSettings(out _);
 
-#pragma warning disable CA2255 // the test assembly is the application here
+    // The test assembly is the application here, so it fills the tables when it loads.
     [ModuleInitializer]
-#pragma warning restore CA2255
     internal static void FillFromContent()
     {
         ProjectSettings previous = Runtime.Settings;

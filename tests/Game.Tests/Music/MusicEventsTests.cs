@@ -26,8 +26,8 @@ public sealed class MusicEventsTests : RuntimeTest
         host.SetActive(true);
         var loops = new List<double>();
         var progress = new List<float>();
-        events.onLoop += loops.Add;
-        events.updateLoopTime += progress.Add;
+        events.OnLoop += loops.Add;
+        events.UpdateLoopTime += progress.Add;
 
         // 120 BPM: a bar is 2 s, so the grid of half bars has a boundary every second.
         foreach (double clock in new[] { 0.1, 0.6, 1.0, 1.5, 2.0, 5.3 })

@@ -26,7 +26,7 @@ public sealed class MusicManagerTests : ContentScenario, IDisposable
     {
         SceneManager.LoadSceneAsync("Meta", LoadSceneMode.Single);
         // Instances left by earlier tests are destroyed, and compare equal to null.
-        Assert.True(Loop.RunUntil(() => SceneLoader.Instance != null && SceneLoader.Instance.gameStarted && MusicManager.Instance != null, 300));
+        Assert.True(Loop.RunUntil(() => SceneLoader.Instance != null && SceneLoader.Instance.GameStarted && MusicManager.Instance != null, 300));
         SceneLoader loader = SceneLoader.Instance!;
         Animator machine = MusicManager.Instance!.musicStateMachine!;
         Assert.Equal(("Title", "Breeze"), States(machine));

@@ -85,7 +85,7 @@ public sealed class MetronomeTests : RuntimeTest
         Assert.Equal(9.0, config.NextDeathClock(1.2));
         Assert.Equal(1.25, config.CurrentCollisionClock(1.37));
         Assert.Equal(1.25, config.CurrentCollisionClock(1.375));
-        config.BeatsPerBall = 2;
+        config.beatsPerBall = 2;
         Assert.Equal(2.0, config.NextEmitClock(1.2));
         config.unitsPerBeat = 2;
         Assert.Equal(4.0, config.Speed);

@@ -40,7 +40,7 @@ public abstract class FlowScenario : ContentScenario, IDisposable
     protected void RunUntilIdle(int maxFrames = 1000)
     {
         bool idle = Loop.RunUntil(
-            () => SceneLoader.Instance is { } loader && loader && loader.gameStarted && !loader.IsLoading &&
+            () => SceneLoader.Instance is { } loader && loader && loader.GameStarted && !loader.IsLoading &&
                   Runtime.FindObjectOfType<SceneTransition>() is { } t && t.MovementState == SceneTransition.State.None,
             maxFrames);
         if (!idle)

@@ -12,12 +12,10 @@ namespace Tami.Game.Presentation.Fitting;
 /// </summary>
 public sealed class AlignTiledSprite : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public Slider? slider;
     public float length;
-#pragma warning restore IDE1006, CA1051
 
-    private SpriteRenderer? sprite;
+    private SpriteRenderer? _sprite;
 
     public float Length
     {
@@ -32,7 +30,7 @@ public sealed class AlignTiledSprite : Behaviour
         }
     }
 
-    private SpriteRenderer? Sprite => sprite ??= GetComponent<SpriteRenderer>();
+    private SpriteRenderer? Sprite => _sprite ??= GetComponent<SpriteRenderer>();
 
     protected override void Update()
     {

@@ -6,10 +6,8 @@ namespace Tami.Game.Presentation.Fitting;
 /// <summary>When it starts, puts its object on a point of another object (in that object's local units), keeping its own depth.</summary>
 public sealed class AlignTo : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public Transform? alignTo;
     public Vector2 anchor;
-#pragma warning restore IDE1006, CA1051
 
     protected override void Start()
     {

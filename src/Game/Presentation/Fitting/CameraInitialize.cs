@@ -7,10 +7,8 @@ namespace Tami.Game.Presentation.Fitting;
 /// <summary>Gives the camera on its object the authored transparency sorting, and lets events switch its clearing.</summary>
 public sealed class CameraInitialize : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public TransparencySortMode transparentSortMode;
     public Vector3 transparentSortAxis = Vector3.UnitZ;
-#pragma warning restore IDE1006, CA1051
 
     private Camera? _camera;
 

@@ -9,10 +9,8 @@ namespace Tami.Game.Presentation.Fitting;
 /// </summary>
 public sealed class CameraMinAspectRatio : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public float minAspectRatio = 1.7777778f;
     public Camera? cam;
-#pragma warning restore IDE1006, CA1051
 
     protected override void Awake()
     {

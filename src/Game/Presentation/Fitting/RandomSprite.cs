@@ -10,19 +10,17 @@ public class RandomSprite : Behaviour
     /// <summary>The pick stored before the first <see cref="Randomize"/>: none.</summary>
     public const int NoPick = int.MaxValue;
 
-#pragma warning disable IDE1006, CA1051 // authored field names
     public Sprite?[] sprites = System.Array.Empty<Sprite?>();
     public bool preventRepeat = true;
     public int lastIndex = NoPick;
-#pragma warning restore IDE1006, CA1051
 
-    private SpriteRenderer? spriteRenderer;
+    private SpriteRenderer? _spriteRenderer;
 
-    public int index { get; protected set; }
+    public int Index { get; protected set; }
 
-    public Sprite? CurrentSprite => index >= 0 && index < sprites.Length ? sprites[index] : null;
+    public Sprite? CurrentSprite => Index >= 0 && Index < sprites.Length ? sprites[Index] : null;
 
-    protected SpriteRenderer? Renderer => spriteRenderer ??= GetComponent<SpriteRenderer>();
+    protected SpriteRenderer? Renderer => _spriteRenderer ??= GetComponent<SpriteRenderer>();
 
     public void Randomize()
     {
@@ -44,7 +42,7 @@ public class RandomSprite : Behaviour
         {
             r = RandomExtensions.Source.Next(n);
         }
-        index = r;
+        Index = r;
         if (Renderer is SpriteRenderer sr)
         {
             sr.sprite = sprites[r];
@@ -61,7 +59,7 @@ public class RandomSprite : Behaviour
         int found = System.Array.IndexOf(sprites, sr.sprite);
         if (found >= 0)
         {
-            index = found;
+            Index = found;
         }
     }
 }

@@ -8,9 +8,7 @@ namespace Tami.Game.Presentation.Fitting;
 /// <summary>Spins its object; a positive <see cref="speed"/> (degrees per second) turns clockwise on screen.</summary>
 public sealed class Rotate : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public float speed;
-#pragma warning restore IDE1006, CA1051
 
     protected override void Update()
     {

@@ -6,9 +6,7 @@ namespace Tami.Game.Presentation.Fitting;
 /// <summary>Fits its object to the screen once, when it starts; a later change of screen is not followed.</summary>
 public abstract class ScaleWithScreen : Behaviour
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public Camera? screenCamera;
-#pragma warning restore IDE1006, CA1051
 
     /// <summary>The camera fitted to: the authored one, else the main camera.</summary>
     protected Camera? FitCamera => screenCamera ?? Camera.Main;

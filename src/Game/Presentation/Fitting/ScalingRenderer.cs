@@ -8,10 +8,8 @@ namespace Tami.Game.Presentation.Fitting;
 /// <summary>Stretches a renderer so that its bounds exactly cover the screen, optionally turned by quarter turns.</summary>
 public class ScalingRenderer : ScaleWithScreen
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public Renderer? render;
     public Orientation orientation;
-#pragma warning restore IDE1006, CA1051
 
     public enum Orientation
     {

@@ -6,9 +6,7 @@ namespace Tami.Game.Presentation.Fitting;
 /// <summary>Scales a renderer by one factor: covering the screen (<see cref="expand"/>) or fitting inside it.</summary>
 public sealed class ScalingRendererUniform : ScalingRenderer
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public bool expand = true;
-#pragma warning restore IDE1006, CA1051
 
     public override Vector2 CalculateScaleFactors(float aspectRatio)
     {

@@ -6,11 +6,9 @@ namespace Tami.Game.Presentation.Fitting;
 /// <summary>Fills the screen with a tiled sprite: its drawn size grows, the pattern repeats instead of stretching.</summary>
 public sealed class ScalingTiledSprite : ScaleWithScreen
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public SpriteRenderer? tiledSprite;
     public bool scaleHeight = true;
     public bool scaleWidth = true;
-#pragma warning restore IDE1006, CA1051
 
     public override void UpdateSize(float aspectRatio)
     {

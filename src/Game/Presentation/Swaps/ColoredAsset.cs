@@ -5,12 +5,10 @@ namespace Tami.Game.Presentation.Swaps;
 /// <summary>One asset per colour.</summary>
 public abstract class ColoredAsset<T> : ColoredAssetBase
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public T? white;
     public T? red;
     public T? orange;
     public T? black;
-#pragma warning restore IDE1006, CA1051
 
     public T? GetAsset(ColorType color) => color switch
     {

@@ -5,12 +5,10 @@ namespace Tami.Game.Presentation.Swaps;
 /// <summary>One asset per direction; combinations of directions and none yield nothing.</summary>
 public abstract class RotatedAsset<T> : RotatedAssetBase
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public T? up;
     public T? right;
     public T? down;
     public T? left;
-#pragma warning restore IDE1006, CA1051
 
     public T? GetAsset(Direction direction) => direction switch
     {

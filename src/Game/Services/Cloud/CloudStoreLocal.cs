@@ -11,10 +11,8 @@ namespace Tami.Game.Services.Cloud;
 /// </summary>
 public sealed class CloudStoreLocal : CloudStore
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
-    public string LocalStorePath = "CloudStoreLocal";
+    public string localStorePath = "CloudStoreLocal";
     public bool simulateOffline;
-#pragma warning restore IDE1006, CA1051
 
     /// <summary>The folder of the remote copies; set by <c>Initialize</c>.</summary>
     public string RootPath { get; private set; } = string.Empty;
@@ -24,7 +22,7 @@ public sealed class CloudStoreLocal : CloudStore
     protected override bool Initialize(out string error)
     {
         error = string.Empty;
-        RootPath = Path.Combine(Application.PersistentDataPath, LocalStorePath);
+        RootPath = Path.Combine(Application.PersistentDataPath, localStorePath);
         Directory.CreateDirectory(RootPath);
         AssertConnection();
         return true;

@@ -5,9 +5,7 @@ public sealed class FileManagerDecorator : ServiceDecorator<SerializedFileManage
 {
     private const string ContentBlock = "FileContent:\n==========\n{0}\n==========";
 
-#pragma warning disable IDE1006, CA1051 // authored field name
     public bool logFileContents;
-#pragma warning restore IDE1006, CA1051
 
     public bool Exists(string path)
     {

@@ -12,9 +12,7 @@ public sealed class LoggerEngineWrapper : ScriptableService, ILogger, ILogHandle
 {
     private const string StackTraceFormat = "{0}\n==== STACK TRACE BEGIN ====\n{1}===== STACK TRACE END =====\n";
 
-#pragma warning disable IDE1006, CA1051 // authored field name
     public SerializedLogger logger = new();
-#pragma warning restore IDE1006, CA1051
 
     [NonSerialized]
     private ILogHandler? _originalLogHandler;

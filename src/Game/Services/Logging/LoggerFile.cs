@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.IO;
 using System.Text;
@@ -11,15 +12,14 @@ namespace Tami.Game.Services.Logging;
 /// Writes one line per call into a text file, flushed after every line, so the file holds
 /// everything up to a crash. The file is replaced each time the asset is enabled.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "The writer lives from OnEnable to OnDisable; the asset's lifecycle closes it.")]
 public sealed class LoggerFile : Logger
 {
-#pragma warning disable IDE1006, CA1051 // authored field names
     public string path = "Player.log";
     public bool persistentFolder = true;
-#pragma warning restore IDE1006, CA1051
 
     [NonSerialized]
-    private StreamWriter? streamWriter;
+    private StreamWriter? _streamWriter;
 
     /// <summary>The file written to, once enabled.</summary>
     public string FullPath { get; private set; } = string.Empty;
@@ -67,18 +67,20 @@ public sealed class LoggerFile : Logger
                 Directory.CreateDirectory(folder);
             }
             var stream = new FileStream(FullPath, FileMode.Create, FileAccess.Write, FileShare.Read);
-            streamWriter = new StreamWriter(stream, new UTF8Encoding(false));
+            _streamWriter = new StreamWriter(stream, new UTF8Encoding(false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             EngineLog.ErrorFormat("Could not create LoggerFile: {0}.{1}", e.GetType().Namespace, e.GetType().Name);
             EngineLog.Exception(e);
-            streamWriter = null;
+            _streamWriter = null;
         }
         EngineLog.WarningFormat("{0} active in non development setup!", nameof(LoggerFile));
         string rule = new('=', 40);
         Log(rule);
+#pragma warning disable RS0030 // the log's header says when, in the reader's local time
         LogFormat("| Started logging: {0:yyyy-MM-dd HH:mm:ss} |", DateTime.Now);
+#pragma warning restore RS0030
         Log(rule);
     }
 
@@ -89,17 +91,17 @@ public sealed class LoggerFile : Logger
 
     private void WriteLine(string line)
     {
-        if (streamWriter is null)
+        if (_streamWriter is null)
         {
             return;
         }
-        streamWriter.WriteLine(line);
-        streamWriter.Flush();
+        _streamWriter.WriteLine(line);
+        _streamWriter.Flush();
     }
 
     private void Close()
     {
-        streamWriter?.Dispose();
-        streamWriter = null;
+        _streamWriter?.Dispose();
+        _streamWriter = null;
     }
 }

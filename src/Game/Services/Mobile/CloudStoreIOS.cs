@@ -8,9 +8,7 @@ public sealed class CloudStoreIOS : CloudStore
 {
     public const string CLOUD_STORE_ERROR = "Wrong Platform";
 
-#pragma warning disable IDE1006, CA1051 // authored field name; it has no effect
     public bool logEvents;
-#pragma warning restore IDE1006, CA1051
 
     public override bool IsOnline() => false;
 
