@@ -1,7 +1,6 @@
 using System;
-using System.Globalization;
-using System.Numerics;
 using Tami.Engine.Animation;
+using Tami.Engine.Audio;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
@@ -15,7 +14,7 @@ namespace Tami.Game.Flow;
 /// scene, pan back on from the other side. Skip presses during the first two stages retarget the
 /// passage. All timing is unscaled real time, so it runs while the game is paused.
 /// </summary>
-public sealed partial class SceneTransition : Behaviour
+public sealed class SceneTransition : Behaviour
 {
 #pragma warning disable IDE1006, CA1051, CA1819 // authored field names
     public SceneLoader? sceneLoader;
@@ -31,15 +30,21 @@ public sealed partial class SceneTransition : Behaviour
     public float visibleFieldWidth = 10f;
     public float minLoadDuration = 1f;
     public float skipLoadDelay = 1f;
+    public string musicChannelVolume = string.Empty;
+    public string ambienceChannelVolume = string.Empty;
+    public string videoChannelVolume = string.Empty;
+
+    /// <summary>The game's mixer as authored content; handed over as <see cref="Mixer"/> on creation.</summary>
+    public AudioMixerAsset? mixerAsset;
 #pragma warning restore IDE1006, CA1051, CA1819
 
-    private readonly Vector3[] targets = new Vector3[2];
-    private Camera? cam;
-    private ITransitionPresenter? _presenter;
-    private Vector3 origin;
+    private readonly TransitionStage[] stages;
+    private readonly Action videoStarted;
+    private CameraPan pan = null!;
+    private BackgroundFade background = null!;
+    private LoadingIndicator indicator = null!;
+    private TransitionFades fades = null!;
     private State movementState;
-    private Vector3 startPosition;
-    private Vector3 targetPosition;
     private float duration = 1f;
     private float nextStageTime;
     private float stageStartTime;
@@ -50,12 +55,29 @@ public sealed partial class SceneTransition : Behaviour
     private bool loading;
     private bool initializing;
     private bool toVideo;
-    private Color originalColor;
-    private Color currentColor;
-    private Color targetColor;
-    private Func<int, int>? _nextStep;
-    private Func<int, int>? _previousStep;
-    private Action? _videoStarted;
+
+    public SceneTransition()
+    {
+        // The passage stage by stage. It begins from None only when asked, and Done passes straight on to None.
+        stages = new TransitionStage[]
+        {
+            new(State.None, StageWait.Request, State.Out, () => { }),
+            new(State.Out, StageWait.StageTime, State.Prepare, EnterOut),
+            new(State.Prepare, StageWait.StageTime, State.Load, EnterPrepare),
+            new(State.Load, StageWait.SceneChange, State.Loaded, EnterLoad),
+            new(State.Loaded, StageWait.VideoStart, State.In, EnterLoaded),
+            new(State.In, StageWait.StageTime, State.Done, EnterIn),
+            new(State.Done, StageWait.Nothing, State.None, EnterDone),
+        };
+        for (int i = 0; i < stages.Length; i++)
+        {
+            if ((int)stages[i].Stage != i)
+            {
+                throw new InvalidOperationException($"The stage table lists {stages[i].Stage} in row {i}");
+            }
+        }
+        videoStarted = () => initializing = false;
+    }
 
     public enum State
     {
@@ -93,7 +115,7 @@ public sealed partial class SceneTransition : Behaviour
     }
 
     /// <summary>The mixer is faded during passages into or out of an intermission, and out of the title.</summary>
-    public bool FadeAudio => FromVideo != toVideo || FromIntro;
+    public bool FadeAudio => TransitionFades.Fades(FromIntro, FromVideo, toVideo);
 
     /// <summary>Unscaled real time in seconds.</summary>
     public float Time => Tami.Engine.Timing.Time.UnscaledTime;
@@ -103,11 +125,18 @@ public sealed partial class SceneTransition : Behaviour
     public int LoadLevelNumber => loadLevelNumber;
 
     /// <summary>The number the loading indicator shows (empty when the coming scene is not a level).</summary>
-    public string LevelNumberText { get; private set; } = string.Empty;
+    public string LevelNumberText => indicator.LevelNumberText;
 
     public float NextStageTime => nextStageTime;
 
     public float Duration => duration;
+
+    /// <summary>The game's mixer; whoever builds it hands it over here. Its channel volumes at that moment are the originals.</summary>
+    public AudioMixer? Mixer
+    {
+        get => fades.Mixer;
+        set => fades.Mixer = value;
+    }
 
     private SceneLoader Loader => sceneLoader ?? throw new InvalidOperationException($"The scene transition on '{GameObject.Name}' has no scene loader");
 
@@ -142,30 +171,20 @@ public sealed partial class SceneTransition : Behaviour
 
     protected override void Awake()
     {
-        cam = GetComponent<Camera>();
-        _presenter = GetComponent<ITransitionPresenter>();
-        originalColor = cam?.backgroundColor ?? Color.Black;
-        if (mixerAsset != null)
+        Camera? cam = GetComponent<Camera>();
+        ITransitionPresenter? presenter = GetComponent<ITransitionPresenter>();
+        pan = new CameraPan(Transform);
+        background = new BackgroundFade(cam, presenter);
+        indicator = new LoadingIndicator(loadingGroup, presenter);
+        fades = new TransitionFades(musicChannelVolume, ambienceChannelVolume, videoChannelVolume)
         {
-            mixer = mixerAsset.Mixer;
-        }
-        ReadOriginalVolumes();
-        if (sceneLoader is not null)
-        {
-            _nextStep = sceneLoader.GetNextSceneIndex;
-            _previousStep = sceneLoader.GetPreviousSceneIndex;
-        }
-        _videoStarted = () => initializing = false;
+            Mixer = mixerAsset?.Mixer,
+        };
     }
 
     protected override void Start()
     {
-        origin = Transform.Position;
-        float half = visibleFieldWidth / 2f;
-        Vector3 left = cam?.ViewportToWorldPoint(new Vector2(0f, 0.5f)) ?? origin;
-        Vector3 right = cam?.ViewportToWorldPoint(new Vector2(1f, 0.5f)) ?? origin;
-        targets[0] = new Vector3(left.X - half, left.Y, origin.Z);
-        targets[1] = new Vector3(right.X + half, right.Y, origin.Z);
+        pan.Measure(GetComponent<Camera>(), visibleFieldWidth);
         SceneEvents? events = SceneEvents.Instance;
         if (events is not null)
         {
@@ -198,43 +217,111 @@ public sealed partial class SceneTransition : Behaviour
         float q = (now - transitionStartTime) / ((2f * duration) + minLoadDuration);
         if (movementState is State.Out or State.In)
         {
-            float c = movement.Evaluate(p);
-            Transform.Position = startPosition + ((targetPosition - startPosition) * c);
+            pan.Follow(movement, p);
         }
         if (FadeAudio)
         {
-            ApplyFades(p, q);
+            fades.Write(movementState, p, q, FromIntro, FromVideo, toVideo);
         }
-        if (movementState == State.Prepare && cam is not null)
+        if (movementState == State.Prepare)
         {
-            float f = Math.Clamp((now - stageStartTime) / minLoadDuration, 0f, 1f);
-            cam.backgroundColor = Color.LerpUnclamped(currentColor, targetColor, f);
+            background.Follow(Math.Clamp((now - stageStartTime) / minLoadDuration, 0f, 1f));
         }
         if (loading && movementState == State.Load && !Loader.IsLoading)
         {
             // The loader is idle without having reported a scene: the load failed, or there was none to wait for.
             loading = false;
         }
-        if (!loading && !initializing && now >= nextStageTime)
+        if (IsOver(stages[(int)movementState].WaitsFor, now))
         {
-            MovementStep();
+            Advance();
         }
+    }
+
+    private bool IsOver(StageWait wait, float now) => wait switch
+    {
+        StageWait.StageTime => now >= nextStageTime,
+        StageWait.SceneChange => !loading && now >= nextStageTime,
+        StageWait.VideoStart => !initializing && now >= nextStageTime,
+        StageWait.Nothing => true,
+        _ => false,
+    };
+
+    // Enters the stage that follows, and passes on at once through a stage that waits for nothing.
+    private void Advance()
+    {
+        do
+        {
+            movementState = stages[(int)movementState].Next;
+            stageStartTime = Time;
+            stages[(int)movementState].Enter();
+        }
+        while (stages[(int)movementState].WaitsFor == StageWait.Nothing);
+    }
+
+    private void EnterOut()
+    {
+        pan.BeginOut(forward);
+        nextStageTime = stageStartTime + duration;
+        transitionStartTime = stageStartTime;
+        fades.BeginPan(true, FromIntro, FromVideo, toVideo);
+        indicator.Show(loadLevelNumber, pan.To);
+        transitionStarted.Invoke();
+    }
+
+    private void EnterPrepare()
+    {
+        nextStageTime = stageStartTime + minLoadDuration;
+        Color current = background.Current;
+        background.Begin(current, ComingColor(current));
+    }
+
+    private void EnterLoad()
+    {
+        nextButton?.SetActive(false);
+        previousButton?.SetActive(false);
+        LoadScene(true);
+    }
+
+    private void EnterLoaded()
+    {
+        IVideoStartSignal? video = Runtime.FindObjectOfType<IVideoStartSignal>();
+        if (video is not null)
+        {
+            initializing = true;
+            video.CallOnVideoStartedPlaying(videoStarted);
+        }
+    }
+
+    private void EnterIn()
+    {
+        background.Finish();
+        pan.BeginIn(forward);
+        nextStageTime = stageStartTime + duration;
+        fades.BeginPan(false, FromIntro, FromVideo, toVideo);
+        indicator.MoveTo(pan.From);
+    }
+
+    private void EnterDone()
+    {
+        UpdateSkipButtons();
+        transitionDone.Invoke();
+        indicator.Hide();
     }
 
     private void Begin(bool forwards, bool onlyLevel)
     {
-        if (loading || initializing)
+        if (IsLoading)
         {
             return;
         }
-        Func<int, int> step = Step(forwards);
         if (movementState != State.None)
         {
             if (!onlyLevel)
             {
                 return;
             }
-            AdvanceLevelQuick(step);
+            AdvanceLevelQuick(forwards);
             ApplySkippedDelay();
             return;
         }
@@ -246,31 +333,16 @@ public sealed partial class SceneTransition : Behaviour
         }
     }
 
-    private Func<int, int> Step(bool forwards)
-    {
-        if (_nextStep is null || _previousStep is null)
-        {
-            _nextStep = Loader.GetNextSceneIndex;
-            _previousStep = Loader.GetPreviousSceneIndex;
-        }
-        return forwards ? _nextStep : _previousStep;
-    }
-
+    // The game opens with the camera off the left side, waiting in Load for the first scene, which the start-up loads.
     private void Toinitial()
     {
-        loadingGroup?.SetActive(false);
-        if (cam is not null)
-        {
-            cam.backgroundColor = originalColor;
-        }
-        currentColor = originalColor;
-        targetColor = originalColor;
+        indicator.Hide();
+        background.Reset();
         forward = true;
         FromVideo = false;
         ToVideo = false;
-        duration = levelTransitionDuration;
         loadSceneIndex = Loader.InitialSceneIndex;
-        Transform.Position = targets[0];
+        pan.PlaceOffLeft();
         movementState = State.Load;
         nextStageTime = Time;
         loading = !Loader.gameStarted;
@@ -288,7 +360,7 @@ public sealed partial class SceneTransition : Behaviour
         }
         else
         {
-            coming = GetNextSceneIndex(Step(forward), current, onlyLevel);
+            coming = GetNextSceneIndex(forward, current, onlyLevel);
             if (coming == -1)
             {
                 coming = loader.InitialSceneIndex;
@@ -297,28 +369,30 @@ public sealed partial class SceneTransition : Behaviour
         TransitionToScene(coming);
     }
 
-    private int GetNextSceneIndex(Func<int, int> step, int currentIndex, bool onlyLevel)
+    private int GetNextSceneIndex(bool forwards, int currentIndex, bool onlyLevel)
     {
-        int i = step(currentIndex);
+        int i = Neighbour(forwards, currentIndex);
         while (onlyLevel && i != -1 && SceneExtensions.GetLevelNumber(Loader.GetSceneName(i)) == -1)
         {
-            i = step(i);
+            i = Neighbour(forwards, i);
         }
         return i;
     }
 
+    private int Neighbour(bool forwards, int index) => forwards ? Loader.GetNextSceneIndex(index) : Loader.GetPreviousSceneIndex(index);
+
     // Only the target and the number shown change; the pan and the colour change go on.
-    private void AdvanceLevelQuick(Func<int, int> step)
+    private void AdvanceLevelQuick(bool forwards)
     {
         if (movementState is not (State.Out or State.Prepare))
         {
             return;
         }
-        int i = GetNextSceneIndex(step, loadSceneIndex, true);
+        int i = GetNextSceneIndex(forwards, loadSceneIndex, true);
         if (i != -1)
         {
             SetSceneToLoad(i);
-            UpdateIndicatorNumber();
+            indicator.ShowNumber(loadLevelNumber);
         }
     }
 
@@ -334,117 +408,29 @@ public sealed partial class SceneTransition : Behaviour
         UpdateSkipButtons();
     }
 
+    // The passage begins within the call that asks for it.
     private void TransitionToScene(int index)
     {
         int from = Loader.CurrentSceneIndex;
         SetSceneToLoad(index);
         FromIntro = from == Loader.InitialSceneIndex;
         FromVideo = SceneExtensions.GetIntermissionNumber(Loader.GetSceneName(from)) != -1;
-        MovementStep();
+        Advance();
     }
 
     private void UpdateSkipButtons()
     {
-        int next = GetNextSceneIndex(Step(true), loadSceneIndex, true);
-        int previous = GetNextSceneIndex(Step(false), loadSceneIndex, true);
+        int next = GetNextSceneIndex(true, loadSceneIndex, true);
+        int previous = GetNextSceneIndex(false, loadSceneIndex, true);
         nextButton?.SetActive(next != -1 && next <= Loader.UnlockedLevelIndex);
         previousButton?.SetActive(previous != -1);
     }
 
-    private void UpdateIndicatorNumber()
-    {
-        LevelNumberText = loadLevelNumber == -1 ? string.Empty : loadLevelNumber.ToString(CultureInfo.InvariantCulture);
-        _presenter?.SetLevelNumber(LevelNumberText, loadLevelNumber != -1);
-    }
-
-    private void UpdateLoadingIndicator()
-    {
-        MoveLoadingGroup(targetPosition);
-        if (loadLevelNumber == -1)
-        {
-            _presenter?.ShowIntermissionIndicator();
-        }
-        else
-        {
-            _presenter?.RandomizeLoadingIndicator();
-        }
-        UpdateIndicatorNumber();
-        loadingGroup?.SetActive(true);
-    }
-
-    private void MoveLoadingGroup(Vector3 to)
-    {
-        if (loadingGroup is not null)
-        {
-            Vector3 at = loadingGroup.Transform.Position;
-            loadingGroup.Transform.Position = new Vector3(to.X, to.Y, at.Z);
-        }
-    }
-
-    private void MovementStep()
-    {
-        movementState++;
-        float now = Time;
-        stageStartTime = now;
-        switch (movementState)
-        {
-            case State.Out:
-                startPosition = origin;
-                targetPosition = forward ? targets[1] : targets[0];
-                nextStageTime = now + duration;
-                transitionStartTime = now;
-                UpdateFadeRanges();
-                UpdateLoadingIndicator();
-                transitionStarted.Invoke();
-                break;
-            case State.Prepare:
-                nextStageTime = now + minLoadDuration;
-                currentColor = cam?.backgroundColor ?? originalColor;
-                targetColor = ComingColor();
-                _presenter?.TintOverlays(targetColor);
-                break;
-            case State.Load:
-                nextButton?.SetActive(false);
-                previousButton?.SetActive(false);
-                LoadScene(true);
-                break;
-            case State.Loaded:
-                IVideoStartSignal? video = Runtime.FindObjectOfType<IVideoStartSignal>();
-                if (video is not null)
-                {
-                    initializing = true;
-                    video.CallOnVideoStartedPlaying(_videoStarted!);
-                }
-                break;
-            case State.In:
-                if (cam is not null)
-                {
-                    cam.backgroundColor = targetColor;
-                }
-                startPosition = forward ? targets[0] : targets[1];
-                targetPosition = origin;
-                nextStageTime = now + duration;
-                UpdateFadeRanges();
-                Transform.Position = startPosition;
-                MoveLoadingGroup(startPosition);
-                break;
-            case State.Done:
-                UpdateSkipButtons();
-                transitionDone.Invoke();
-                loadingGroup?.SetActive(false);
-                movementState = State.None;
-                break;
-            default:
-                movementState = State.None;
-                break;
-        }
-    }
-
-    private Color ComingColor()
+    private Color ComingColor(Color current)
     {
         if (ToIntro)
         {
-            return originalColor;
+            return background.Original;
         }
         if (toVideo)
         {
@@ -454,9 +440,9 @@ public sealed partial class SceneTransition : Behaviour
                 return intermissionColors[n];
             }
             EngineLog.Warning($"SceneTransition has no colour for intermission {n} ({intermissionColors.Length} authored)");
-            return currentColor;
+            return current;
         }
-        return _presenter?.RandomizeBackground() ?? currentColor;
+        return background.PickBackdrop(current);
     }
 
     private void LoadScene(bool saveProgression) => loading = Loader.LoadScene(loadSceneIndex, saveProgression) is not null;

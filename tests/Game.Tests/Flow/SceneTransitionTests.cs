@@ -224,7 +224,7 @@ public sealed class SceneTransitionTests : FlowScenario
     [MemberData(nameof(FadeCases))]
     public void FadeParametersFollowTheStageAndTheKindOfPassage(State stage, bool fromIntro, bool fromVideo, bool toVideo, float music, float ambience, float video)
     {
-        SceneTransition.FadeParameters(stage, 0.25f, 0.75f, fromIntro, fromVideo, toVideo, out float m, out float a, out float v);
+        TransitionFades.FadeParameters(stage, 0.25f, 0.75f, fromIntro, fromVideo, toVideo, out float m, out float a, out float v);
         Assert.Equal((music, ambience, video), (m, a, v));
     }
 
