@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.Numerics;
 using Tami.Engine.Animation;
 using Tami.Engine.Audio;
@@ -33,7 +32,6 @@ public sealed class Totem : Behaviour
     public float[] activePositionOffsets = new float[4];
     public AnimationCurve activeMovement = AnimationCurve.EaseInOut(0, 0, 1, 1);
     public float activateSpeed = 1f;
-    public float activeDuration;
     public RhythmConfig? config;
     public ClipPlayer? ascendSound;
     public ClipPlayer? descendSound;
@@ -42,21 +40,13 @@ public sealed class Totem : Behaviour
     public TotemSound[] progressionSounds = { new(), new(), new() };
 #pragma warning restore IDE1006, CA1051
 
-    private readonly SortedList<float, Goal> sortedGoals = new(MAX_SLICES);
-    private readonly HashSet<Goal> activeGoals = new();
-    private readonly Dictionary<Goal, TotemSlice> slices = new(MAX_SLICES);
+    private readonly TotemStage progress = new();
+    private readonly TotemRise rise = new();
+    private TotemSlices slices = null!;
+    private TotemVoice voice = null!;
     private float activePosition;
-    private AnimationCurve? activeCurve;
-    private Vector3 activeStartPosition;
-    private Vector3 activeTargetPosition;
-    private float activeStartTime;
-    private int _numSlices = 1;
-    private bool _ascending;
-    private int _activeState = -1;
-    private int _activeStateProgression = -1;
     private Animator? animator;
     private bool _dirty = true;
-    private double _lastProgression = -1;
     private SceneEvents? _subscribed;
 
     public static Totem? Instance { get; private set; }
@@ -64,103 +54,61 @@ public sealed class Totem : Behaviour
     /// <summary>The shown stage (0..3); writing moves the totem towards a target stage.</summary>
     public int ActiveState
     {
-        get => _activeStateProgression;
+        get => progress.Shown;
         set => SetActiveState(value);
     }
 
-    public bool IsFullyActive => _activeStateProgression == 3;
+    public bool IsFullyActive => progress.Shown == TotemStage.TOP;
 
     public int NumSlices
     {
-        get => _numSlices;
-        set
-        {
-            _numSlices = value;
-            for (int i = 0; i < sliceContainers.Length; i++)
-            {
-                sliceContainers[i]?.SetActive(i + 1 == value);
-            }
-        }
+        get => slices.Count;
+        set => slices.Count = value;
     }
 
-    public GameObject? SliceContainer => _numSlices is >= 1 and <= MAX_SLICES ? sliceContainers[_numSlices - 1] : null;
+    public GameObject? SliceContainer => slices.Container;
 
-    public int GoalCount => sortedGoals.Count;
+    public int GoalCount => slices.GoalCount;
 
-    public void AddGoal(Goal goal)
-    {
-        Vector3 p = goal.Transform.Position;
-        Vector2 d = new Vector2(p.X, p.Y) - origin;
-        float angle = SignedAngleFromUp(d);
-        if (!sortedGoals.ContainsKey(-angle) && !sortedGoals.ContainsValue(goal))
-        {
-            sortedGoals.Add(-angle, goal);
-        }
-    }
+    public void AddGoal(Goal goal) => slices.Add(goal, origin);
 
-    public void RemoveGoal(Goal goal)
-    {
-        int i = sortedGoals.IndexOfValue(goal);
-        if (i >= 0)
-        {
-            sortedGoals.RemoveAt(i);
-        }
-    }
+    public void RemoveGoal(Goal goal) => slices.Remove(goal);
 
     public void ActivateGoal(Goal goal, double activateClock)
     {
-        if (slices.TryGetValue(goal, out TotemSlice? slice))
-        {
-            slice.StartScale(pulseScale);
-        }
-        if (_activeStateProgression == 3)
+        slices.Scale(goal, pulseScale);
+        if (IsFullyActive)
         {
             animator?.SetTrigger(AnimatorParameters.Pulse);
         }
-        if (activateClock <= _lastProgression)
+        if (progress.Hit(goal, activateClock, slices.Count))
         {
-            return;
-        }
-        int shown = _activeStateProgression;
-        int target;
-        if (activeGoals.Add(goal))
-        {
-            target = activeGoals.Count + (_numSlices == 2 ? 1 : 0);
-        }
-        else
-        {
-            target = _numSlices == 1 ? shown + 1 : _activeState;
-        }
-        ActiveState = target;
-        if (_activeStateProgression != shown)
-        {
-            _lastProgression = activateClock;
+            StartMovement();
         }
     }
 
     public void DeactivateGoal(Goal goal)
     {
-        if (slices.TryGetValue(goal, out TotemSlice? slice))
-        {
-            slice.StartScale(deactivateScale);
-        }
-        if (_activeStateProgression == 3)
+        slices.Scale(goal, deactivateScale);
+        if (IsFullyActive)
         {
             animator?.SetBool(AnimatorParameters.Active, false);
         }
-        activeGoals.Remove(goal);
-        ActiveState = activeGoals.Count * (_numSlices == 2 ? 2 : 1);
+        if (progress.Dark(goal, slices.Count))
+        {
+            StartMovement();
+        }
     }
 
     public void PlaySoundEffect(double clock)
     {
-        if (_activeStateProgression == 3 && pulseEffectRoot != null)
+        if (IsFullyActive && pulseEffectRoot != null)
         {
             PositionedParticles.Instance?.Play(pulseEffectRoot, clock);
         }
     }
 
-    public void ProgressActiveState() => ActiveState = _activeState;
+    public void ProgressActiveState() => ActiveState = progress.Target;
 
     public Vector3 GetActivePosition(int stage)
     {
@@ -172,6 +120,8 @@ public sealed class Totem : Behaviour
     {
         Instance = this;
         animator = GetComponentInChildren<Animator>(true);
+        slices = new TotemSlices(sliceContainers);
+        voice = new TotemVoice(moveAudioSource, progressionAudioSource, ascendSound, descendSound, progressionSounds);
     }
 
     protected override void Start()
@@ -197,22 +147,16 @@ public sealed class Totem : Behaviour
             Rebuild();
             _dirty = false;
         }
-        if (activeCurve is null)
+        if (!rise.Follow(Transform, Time.FrameTime))
         {
             return;
         }
-        float t = activeDuration <= 0 ? 1f : (Time.FrameTime - activeStartTime) / activeDuration;
-        if (t < 1f)
+        voice.StopMove();
+        if (progress.Ascending)
         {
-            float c = Math.Clamp(activeCurve.Evaluate(t), 0f, 1f);
-            Transform.Position = activeStartPosition + ((activeTargetPosition - activeStartPosition) * c);
-            return;
+            voice.Chime(slices.Count, progress.Shown);
         }
-        Transform.Position = activeTargetPosition;
-        activeCurve = null;
-        moveAudioSource?.Stop();
-        PlayStageSound();
-        if (_activeStateProgression == 3)
+        if (IsFullyActive)
         {
             animator?.SetBool(AnimatorParameters.Active, true);
         }
@@ -234,20 +178,6 @@ public sealed class Totem : Behaviour
         }
     }
 
-    /// <summary>Angle in degrees from up to d, positive counter-clockwise; 0 for a vanishing d.</summary>
-    private static float SignedAngleFromUp(Vector2 d)
-    {
-        if (d.Length() < 1e-15f)
-        {
-            return 0f;
-        }
-        var up = new Vector2(0, 1);
-        float dot = Math.Clamp(Vector2.Dot(up, Vector2.Normalize(d)), -1f, 1f);
-        float angle = MathF.Acos(dot) * 57.29578f;
-        float cross = (up.X * d.Y) - (up.Y * d.X);
-        return cross >= 0 ? angle : -angle;
-    }
-
     /// <summary>Place the totem at stage 0, switch it on and rebuild the slices in the next frame.</summary>
     private void OnSceneChanged()
     {
@@ -258,83 +188,37 @@ public sealed class Totem : Behaviour
 
     private void Rebuild()
     {
-        NumSlices = sortedGoals.Count;
-        if (sortedGoals.Count == 0)
+        slices.Rebuild(deactivateScale);
+        if (slices.GoalCount == 0)
         {
-            activeCurve = null;
+            rise.Stop();
             Transform.Position = GetActivePosition(0);
         }
-        slices.Clear();
-        GameObject? container = SliceContainer;
-        if (container != null && container.ActiveSelf)
-        {
-            for (int i = 0; i < sortedGoals.Count && i < container.Transform.ChildCount; i++)
-            {
-                Goal goal = sortedGoals.Values[i];
-                TotemSlice? slice = container.Transform.GetChild(i).GetComponent<TotemSlice>();
-                if (slice is null)
-                {
-                    continue;
-                }
-                slice.Color = goal.Color;
-                slice.StartScale(deactivateScale);
-                slices[goal] = slice;
-            }
-        }
-        activeGoals.Clear();
+        progress.ClearLit();
         ActiveState = 0;
         animator?.SetBool(AnimatorParameters.Active, false);
     }
 
     private void SetActiveState(int value)
     {
-        value = Math.Clamp(value, 0, 3);
-        if (value == _activeStateProgression)
+        if (progress.MoveTo(value))
         {
-            return;
+            StartMovement();
         }
-        _ascending = _activeStateProgression < value;
-        _activeState = value;
-        _activeStateProgression = _ascending ? _activeStateProgression + 1 : value;
-        activeStartPosition = Transform.Position;
-        activeTargetPosition = GetActivePosition(_activeStateProgression);
-        activeStartTime = Time.FrameTime;
-        activeDuration = Vector3.Distance(activeStartPosition, activeTargetPosition) / activateSpeed;
-        activeCurve = activeMovement;
+    }
+
+    // Glides to the shown stage's height; the sounds and the animator's cue only once the slices are built.
+    private void StartMovement()
+    {
+        rise.Begin(Transform.Position, GetActivePosition(progress.Shown), Time.FrameTime, activateSpeed, activeMovement);
         if (_dirty)
         {
             return;
         }
-        if (_ascending)
+        if (progress.Ascending)
         {
             animator?.SetTrigger(AnimatorParameters.Moved);
         }
-        ClipPlayer? player = _ascending ? ascendSound : descendSound;
-        Sound? sound = player?.Sound;
-        if (moveAudioSource != null && sound != null)
-        {
-            moveAudioSource.Stop();
-            moveAudioSource.Volume = sound.Volume;
-            moveAudioSource.Loop = !_ascending;
-            moveAudioSource.Clip = sound.Clip;
-            moveAudioSource.Play();
-        }
-    }
-
-    private void PlayStageSound()
-    {
-        if (!_ascending || _activeStateProgression <= 0 || progressionAudioSource == null)
-        {
-            return;
-        }
-        if (_numSlices < 1 || _numSlices > progressionSounds.Length)
-        {
-            return;
-        }
-        AudioClip? clip = progressionSounds[_numSlices - 1][_activeStateProgression - 1];
-        if (clip is not null)
-        {
-            progressionAudioSource.PlayOneShot(clip);
-        }
+        voice.StartMove(progress.Ascending);
     }
 }

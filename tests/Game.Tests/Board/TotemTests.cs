@@ -82,11 +82,13 @@ public sealed class TotemTests : RuntimeTest
     {
         var heard = new Loudest();
         AudioSystem.Engine.Tap = heard;
-        Totem totem = _board.Totem();
-        totem.activePositionOffsets = new[] { 0f, 1f, 2f, 3f };
-        totem.activateSpeed = 10f;
-        totem.progressionAudioSource = new GameObject("Stages").AddComponent<AudioSource>();
-        totem.progressionSounds = new[] { Chimes(0.5f), Chimes(0.1f), Chimes(0.6f) };
+        Totem totem = _board.Totem(t =>
+        {
+            t.activePositionOffsets = new[] { 0f, 1f, 2f, 3f };
+            t.activateSpeed = 10f;
+            t.progressionAudioSource = new GameObject("Stages").AddComponent<AudioSource>();
+            t.progressionSounds = new[] { Chimes(0.5f), Chimes(0.1f), Chimes(0.6f) };
+        });
         Goal left = _board.Goal(-2f, 3.5f), right = _board.Goal(2f, 3.5f);
         Loop.Frame();
         float bottom = totem.Transform.Position.Y;
