@@ -12,15 +12,17 @@ namespace Tami.Game.Flow;
 public sealed class CameraPan
 {
     private readonly Transform _camera;
+    private readonly Camera? _view;
     private Vector3 _origin;
     private Vector3 _offLeft;
     private Vector3 _offRight;
     private Vector3 _from;
     private Vector3 _to;
 
-    public CameraPan(Transform camera)
+    public CameraPan(Transform camera, Camera? view)
     {
         _camera = camera;
+        _view = view;
         _origin = camera.Position;
         _offLeft = _origin;
         _offRight = _origin;
@@ -32,13 +34,13 @@ public sealed class CameraPan
     /// <summary>Where the pan under way ends.</summary>
     public Vector3 To => _to;
 
-    /// <summary>Takes the camera's resting position, and the points half <paramref name="margin"/> beyond the left and right edges of <paramref name="view"/> at mid-height.</summary>
-    public void Measure(Camera? view, float margin)
+    /// <summary>Takes the camera's resting position, and the points half <paramref name="margin"/> beyond the left and right edges of its view at mid-height.</summary>
+    public void Measure(float margin)
     {
         _origin = _camera.Position;
         float half = margin / 2f;
-        Vector3 left = view?.ViewportToWorldPoint(new Vector2(0f, 0.5f)) ?? _origin;
-        Vector3 right = view?.ViewportToWorldPoint(new Vector2(1f, 0.5f)) ?? _origin;
+        Vector3 left = _view?.ViewportToWorldPoint(new Vector2(0f, 0.5f)) ?? _origin;
+        Vector3 right = _view?.ViewportToWorldPoint(new Vector2(1f, 0.5f)) ?? _origin;
         _offLeft = new Vector3(left.X - half, left.Y, _origin.Z);
         _offRight = new Vector3(right.X + half, right.Y, _origin.Z);
     }

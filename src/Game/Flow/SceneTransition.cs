@@ -173,7 +173,7 @@ public sealed class SceneTransition : Behaviour
     {
         Camera? cam = GetComponent<Camera>();
         ITransitionPresenter? presenter = GetComponent<ITransitionPresenter>();
-        pan = new CameraPan(Transform);
+        pan = new CameraPan(Transform, cam);
         background = new BackgroundFade(cam, presenter);
         indicator = new LoadingIndicator(loadingGroup, presenter);
         fades = new TransitionFades(musicChannelVolume, ambienceChannelVolume, videoChannelVolume)
@@ -184,7 +184,7 @@ public sealed class SceneTransition : Behaviour
 
     protected override void Start()
     {
-        pan.Measure(GetComponent<Camera>(), visibleFieldWidth);
+        pan.Measure(visibleFieldWidth);
         SceneEvents? events = SceneEvents.Instance;
         if (events is not null)
         {
@@ -244,7 +244,7 @@ public sealed class SceneTransition : Behaviour
         StageWait.SceneChange => !loading && now >= nextStageTime,
         StageWait.VideoStart => !initializing && now >= nextStageTime,
         StageWait.Nothing => true,
-        _ => false,
+        _ => false, // only a call begins a passage
     };
 
     // Enters the stage that follows, and passes on at once through a stage that waits for nothing.
