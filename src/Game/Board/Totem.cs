@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.Numerics;
 using Tami.Engine.Animation;
 using Tami.Engine.Audio;
@@ -32,7 +31,6 @@ public sealed class Totem : Behaviour
     public float[] activePositionOffsets = new float[4];
     public AnimationCurve activeMovement = AnimationCurve.EaseInOut(0, 0, 1, 1);
     public float activateSpeed = 1f;
-    public float activeDuration;
     public RhythmConfig? config;
     public ClipPlayer? ascendSound;
     public ClipPlayer? descendSound;
@@ -40,21 +38,13 @@ public sealed class Totem : Behaviour
     public AudioSource? progressionAudioSource;
     public TotemSound[] progressionSounds = { new(), new(), new() };
 
-    private readonly SortedList<float, Goal> _sortedGoals = new(MAX_SLICES);
-    private readonly HashSet<Goal> _activeGoals = new();
-    private readonly Dictionary<Goal, TotemSlice> _slices = new(MAX_SLICES);
+    private readonly TotemStage _progress = new();
+    private readonly TotemRise _rise = new();
+    private TotemSlices _slices = null!;
+    private TotemVoice _voice = null!;
     private float _activePosition;
-    private AnimationCurve? _activeCurve;
-    private Vector3 _activeStartPosition;
-    private Vector3 _activeTargetPosition;
-    private float _activeStartTime;
-    private int _numSlices = 1;
-    private bool _ascending;
-    private int _activeState = -1;
-    private int _activeStateProgression = -1;
     private Animator? _animator;
     private bool _dirty = true;
-    private double _lastProgression = -1;
     private SceneEvents? _subscribed;
 
     public static Totem? Instance { get; private set; }
@@ -62,103 +52,61 @@ public sealed class Totem : Behaviour
     /// <summary>The shown stage (0..3); writing moves the totem towards a target stage.</summary>
     public int ActiveState
     {
-        get => _activeStateProgression;
+        get => _progress.Shown;
         set => SetActiveState(value);
     }
 
-    public bool IsFullyActive => _activeStateProgression == 3;
+    public bool IsFullyActive => _progress.Shown == TotemStage.TOP;
 
     public int NumSlices
     {
-        get => _numSlices;
-        set
-        {
-            _numSlices = value;
-            for (int i = 0; i < sliceContainers.Length; i++)
-            {
-                sliceContainers[i]?.SetActive(i + 1 == value);
-            }
-        }
+        get => _slices.Count;
+        set => _slices.Count = value;
     }
 
-    public GameObject? SliceContainer => _numSlices is >= 1 and <= MAX_SLICES ? sliceContainers[_numSlices - 1] : null;
+    public GameObject? SliceContainer => _slices.Container;
 
-    public int GoalCount => _sortedGoals.Count;
+    public int GoalCount => _slices.GoalCount;
 
-    public void AddGoal(Goal goal)
-    {
-        Vector3 p = goal.Transform.Position;
-        Vector2 d = new Vector2(p.X, p.Y) - origin;
-        float angle = SignedAngleFromUp(d);
-        if (!_sortedGoals.ContainsKey(-angle) && !_sortedGoals.ContainsValue(goal))
-        {
-            _sortedGoals.Add(-angle, goal);
-        }
-    }
+    public void AddGoal(Goal goal) => _slices.Add(goal, origin);
 
-    public void RemoveGoal(Goal goal)
-    {
-        int i = _sortedGoals.IndexOfValue(goal);
-        if (i >= 0)
-        {
-            _sortedGoals.RemoveAt(i);
-        }
-    }
+    public void RemoveGoal(Goal goal) => _slices.Remove(goal);
 
     public void ActivateGoal(Goal goal, double activateClock)
     {
-        if (_slices.TryGetValue(goal, out TotemSlice? slice))
-        {
-            slice.StartScale(pulseScale);
-        }
-        if (_activeStateProgression == 3)
+        _slices.Scale(goal, pulseScale);
+        if (IsFullyActive)
         {
             _animator?.SetTrigger(AnimatorParameters.Pulse);
         }
-        if (activateClock <= _lastProgression)
+        if (_progress.Hit(goal, activateClock, _slices.Count))
         {
-            return;
-        }
-        int shown = _activeStateProgression;
-        int target;
-        if (_activeGoals.Add(goal))
-        {
-            target = _activeGoals.Count + (_numSlices == 2 ? 1 : 0);
-        }
-        else
-        {
-            target = _numSlices == 1 ? shown + 1 : _activeState;
-        }
-        ActiveState = target;
-        if (_activeStateProgression != shown)
-        {
-            _lastProgression = activateClock;
+            StartMovement();
         }
     }
 
     public void DeactivateGoal(Goal goal)
     {
-        if (_slices.TryGetValue(goal, out TotemSlice? slice))
-        {
-            slice.StartScale(deactivateScale);
-        }
-        if (_activeStateProgression == 3)
+        _slices.Scale(goal, deactivateScale);
+        if (IsFullyActive)
         {
             _animator?.SetBool(AnimatorParameters.Active, false);
         }
-        _activeGoals.Remove(goal);
-        ActiveState = _activeGoals.Count * (_numSlices == 2 ? 2 : 1);
+        if (_progress.Dark(goal, _slices.Count))
+        {
+            StartMovement();
+        }
     }
 
     public void PlaySoundEffect(double clock)
     {
-        if (_activeStateProgression == 3 && pulseEffectRoot != null)
+        if (IsFullyActive && pulseEffectRoot != null)
         {
             PositionedParticles.Instance?.Play(pulseEffectRoot, clock);
         }
     }
 
-    public void ProgressActiveState() => ActiveState = _activeState;
+    public void ProgressActiveState() => ActiveState = _progress.Target;
 
     public Vector3 GetActivePosition(int stage)
     {
@@ -170,6 +118,8 @@ public sealed class Totem : Behaviour
     {
         Instance = this;
         _animator = GetComponentInChildren<Animator>(true);
+        _slices = new TotemSlices(sliceContainers);
+        _voice = new TotemVoice(moveAudioSource, progressionAudioSource, ascendSound, descendSound, progressionSounds);
     }
 
     protected override void Start()
@@ -195,22 +145,16 @@ public sealed class Totem : Behaviour
             Rebuild();
             _dirty = false;
         }
-        if (_activeCurve is null)
+        if (!_rise.Follow(Transform, Time.FrameTime))
         {
             return;
         }
-        float t = activeDuration <= 0 ? 1f : (Time.FrameTime - _activeStartTime) / activeDuration;
-        if (t < 1f)
+        _voice.StopMove();
+        if (_progress.Ascending)
         {
-            float c = Math.Clamp(_activeCurve.Evaluate(t), 0f, 1f);
-            Transform.Position = _activeStartPosition + ((_activeTargetPosition - _activeStartPosition) * c);
-            return;
+            _voice.Chime(_slices.Count, _progress.Shown);
         }
-        Transform.Position = _activeTargetPosition;
-        _activeCurve = null;
-        moveAudioSource?.Stop();
-        PlayStageSound();
-        if (_activeStateProgression == 3)
+        if (IsFullyActive)
         {
             _animator?.SetBool(AnimatorParameters.Active, true);
         }
@@ -232,20 +176,6 @@ public sealed class Totem : Behaviour
         }
     }
 
-    /// <summary>Angle in degrees from up to d, positive counter-clockwise; 0 for a vanishing d.</summary>
-    private static float SignedAngleFromUp(Vector2 d)
-    {
-        if (d.Length() < 1e-15f)
-        {
-            return 0f;
-        }
-        var up = new Vector2(0, 1);
-        float dot = Math.Clamp(Vector2.Dot(up, Vector2.Normalize(d)), -1f, 1f);
-        float angle = MathF.Acos(dot) * 57.29578f;
-        float cross = (up.X * d.Y) - (up.Y * d.X);
-        return cross >= 0 ? angle : -angle;
-    }
-
     /// <summary>Place the totem at stage 0, switch it on and rebuild the slices in the next frame.</summary>
     private void OnSceneChanged()
     {
@@ -256,83 +186,37 @@ public sealed class Totem : Behaviour
 
     private void Rebuild()
     {
-        NumSlices = _sortedGoals.Count;
-        if (_sortedGoals.Count == 0)
+        _slices.Rebuild(deactivateScale);
+        if (_slices.GoalCount == 0)
         {
-            _activeCurve = null;
+            _rise.Stop();
             Transform.Position = GetActivePosition(0);
         }
-        _slices.Clear();
-        GameObject? container = SliceContainer;
-        if (container != null && container.ActiveSelf)
-        {
-            for (int i = 0; i < _sortedGoals.Count && i < container.Transform.ChildCount; i++)
-            {
-                Goal goal = _sortedGoals.Values[i];
-                TotemSlice? slice = container.Transform.GetChild(i).GetComponent<TotemSlice>();
-                if (slice is null)
-                {
-                    continue;
-                }
-                slice.Color = goal.Color;
-                slice.StartScale(deactivateScale);
-                _slices[goal] = slice;
-            }
-        }
-        _activeGoals.Clear();
+        _progress.ClearLit();
         ActiveState = 0;
         _animator?.SetBool(AnimatorParameters.Active, false);
     }
 
     private void SetActiveState(int value)
     {
-        value = Math.Clamp(value, 0, 3);
-        if (value == _activeStateProgression)
+        if (_progress.MoveTo(value))
         {
-            return;
+            StartMovement();
         }
-        _ascending = _activeStateProgression < value;
-        _activeState = value;
-        _activeStateProgression = _ascending ? _activeStateProgression + 1 : value;
-        _activeStartPosition = Transform.Position;
-        _activeTargetPosition = GetActivePosition(_activeStateProgression);
-        _activeStartTime = Time.FrameTime;
-        activeDuration = Vector3.Distance(_activeStartPosition, _activeTargetPosition) / activateSpeed;
-        _activeCurve = activeMovement;
+    }
+
+    // Glides to the shown stage's height; the sounds and the animator's cue only once the slices are built.
+    private void StartMovement()
+    {
+        _rise.Begin(Transform.Position, GetActivePosition(_progress.Shown), Time.FrameTime, activateSpeed, activeMovement);
         if (_dirty)
         {
             return;
         }
-        if (_ascending)
+        if (_progress.Ascending)
         {
             _animator?.SetTrigger(AnimatorParameters.Moved);
         }
-        ClipPlayer? player = _ascending ? ascendSound : descendSound;
-        Sound? sound = player?.Sound;
-        if (moveAudioSource != null && sound != null)
-        {
-            moveAudioSource.Stop();
-            moveAudioSource.Volume = sound.Volume;
-            moveAudioSource.Loop = !_ascending;
-            moveAudioSource.Clip = sound.Clip;
-            moveAudioSource.Play();
-        }
-    }
-
-    private void PlayStageSound()
-    {
-        if (!_ascending || _activeStateProgression <= 0 || progressionAudioSource == null)
-        {
-            return;
-        }
-        if (_numSlices < 1 || _numSlices > progressionSounds.Length)
-        {
-            return;
-        }
-        AudioClip? clip = progressionSounds[_numSlices - 1][_activeStateProgression - 1];
-        if (clip is not null)
-        {
-            progressionAudioSource.PlayOneShot(clip);
-        }
+        _voice.StartMove(_progress.Ascending);
     }
 }

@@ -1,7 +1,6 @@
 using System;
-using System.Globalization;
-using System.Numerics;
 using Tami.Engine.Animation;
+using Tami.Engine.Audio;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
@@ -15,7 +14,7 @@ namespace Tami.Game.Flow;
 /// scene, pan back on from the other side. Skip presses during the first two stages retarget the
 /// passage. All timing is unscaled real time, so it runs while the game is paused.
 /// </summary>
-public sealed partial class SceneTransition : Behaviour
+public sealed class SceneTransition : Behaviour
 {
     public SceneLoader? sceneLoader;
     public AuthoredEvent transitionStarted = new();
@@ -30,14 +29,20 @@ public sealed partial class SceneTransition : Behaviour
     public float visibleFieldWidth = 10f;
     public float minLoadDuration = 1f;
     public float skipLoadDelay = 1f;
+    public string musicChannelVolume = string.Empty;
+    public string ambienceChannelVolume = string.Empty;
+    public string videoChannelVolume = string.Empty;
 
-    private readonly Vector3[] _targets = new Vector3[2];
-    private Camera? _cam;
-    private ITransitionPresenter? _presenter;
-    private Vector3 _origin;
+    /// <summary>The game's mixer as authored content; handed over as <see cref="Mixer"/> on creation.</summary>
+    public AudioMixerAsset? mixerAsset;
+
+    private readonly TransitionStage[] _stages;
+    private readonly Action _videoStarted;
+    private CameraPan _pan = null!;
+    private BackgroundFade _background = null!;
+    private LoadingIndicator _indicator = null!;
+    private TransitionFades _fades = null!;
     private State _movementState;
-    private Vector3 _startPosition;
-    private Vector3 _targetPosition;
     private float _duration = 1f;
     private float _nextStageTime;
     private float _stageStartTime;
@@ -48,12 +53,29 @@ public sealed partial class SceneTransition : Behaviour
     private bool _loading;
     private bool _initializing;
     private bool _toVideo;
-    private Color _originalColor;
-    private Color _currentColor;
-    private Color _targetColor;
-    private Func<int, int>? _nextStep;
-    private Func<int, int>? _previousStep;
-    private Action? _videoStarted;
+
+    public SceneTransition()
+    {
+        // The passage stage by stage. It begins from None only when asked, and Done passes straight on to None.
+        _stages = new TransitionStage[]
+        {
+            new(State.None, StageWait.Request, State.Out, () => { }),
+            new(State.Out, StageWait.StageTime, State.Prepare, EnterOut),
+            new(State.Prepare, StageWait.StageTime, State.Load, EnterPrepare),
+            new(State.Load, StageWait.SceneChange, State.Loaded, EnterLoad),
+            new(State.Loaded, StageWait.VideoStart, State.In, EnterLoaded),
+            new(State.In, StageWait.StageTime, State.Done, EnterIn),
+            new(State.Done, StageWait.Nothing, State.None, EnterDone),
+        };
+        for (int i = 0; i < _stages.Length; i++)
+        {
+            if ((int)_stages[i].Stage != i)
+            {
+                throw new InvalidOperationException($"The stage table lists {_stages[i].Stage} in row {i}");
+            }
+        }
+        _videoStarted = () => _initializing = false;
+    }
 
     public enum State
     {
@@ -91,7 +113,7 @@ public sealed partial class SceneTransition : Behaviour
     }
 
     /// <summary>The mixer is faded during passages into or out of an intermission, and out of the title.</summary>
-    public bool FadeAudio => FromVideo != _toVideo || FromIntro;
+    public bool FadeAudio => TransitionFades.Fades(FromIntro, FromVideo, _toVideo);
 
     /// <summary>Unscaled real time in seconds.</summary>
     public float Time => Tami.Engine.Timing.Time.UnscaledTime;
@@ -101,11 +123,18 @@ public sealed partial class SceneTransition : Behaviour
     public int LoadLevelNumber => _loadLevelNumber;
 
     /// <summary>The number the loading indicator shows (empty when the coming scene is not a level).</summary>
-    public string LevelNumberText { get; private set; } = string.Empty;
+    public string LevelNumberText => _indicator.LevelNumberText;
 
     public float NextStageTime => _nextStageTime;
 
     public float Duration => _duration;
+
+    /// <summary>The game's mixer; whoever builds it hands it over here. Its channel volumes at that moment are the originals.</summary>
+    public AudioMixer? Mixer
+    {
+        get => _fades.Mixer;
+        set => _fades.Mixer = value;
+    }
 
     private SceneLoader Loader => sceneLoader ?? throw new InvalidOperationException($"The scene transition on '{GameObject.Name}' has no scene loader");
 
@@ -140,30 +169,20 @@ public sealed partial class SceneTransition : Behaviour
 
     protected override void Awake()
     {
-        _cam = GetComponent<Camera>();
-        _presenter = GetComponent<ITransitionPresenter>();
-        _originalColor = _cam?.backgroundColor ?? Color.Black;
-        if (mixerAsset != null)
+        Camera? cam = GetComponent<Camera>();
+        ITransitionPresenter? presenter = GetComponent<ITransitionPresenter>();
+        _pan = new CameraPan(Transform, cam);
+        _background = new BackgroundFade(cam, presenter);
+        _indicator = new LoadingIndicator(loadingGroup, presenter);
+        _fades = new TransitionFades(musicChannelVolume, ambienceChannelVolume, videoChannelVolume)
         {
-            _mixer = mixerAsset.Mixer;
-        }
-        ReadOriginalVolumes();
-        if (sceneLoader is not null)
-        {
-            _nextStep = sceneLoader.GetNextSceneIndex;
-            _previousStep = sceneLoader.GetPreviousSceneIndex;
-        }
-        _videoStarted = () => _initializing = false;
+            Mixer = mixerAsset?.Mixer,
+        };
     }
 
     protected override void Start()
     {
-        _origin = Transform.Position;
-        float half = visibleFieldWidth / 2f;
-        Vector3 left = _cam?.ViewportToWorldPoint(new Vector2(0f, 0.5f)) ?? _origin;
-        Vector3 right = _cam?.ViewportToWorldPoint(new Vector2(1f, 0.5f)) ?? _origin;
-        _targets[0] = new Vector3(left.X - half, left.Y, _origin.Z);
-        _targets[1] = new Vector3(right.X + half, right.Y, _origin.Z);
+        _pan.Measure(visibleFieldWidth);
         SceneEvents? events = SceneEvents.Instance;
         if (events is not null)
         {
@@ -196,43 +215,111 @@ public sealed partial class SceneTransition : Behaviour
         float q = (now - _transitionStartTime) / ((2f * _duration) + minLoadDuration);
         if (_movementState is State.Out or State.In)
         {
-            float c = movement.Evaluate(p);
-            Transform.Position = _startPosition + ((_targetPosition - _startPosition) * c);
+            _pan.Follow(movement, p);
         }
         if (FadeAudio)
         {
-            ApplyFades(p, q);
+            _fades.Write(_movementState, p, q, FromIntro, FromVideo, _toVideo);
         }
-        if (_movementState == State.Prepare && _cam is not null)
+        if (_movementState == State.Prepare)
         {
-            float f = Math.Clamp((now - _stageStartTime) / minLoadDuration, 0f, 1f);
-            _cam.backgroundColor = Color.LerpUnclamped(_currentColor, _targetColor, f);
+            _background.Follow(Math.Clamp((now - _stageStartTime) / minLoadDuration, 0f, 1f));
         }
         if (_loading && _movementState == State.Load && !Loader.IsLoading)
         {
             // The loader is idle without having reported a scene: the load failed, or there was none to wait for.
             _loading = false;
         }
-        if (!_loading && !_initializing && now >= _nextStageTime)
+        if (IsOver(_stages[(int)_movementState].WaitsFor, now))
         {
-            MovementStep();
+            Advance();
         }
+    }
+
+    private bool IsOver(StageWait wait, float now) => wait switch
+    {
+        StageWait.StageTime => now >= _nextStageTime,
+        StageWait.SceneChange => !_loading && now >= _nextStageTime,
+        StageWait.VideoStart => !_initializing && now >= _nextStageTime,
+        StageWait.Nothing => true,
+        _ => false, // only a call begins a passage
+    };
+
+    // Enters the stage that follows, and passes on at once through a stage that waits for nothing.
+    private void Advance()
+    {
+        do
+        {
+            _movementState = _stages[(int)_movementState].Next;
+            _stageStartTime = Time;
+            _stages[(int)_movementState].Enter();
+        }
+        while (_stages[(int)_movementState].WaitsFor == StageWait.Nothing);
+    }
+
+    private void EnterOut()
+    {
+        _pan.BeginOut(_forward);
+        _nextStageTime = _stageStartTime + _duration;
+        _transitionStartTime = _stageStartTime;
+        _fades.BeginPan(true, FromIntro, FromVideo, _toVideo);
+        _indicator.Show(_loadLevelNumber, _pan.To);
+        transitionStarted.Invoke();
+    }
+
+    private void EnterPrepare()
+    {
+        _nextStageTime = _stageStartTime + minLoadDuration;
+        Color current = _background.Current;
+        _background.Begin(current, ComingColor(current));
+    }
+
+    private void EnterLoad()
+    {
+        nextButton?.SetActive(false);
+        previousButton?.SetActive(false);
+        LoadScene(true);
+    }
+
+    private void EnterLoaded()
+    {
+        IVideoStartSignal? video = Runtime.FindObjectOfType<IVideoStartSignal>();
+        if (video is not null)
+        {
+            _initializing = true;
+            video.CallOnVideoStartedPlaying(_videoStarted);
+        }
+    }
+
+    private void EnterIn()
+    {
+        _background.Finish();
+        _pan.BeginIn(_forward);
+        _nextStageTime = _stageStartTime + _duration;
+        _fades.BeginPan(false, FromIntro, FromVideo, _toVideo);
+        _indicator.MoveTo(_pan.From);
+    }
+
+    private void EnterDone()
+    {
+        UpdateSkipButtons();
+        transitionDone.Invoke();
+        _indicator.Hide();
     }
 
     private void Begin(bool forwards, bool onlyLevel)
     {
-        if (_loading || _initializing)
+        if (IsLoading)
         {
             return;
         }
-        Func<int, int> step = Step(forwards);
         if (_movementState != State.None)
         {
             if (!onlyLevel)
             {
                 return;
             }
-            AdvanceLevelQuick(step);
+            AdvanceLevelQuick(forwards);
             ApplySkippedDelay();
             return;
         }
@@ -244,31 +331,16 @@ public sealed partial class SceneTransition : Behaviour
         }
     }
 
-    private Func<int, int> Step(bool forwards)
-    {
-        if (_nextStep is null || _previousStep is null)
-        {
-            _nextStep = Loader.GetNextSceneIndex;
-            _previousStep = Loader.GetPreviousSceneIndex;
-        }
-        return forwards ? _nextStep : _previousStep;
-    }
-
+    // The game opens with the camera off the left side, waiting in Load for the first scene, which the start-up loads.
     private void Toinitial()
     {
-        loadingGroup?.SetActive(false);
-        if (_cam is not null)
-        {
-            _cam.backgroundColor = _originalColor;
-        }
-        _currentColor = _originalColor;
-        _targetColor = _originalColor;
+        _indicator.Hide();
+        _background.Reset();
         _forward = true;
         FromVideo = false;
         ToVideo = false;
-        _duration = levelTransitionDuration;
         _loadSceneIndex = Loader.InitialSceneIndex;
-        Transform.Position = _targets[0];
+        _pan.PlaceOffLeft();
         _movementState = State.Load;
         _nextStageTime = Time;
         _loading = !Loader.GameStarted;
@@ -286,7 +358,7 @@ public sealed partial class SceneTransition : Behaviour
         }
         else
         {
-            coming = GetNextSceneIndex(Step(_forward), current, onlyLevel);
+            coming = GetNextSceneIndex(_forward, current, onlyLevel);
             if (coming == -1)
             {
                 coming = loader.InitialSceneIndex;
@@ -295,28 +367,30 @@ public sealed partial class SceneTransition : Behaviour
         TransitionToScene(coming);
     }
 
-    private int GetNextSceneIndex(Func<int, int> step, int currentIndex, bool onlyLevel)
+    private int GetNextSceneIndex(bool forwards, int currentIndex, bool onlyLevel)
     {
-        int i = step(currentIndex);
+        int i = Neighbour(forwards, currentIndex);
         while (onlyLevel && i != -1 && SceneExtensions.GetLevelNumber(Loader.GetSceneName(i)) == -1)
         {
-            i = step(i);
+            i = Neighbour(forwards, i);
         }
         return i;
     }
 
+    private int Neighbour(bool forwards, int index) => forwards ? Loader.GetNextSceneIndex(index) : Loader.GetPreviousSceneIndex(index);
+
     // Only the target and the number shown change; the pan and the colour change go on.
-    private void AdvanceLevelQuick(Func<int, int> step)
+    private void AdvanceLevelQuick(bool forwards)
     {
         if (_movementState is not (State.Out or State.Prepare))
         {
             return;
         }
-        int i = GetNextSceneIndex(step, _loadSceneIndex, true);
+        int i = GetNextSceneIndex(forwards, _loadSceneIndex, true);
         if (i != -1)
         {
             SetSceneToLoad(i);
-            UpdateIndicatorNumber();
+            _indicator.ShowNumber(_loadLevelNumber);
         }
     }
 
@@ -332,117 +406,29 @@ public sealed partial class SceneTransition : Behaviour
         UpdateSkipButtons();
     }
 
+    // The passage begins within the call that asks for it.
     private void TransitionToScene(int index)
     {
         int from = Loader.CurrentSceneIndex;
         SetSceneToLoad(index);
         FromIntro = from == Loader.InitialSceneIndex;
         FromVideo = SceneExtensions.GetIntermissionNumber(Loader.GetSceneName(from)) != -1;
-        MovementStep();
+        Advance();
     }
 
     private void UpdateSkipButtons()
     {
-        int next = GetNextSceneIndex(Step(true), _loadSceneIndex, true);
-        int previous = GetNextSceneIndex(Step(false), _loadSceneIndex, true);
+        int next = GetNextSceneIndex(true, _loadSceneIndex, true);
+        int previous = GetNextSceneIndex(false, _loadSceneIndex, true);
         nextButton?.SetActive(next != -1 && next <= Loader.UnlockedLevelIndex);
         previousButton?.SetActive(previous != -1);
     }
 
-    private void UpdateIndicatorNumber()
-    {
-        LevelNumberText = _loadLevelNumber == -1 ? string.Empty : _loadLevelNumber.ToString(CultureInfo.InvariantCulture);
-        _presenter?.SetLevelNumber(LevelNumberText, _loadLevelNumber != -1);
-    }
-
-    private void UpdateLoadingIndicator()
-    {
-        MoveLoadingGroup(_targetPosition);
-        if (_loadLevelNumber == -1)
-        {
-            _presenter?.ShowIntermissionIndicator();
-        }
-        else
-        {
-            _presenter?.RandomizeLoadingIndicator();
-        }
-        UpdateIndicatorNumber();
-        loadingGroup?.SetActive(true);
-    }
-
-    private void MoveLoadingGroup(Vector3 to)
-    {
-        if (loadingGroup is not null)
-        {
-            Vector3 at = loadingGroup.Transform.Position;
-            loadingGroup.Transform.Position = new Vector3(to.X, to.Y, at.Z);
-        }
-    }
-
-    private void MovementStep()
-    {
-        _movementState++;
-        float now = Time;
-        _stageStartTime = now;
-        switch (_movementState)
-        {
-            case State.Out:
-                _startPosition = _origin;
-                _targetPosition = _forward ? _targets[1] : _targets[0];
-                _nextStageTime = now + _duration;
-                _transitionStartTime = now;
-                UpdateFadeRanges();
-                UpdateLoadingIndicator();
-                transitionStarted.Invoke();
-                break;
-            case State.Prepare:
-                _nextStageTime = now + minLoadDuration;
-                _currentColor = _cam?.backgroundColor ?? _originalColor;
-                _targetColor = ComingColor();
-                _presenter?.TintOverlays(_targetColor);
-                break;
-            case State.Load:
-                nextButton?.SetActive(false);
-                previousButton?.SetActive(false);
-                LoadScene(true);
-                break;
-            case State.Loaded:
-                IVideoStartSignal? video = Runtime.FindObjectOfType<IVideoStartSignal>();
-                if (video is not null)
-                {
-                    _initializing = true;
-                    video.CallOnVideoStartedPlaying(_videoStarted!);
-                }
-                break;
-            case State.In:
-                if (_cam is not null)
-                {
-                    _cam.backgroundColor = _targetColor;
-                }
-                _startPosition = _forward ? _targets[0] : _targets[1];
-                _targetPosition = _origin;
-                _nextStageTime = now + _duration;
-                UpdateFadeRanges();
-                Transform.Position = _startPosition;
-                MoveLoadingGroup(_startPosition);
-                break;
-            case State.Done:
-                UpdateSkipButtons();
-                transitionDone.Invoke();
-                loadingGroup?.SetActive(false);
-                _movementState = State.None;
-                break;
-            default:
-                _movementState = State.None;
-                break;
-        }
-    }
-
-    private Color ComingColor()
+    private Color ComingColor(Color current)
     {
         if (ToIntro)
         {
-            return _originalColor;
+            return _background.Original;
         }
         if (_toVideo)
         {
@@ -452,9 +438,9 @@ public sealed partial class SceneTransition : Behaviour
                 return intermissionColors[n];
             }
             EngineLog.Warning($"SceneTransition has no colour for intermission {n} ({intermissionColors.Length} authored)");
-            return _currentColor;
+            return current;
         }
-        return _presenter?.RandomizeBackground() ?? _currentColor;
+        return _background.PickBackdrop(current);
     }
 
     private void LoadScene(bool saveProgression) => _loading = Loader.LoadScene(_loadSceneIndex, saveProgression) is not null;

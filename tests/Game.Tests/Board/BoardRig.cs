@@ -242,10 +242,11 @@ internal sealed class BoardRig
     });
 
     /// <summary>The totem, made before the goals it counts so that its first frame sees them all.</summary>
-    public Totem Totem()
+    public Totem Totem(Action<Totem>? authored = null)
     {
         Totem totem = Inactive<Totem>("Totem");
         totem.config = Config;
+        authored?.Invoke(totem);
         totem.GameObject.SetActive(true);
         return totem;
     }

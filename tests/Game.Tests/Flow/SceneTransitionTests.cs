@@ -47,6 +47,41 @@ public sealed class SceneTransitionTests : FlowScenario
         Assert.Equal(-right, Min(xs), 1);
     }
 
+    [Theory]
+    [InlineData(true, "Level3", "3")]
+    [InlineData(false, "Level1", "1")]
+    public void ThePanLeavesTheWayOfTravelAndReturnsFromTheOtherSideShowingTheComingNumber(bool forward, string expected, string number)
+    {
+        Boot();
+        SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level2"), false);
+        RunUntilIdle();
+        var label = Runtime.FindObjectOfType<Tami.Game.Presentation.TransitionPresenter>()!.levelNumber!;
+        if (forward)
+        {
+            Transition.ToNext(false);
+        }
+        else
+        {
+            Transition.ToPrevious(false);
+        }
+        Assert.Equal((number, true), (label.text, label.Enabled));
+
+        var outs = new List<float>();
+        var ins = new List<float>();
+        for (int i = 0; i < 400 && Transition.MovementState != State.None; i++)
+        {
+            State stage = Transition.MovementState;
+            Loop.Frame();
+            (stage == State.Out ? outs : stage == State.In ? ins : null)?.Add(Transition.Transform.Position.X);
+        }
+        Assert.Equal(expected, ActiveScene);
+        float side = ((5f * 16f / 9f) + 5f) * (forward ? 1f : -1f);
+        Assert.Equal(side, outs[^1], 2);
+        Assert.All(outs, x => Assert.True(x * side >= 0f, $"x {x} on the way out"));
+        Assert.True(ins[0] * side < -0.5f * side * side, $"the way in starts at x {ins[0]}");
+        Assert.Equal(0f, ins[^1], 3);
+    }
+
     [Fact]
     public void SkipPressesDuringThePanRetargetTheNextLevelsAndDelayTheLoad()
     {
@@ -189,7 +224,7 @@ public sealed class SceneTransitionTests : FlowScenario
     [MemberData(nameof(FadeCases))]
     public void FadeParametersFollowTheStageAndTheKindOfPassage(State stage, bool fromIntro, bool fromVideo, bool toVideo, float music, float ambience, float video)
     {
-        SceneTransition.FadeParameters(stage, 0.25f, 0.75f, fromIntro, fromVideo, toVideo, out float m, out float a, out float v);
+        TransitionFades.FadeParameters(stage, 0.25f, 0.75f, fromIntro, fromVideo, toVideo, out float m, out float a, out float v);
         Assert.Equal((music, ambience, video), (m, a, v));
     }
 

@@ -76,6 +76,67 @@ public sealed class BoardFlowTests : FlowScenario
         Assert.True(backdrop.GetComponent<SpriteRenderer>()!.Enabled);
     }
 
+    // The slices read bottom to top, one per goal, in the goals' order around the totem.
+    [Theory]
+    [InlineData(1, "red")]
+    [InlineData(2, "red orange")]
+    [InlineData(3, "red orange")]
+    [InlineData(4, "red orange")]
+    public void EachSolvedLevelLeadsOnToTheNextWhichItsOwnSolutionCompletes(int level, string nextSlices)
+    {
+        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
+        EventSystem.Install();
+        Boot();
+        SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level" + level), false);
+        RunUntilIdle();
+        Solve(level);
+        Tap(NextLevelButton.Instance!.Transform.Position);
+        RunUntilIdle();
+        if (ActiveScene.StartsWith("Intermission", StringComparison.Ordinal))
+        {
+            Tap(GameObject.Find("Continue")!.Transform.Position);
+            RunUntilIdle();
+        }
+        string next = "Level" + (level + 1);
+        Assert.Equal(next, ActiveScene);
+        Loop.Run(2);
+
+        // The totem counts the goals of this level only, and shows each of them.
+        Totem totem = Totem.Instance!;
+        int goals = Runtime.FindObjectsOfType<Goal>().Count;
+        Assert.Equal((goals, goals), (totem.GoalCount, totem.NumSlices));
+        Assert.Equal(nextSlices, SliceColours(totem));
+        float bottom = totem.GetActivePosition(0).Y, top = totem.GetActivePosition(3).Y;
+        Assert.Equal(bottom, totem.Transform.Position.Y, 3);
+
+        var heights = new System.Collections.Generic.HashSet<float>();
+        Loop.AfterFrame = () => heights.Add(totem.Transform.Position.Y);
+        Solve(level + 1);
+        Assert.True(Loop.RunUntil(() => Math.Abs(totem.Transform.Position.Y - top) < 1e-3f, 60 * 3), $"the totem stands at {totem.Transform.Position.Y}, below its top {top}");
+        // It glides up between the stages rather than jumping.
+        Assert.True(heights.Count > 10, $"the totem took only {heights.Count} heights on its way up");
+    }
+
+    private void Solve(int level)
+    {
+        var player = new SolutionPlayer(Loader.LoadAsset<Solution>("solutions/Level" + level), "Level" + level).Install();
+        Assert.True(Loop.RunUntil(() => player.Result != SolutionPlayer.Outcome.Running, 60 * 60), $"the solution of level {level} did not finish");
+        Assert.True(player.Result == SolutionPlayer.Outcome.Solved, player.Message);
+        Assert.True(Loop.RunUntil(() => NextLevelButton.Instance is { IsShown: true }, 60), "the next-level button did not appear");
+    }
+
+    private static string SliceColours(Totem totem)
+    {
+        var names = new System.Collections.Generic.List<string>();
+        Transform container = totem.SliceContainer!.Transform;
+        for (int i = 0; i < container.ChildCount; i++)
+        {
+            string sprite = container.GetChild(i).GetComponent<SpriteRenderer>()!.sprite!.Name;
+            names.Add(sprite[(sprite.LastIndexOf('_') + 1)..]);
+        }
+        return string.Join(' ', names);
+    }
+
     private void Tap(System.Numerics.Vector3 world)
     {
         System.Numerics.Vector2 at = Camera.Main!.WorldToScreenPoint(world);
