@@ -9,6 +9,8 @@ namespace Tami.Desktop.Tests;
 /// <summary>Runs the built `tami` beside the tests as a child process and collects what it said.</summary>
 internal static class TamiProcess
 {
+    private const string StatusMark = "tami-exit-status=";
+
     public sealed record Result(int ExitCode, string Output, string Error);
 
     /// <param name="wrapper">A program that starts tami with its own arguments first (xvfb-run), or null.</param>
@@ -42,6 +44,12 @@ internal static class TamiProcess
             {
                 psi.ArgumentList.Add(a);
             }
+            // xvfb-run sometimes ends with its own status after a clean-up fault, hiding tami's: the
+            // status is reported from inside the wrapper instead.
+            psi.ArgumentList.Add("sh");
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add("\"$@\"; echo \"" + StatusMark + "$?\" >&2");
+            psi.ArgumentList.Add("sh");
             psi.ArgumentList.Add(dotnet);
         }
         psi.ArgumentList.Add(Path.Combine(folder, "tami.dll"));
@@ -71,7 +79,17 @@ internal static class TamiProcess
         {
             lock (error)
             {
-                return new Result(p.ExitCode, output.ToString(), error.ToString());
+                string errors = error.ToString();
+                int status = p.ExitCode;
+                int mark = errors.LastIndexOf(StatusMark, StringComparison.Ordinal);
+                if (wrapper is not null && mark >= 0)
+                {
+                    int end = errors.IndexOf('\n', mark);
+                    string number = errors[(mark + StatusMark.Length)..(end < 0 ? errors.Length : end)];
+                    status = int.Parse(number, System.Globalization.CultureInfo.InvariantCulture);
+                    errors = errors[..mark];
+                }
+                return new Result(status, output.ToString(), errors);
             }
         }
     }

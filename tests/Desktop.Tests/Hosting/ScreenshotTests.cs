@@ -7,6 +7,7 @@ using Xunit;
 namespace Tami.Desktop.Tests.Hosting;
 
 /// <summary>The real program in a real window on a virtual display: GL, the art atlas and text all have to work for the title to show.</summary>
+[Collection(VirtualDisplay.Collection)]
 public sealed class ScreenshotTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tami-shot-").FullName;

@@ -6,6 +6,7 @@ using Xunit;
 namespace Tami.Desktop.Tests.Hosting;
 
 /// <summary>Where no window can open, the program says why and ends with status 4 instead of running unseen.</summary>
+[Collection(VirtualDisplay.Collection)]
 public sealed class WindowlessStartTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tami-nowindow-").FullName;
