@@ -32,7 +32,7 @@ public sealed class ValueReader
 
     public ContentLoader Loader => _loader;
 
-    public ContentException Error(YamlNode node, string message) => new(File, (int)node.Start.Line, message);
+    public ContentException Error(YamlNode node, string message, Exception? inner = null) => ContentException.At(File, node, message, inner);
 
     public string Scalar(YamlNode node, string what)
     {
@@ -95,8 +95,7 @@ public sealed class ValueReader
         }
         if (type == typeof(Keyframe))
         {
-            float[] k = Floats(node, 2, 4);
-            return new Keyframe(k[0], k[1], k.Length > 2 ? k[2] : 0f, k.Length > 3 ? k[3] : 0f);
+            return ReadKeyframe(node);
         }
         if (type == typeof(AnimationCurve))
         {
@@ -171,16 +170,31 @@ public sealed class ValueReader
         {
             value = Read(valueNode, field.FieldType);
         }
-        catch (FormatException e)
-        {
-            throw Error(valueNode, $"field '{name}': {e.Message}");
-        }
         catch (ContentException e) when (!e.Detail.StartsWith("field '", StringComparison.Ordinal) && e.File == File)
         {
-            throw new ContentException(e.File, e.Line, $"field '{name}': {e.Detail}", e);
+            throw new ContentException(e.File, e.Line, e.Column, $"field '{name}': {e.Detail}", e);
         }
-        field.SetValue(target, value);
+        catch (Exception e) when (IsValueFault(e))
+        {
+            throw Error(valueNode, $"field '{name}': {e.Message}", e);
+        }
+        try
+        {
+            field.SetValue(target, value);
+        }
+        catch (ArgumentException e)
+        {
+            throw Error(valueNode, $"field '{name}' of type {field.FieldType.Name} cannot hold this value: {e.Message}", e);
+        }
     }
+
+    /// <summary>
+    /// Faults a converter or a type's own checks raise on a value they cannot use; turned into a
+    /// content error at the value so that a bad file never escapes as anything else.
+    /// </summary>
+    internal static bool IsValueFault(Exception e) =>
+        e is FormatException or OverflowException or ArgumentException or InvalidCastException or InvalidOperationException
+            or IndexOutOfRangeException or KeyNotFoundException or NotSupportedException or TargetInvocationException or MissingMethodException;
 
     public YamlSequenceNode Sequence(YamlNode node) =>
         node as YamlSequenceNode ?? throw Error(node, "expected a list");
@@ -225,11 +239,11 @@ public sealed class ValueReader
                 value = l;
                 break;
             case TypeCode.Single:
-                ok = TryFloat(text, out double f);
+                ok = ContentReader.TryNumber(text, out double f) && float.IsFinite((float)f);
                 value = (float)f;
                 break;
             case TypeCode.Double:
-                ok = TryFloat(text, out double d);
+                ok = ContentReader.TryNumber(text, out double d);
                 value = d;
                 break;
             default:
@@ -251,20 +265,6 @@ public sealed class ValueReader
         return value;
     }
 
-    private static bool TryFloat(string text, out double value)
-    {
-        switch (text)
-        {
-            case "inf" or "+inf" or ".inf" or "Infinity":
-                value = double.PositiveInfinity;
-                return true;
-            case "-inf" or "-.inf" or "-Infinity":
-                value = double.NegativeInfinity;
-                return true;
-        }
-        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
-    }
-
     private static string FriendlyName(Type type) => Type.GetTypeCode(type) switch
     {
         TypeCode.Boolean => "true or false",
@@ -278,11 +278,36 @@ public sealed class ValueReader
         string text = Scalar(node, $"a {type.Name}");
         bool flags = type.IsDefined(typeof(FlagsAttribute), false);
         if (Enum.TryParse(type, text.Replace('|', ','), ignoreCase: false, out object? value) &&
-            (flags || Enum.IsDefined(type, value!) || !char.IsDigit(text[0])))
+            (flags || Enum.IsDefined(type, value!)))
         {
             return value!;
         }
         throw Error(node, $"expected one of {string.Join(", ", Enum.GetNames(type))}, found '{text}'");
+    }
+
+    /// <summary>[time, value, in, out]: a tangent may be inf, which holds the value until the next key.</summary>
+    private Keyframe ReadKeyframe(YamlNode node)
+    {
+        YamlSequenceNode seq = Sequence(node);
+        if (seq.Children.Count is < 2 or > 4)
+        {
+            throw Error(node, "expected a keyframe of 2 to 4 numbers: [time, value, in tangent, out tangent]");
+        }
+        float time = (float)ReadPrimitive(seq.Children[0], typeof(float));
+        float value = (float)ReadPrimitive(seq.Children[1], typeof(float));
+        return new Keyframe(time, value, Tangent(seq, 2), Tangent(seq, 3));
+    }
+
+    private float Tangent(YamlSequenceNode seq, int index)
+    {
+        if (index >= seq.Children.Count)
+        {
+            return 0f;
+        }
+        YamlNode node = seq.Children[index];
+        return node is YamlScalarNode { Value: "inf" or ".inf" } ? float.PositiveInfinity
+            : node is YamlScalarNode { Value: "-inf" or "-.inf" } ? float.NegativeInfinity
+            : (float)ReadPrimitive(node, typeof(float));
     }
 
     private Quaternion ReadRotation(YamlNode node)

@@ -12,6 +12,7 @@ public abstract class ContentScenario : RuntimeTest
     protected ContentScenario()
     {
         Loader = ContentBoot.Apply(ContentLoader.FindRoot(AppContext.BaseDirectory));
+        SceneManager.Source = new TestScenes(Loader);
         Runtime.Reset();
     }
 
