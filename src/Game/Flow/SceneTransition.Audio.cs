@@ -7,8 +7,6 @@ namespace Tami.Game.Flow;
 /// <summary>The mixer fades of the scene transition: music, ambience and video channels, in linear gain.</summary>
 public sealed partial class SceneTransition
 {
-    private const float SilenceDecibels = -80f;
-
 #pragma warning disable IDE1006, CA1051 // authored field names
     public string musicChannelVolume = string.Empty;
     public string ambienceChannelVolume = string.Empty;
@@ -60,10 +58,6 @@ public sealed partial class SceneTransition
         }
     }
 
-    internal static float ToDecibels(float gain) => gain == 0f ? SilenceDecibels : 20f * MathF.Log10(gain);
-
-    private static float FromDecibels(float decibels) => MathF.Pow(10f, decibels / 20f);
-
     private void ReadOriginalVolumes()
     {
         originalMusicVolume = ReadVolume(musicChannelVolume);
@@ -72,7 +66,7 @@ public sealed partial class SceneTransition
     }
 
     private float ReadVolume(string parameter) =>
-        mixer is not null && mixer.GetFloat(parameter, out float decibels) ? FromDecibels(decibels) : 1f;
+        mixer is not null && mixer.GetFloat(parameter, out float decibels) ? Decibels.ToGain(decibels) : 1f;
 
     private void UpdateFadeRanges()
     {
@@ -109,6 +103,6 @@ public sealed partial class SceneTransition
     private void Write(string parameter, Vector2 fade, float t)
     {
         float gain = fade.X + ((fade.Y - fade.X) * Math.Clamp(t, 0f, 1f));
-        mixer!.SetFloat(parameter, ToDecibels(gain));
+        mixer!.SetFloat(parameter, Decibels.FromGain(gain));
     }
 }

@@ -84,7 +84,7 @@ public static class ScoreReader
         {
             Name = name,
             Recipe = recipe,
-            GainDb = n.Number("gain", 0, -96, 24),
+            GainDb = n.Number("gain", 0, Decibels.Floor, 24),
             Pan = n.Number("pan", 0, -1, 1),
             Transpose = n.Integer("transpose", 0, -48, 48),
             Delay = n.Flag("dry", false) ? null : SoundRecipeReader.ReadDelay(n.Mapping("delay")) ?? recipe.Delay,
