@@ -1,6 +1,4 @@
-using Tami.Engine.Animation;
 using Tami.Engine.Objects;
-using Tami.Engine.Rendering;
 using Tami.Game.Grid;
 using Tami.Game.Presentation.Swaps;
 
@@ -18,10 +16,6 @@ public sealed class RotatedSwap : Behaviour
     public Direction currentDirection;
     public bool isDirectionSet;
 #pragma warning restore IDE1006, CA1051
-
-    private SpriteRenderer? spriteRenderer;
-    private Animator? animator;
-    private bool _looked;
 
     public RotatedSprite? Sprite
     {
@@ -55,28 +49,13 @@ public sealed class RotatedSwap : Behaviour
         {
             return;
         }
-        LookUp();
-        if (rotatedAnimator != null && animator != null)
+        if (rotatedAnimator != null)
         {
-            animator.RuntimeAnimatorController = rotatedAnimator.GetAsset(currentDirection);
+            rotatedAnimator.Apply(GameObject, currentDirection);
         }
-        if (rotatedSprite != null && spriteRenderer != null)
+        if (rotatedSprite != null)
         {
-            spriteRenderer.sprite = rotatedSprite.GetAsset(currentDirection);
+            rotatedSprite.Apply(GameObject, currentDirection);
         }
-    }
-
-    protected override void Awake() => LookUp();
-
-    // Tables may be applied to a template that never woke up; look the targets up on first use too.
-    private void LookUp()
-    {
-        if (_looked)
-        {
-            return;
-        }
-        spriteRenderer = GetComponent<SpriteRenderer>();
-        animator = GetComponent<Animator>();
-        _looked = true;
     }
 }

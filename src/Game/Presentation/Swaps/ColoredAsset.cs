@@ -3,7 +3,7 @@ using Tami.Game.Grid;
 namespace Tami.Game.Presentation.Swaps;
 
 /// <summary>One asset per colour.</summary>
-public abstract class ColoredAsset<T> : ColoredAssetBase
+public abstract class ColoredAsset<T> : SwapTableOf<ColorType, T>
 {
 #pragma warning disable IDE1006, CA1051 // authored field names
     public T? white;
@@ -12,7 +12,7 @@ public abstract class ColoredAsset<T> : ColoredAssetBase
     public T? black;
 #pragma warning restore IDE1006, CA1051
 
-    public T? GetAsset(ColorType color) => color switch
+    public override T? GetAsset(ColorType key) => key switch
     {
         ColorType.White => white,
         ColorType.Red => red,
