@@ -9,6 +9,7 @@ using Tami.Game.Audio;
 using Tami.Game.Grid;
 using Tami.Game.Music;
 using Tami.Game.Presentation;
+using Tami.Game.Support;
 
 namespace Tami.Game.Board;
 
@@ -178,7 +179,7 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
         }
         IsDragged = true;
         dragPointerId = eventData.PointerId;
-        Vector3 point = WorldPoint(eventData);
+        Vector3 point = eventData.WorldPoint(Transform.Position.Z);
         dragOffset = Transform.Position - point;
         Drag(point);
     }
@@ -191,7 +192,7 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
     {
         if (IsDragged && eventData.PointerId == dragPointerId)
         {
-            Drag(WorldPoint(eventData));
+            Drag(eventData.WorldPoint(Transform.Position.Z));
         }
     }
 
@@ -246,12 +247,6 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
         {
             MusicEvents.Instance.updateLoopTime -= _loopTime;
         }
-    }
-
-    private Vector3 WorldPoint(PointerEventData eventData)
-    {
-        Vector3 w = eventData.WorldPosition;
-        return new Vector3(w.X, w.Y, Transform.Position.Z);
     }
 
     private void PlaceOn(Spot? target)
