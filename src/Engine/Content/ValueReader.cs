@@ -154,7 +154,15 @@ public sealed class ValueReader
         }
         if (target is ISerializationCallbackReceiver receiver)
         {
-            receiver.OnAfterDeserialize();
+            // A type checks its fields as a whole here; what it refuses is reported at its mapping.
+            try
+            {
+                receiver.OnAfterDeserialize();
+            }
+            catch (Exception e) when (IsValueFault(e))
+            {
+                throw Error(node, e.Message, e);
+            }
         }
     }
 
