@@ -132,8 +132,21 @@ public sealed class ContentLoader : ISceneSource
         asset.AssetPath = path;
         // Cached before its fields are read so that assets may refer to each other.
         _assets[path] = asset;
-        reader.Fill(asset, map, "type");
-        asset.Activate();
+        try
+        {
+            reader.Fill(asset, map, "type");
+            asset.Activate();
+        }
+        catch (Exception e)
+        {
+            // A half-read asset must not be handed to the next file that names it.
+            _assets.Remove(path);
+            if (e is ContentException || !ValueReader.IsValueFault(e))
+            {
+                throw;
+            }
+            throw reader.Error(root, $"the {typeName} cannot be used: {e.Message}", e);
+        }
         return asset;
     }
 
