@@ -18,6 +18,9 @@ public static class ScoreReader
     /// <summary>Bars a section may last: long enough for any song, small enough that beat arithmetic stays exact.</summary>
     public const int MaxBars = 1024;
 
+    /// <summary>How long a section may last: each is rendered whole into memory, several tracks at a time.</summary>
+    public const double MaxSectionSeconds = 120;
+
     /// <summary>Notes one track of a section may play, repeats included.</summary>
     public const int MaxNotes = 200_000;
 
@@ -58,7 +61,13 @@ public static class ScoreReader
         foreach (KeyValuePair<string, YamlNode> entry in root.Entries("sections"))
         {
             var node = new ContentMapping(entry.Value, source, $"section '{entry.Key}'");
-            sections.Add(ReadSection(node, entry.Key, beatsPerBar, instruments, patterns));
+            ScoreSection section = ReadSection(node, entry.Key, beatsPerBar, instruments, patterns);
+            double seconds = section.Bars * beatsPerBar * 60 / tempo;
+            if (seconds > MaxSectionSeconds)
+            {
+                throw node.Fail(string.Create(CultureInfo.InvariantCulture, $"section '{entry.Key}' lasts {seconds:0} s at {tempo} beats a minute; a section may last at most {MaxSectionSeconds} s"));
+            }
+            sections.Add(section);
         }
         if (sections.Count == 0)
         {

@@ -101,6 +101,7 @@ public sealed class ScoreTests
     [InlineData("patterns: { p: \"C4:4\" }\nsections: { A: { bars: 2, tracks: [ { instrument: tick, play: [p, rest 1073741824] } ] } }", 4, "has 2 bars; with 'rest 1073741824' this track lasts longer")]
     [InlineData("patterns: { p: \"C4:4\" }\nsections: { A: { bars: 1.5, tracks: [ { instrument: tick, play: [p] } ] } }", 4, "'bars' must be a whole number")]
     [InlineData("tempo: .nan\npatterns: { p: \"C4:4\" }", 3, "'tempo' must be a number, not '.nan'")]
+    [InlineData("tempo: 1\npatterns: { p: \"C4:4\" }\nsections: { A: { bars: 1024, tracks: [ { instrument: tick, play: [p] } ] } }", 5, "a section may last at most 120 s")]
     public void MistakesNameTheFileTheLineAndWhatWasExpected(string body, int line, string message)
     {
         var e = Assert.Throws<ContentException>(() => Parse("# a score\ninstruments: { tick: { recipe: tick } }\n" + body));
