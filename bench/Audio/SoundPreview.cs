@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using Tami.Bench.Music;
 using Tami.Engine.Audio;
 using Tami.Engine.Audio.Synthesis;
 
@@ -24,7 +25,7 @@ public static class SoundPreview
             AudioClip clip = bank.Get(name);
             double ms = watch.Elapsed.TotalMilliseconds;
             Write(clip, Path.Combine(output, name + ".wav"));
-            Console.WriteLine($"{name,-12} {clip.Samples,7} frames  peak {PeakDb(clip),6:F1} dBFS  rendered in {ms,6:F1} ms");
+            Console.WriteLine($"{name,-12} {clip.Samples,7} frames  peak {ClipStats.PeakDb(clip),6:F1} dBFS  rendered in {ms,6:F1} ms");
         }
         // A chord as the blocks of one level would play it: the notes of C major 7 across two octaves.
         int[] chord = { 60, 64, 67, 71, 72, 76 };
@@ -36,7 +37,7 @@ public static class SoundPreview
             }
             AudioClip arpeggio = Arpeggio(bank, instrument, chord, 0.25);
             Write(arpeggio, Path.Combine(output, $"chord-{instrument}.wav"));
-            Console.WriteLine($"chord-{instrument,-6} {arpeggio.Samples,7} frames  peak {PeakDb(arpeggio),6:F1} dBFS");
+            Console.WriteLine($"chord-{instrument,-6} {arpeggio.Samples,7} frames  peak {ClipStats.PeakDb(arpeggio),6:F1} dBFS");
         }
         return 0;
     }
@@ -77,17 +78,5 @@ public static class SoundPreview
         {
             // No sox: the WAV files are still there to listen to.
         }
-    }
-
-    private static double PeakDb(AudioClip clip)
-    {
-        var samples = new float[clip.Samples * clip.Channels];
-        clip.GetData(samples, 0);
-        float peak = 0;
-        foreach (float s in samples)
-        {
-            peak = MathF.Max(peak, MathF.Abs(s));
-        }
-        return Decibels.FromGain(peak);
     }
 }

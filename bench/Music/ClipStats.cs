@@ -14,7 +14,7 @@ internal static class ClipStats
         {
             peak = Math.Max(peak, Math.Abs(s));
         }
-        return 20 * Math.Log10(Math.Max(peak, 1e-9));
+        return Decibels.FromGain(peak);
     }
 
     public static double RmsDb(AudioClip clip)
@@ -25,7 +25,7 @@ internal static class ClipStats
         {
             sum += s * (double)s;
         }
-        return 10 * Math.Log10(Math.Max(sum / data.Length, 1e-18));
+        return Decibels.FromPower(sum / data.Length);
     }
 
     /// <summary>The step from the last frame to the first, as a loop plays it (largest channel).</summary>

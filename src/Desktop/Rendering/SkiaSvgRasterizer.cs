@@ -1,6 +1,7 @@
 using System;
 using SkiaSharp;
 using Svg.Skia;
+using Tami.Engine.Rendering;
 
 namespace Tami.Desktop.Rendering;
 
@@ -9,7 +10,11 @@ internal sealed class SkiaSvgRasterizer : IVectorRasterizer
 {
     public RasterImage? Rasterize(string path, int width, int height, out string? problem)
     {
-        problem = null;
+        problem = VectorArtCheck.Problem(path);
+        if (problem is not null)
+        {
+            return null;
+        }
         try
         {
             using var svg = new SKSvg();

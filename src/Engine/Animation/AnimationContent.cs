@@ -37,10 +37,29 @@ public static class AnimationContent
             return value;
         };
 
+    /// <summary>[time, value, in, out]: a tangent may be inf, which holds the value until the next key.</summary>
     private static Keyframe ReadKey(YamlNode node, ValueReader reader)
     {
-        float[] k = reader.Floats(node, 2, 4);
-        return new Keyframe(k[0], k[1], k.Length > 2 ? k[2] : 0f, k.Length > 3 ? k[3] : 0f);
+        YamlSequenceNode seq = reader.Sequence(node);
+        if (seq.Children.Count is < 2 or > 4)
+        {
+            throw reader.Error(node, "expected a keyframe of 2 to 4 numbers: [time, value, in tangent, out tangent]");
+        }
+        float time = (float)reader.Read(seq.Children[0], typeof(float))!;
+        float value = (float)reader.Read(seq.Children[1], typeof(float))!;
+        return new Keyframe(time, value, Tangent(seq, 2, reader), Tangent(seq, 3, reader));
+    }
+
+    private static float Tangent(YamlSequenceNode seq, int index, ValueReader reader)
+    {
+        if (index >= seq.Children.Count)
+        {
+            return 0f;
+        }
+        YamlNode node = seq.Children[index];
+        return node is YamlScalarNode { Value: "inf" or ".inf" } ? float.PositiveInfinity
+            : node is YamlScalarNode { Value: "-inf" or "-.inf" } ? float.NegativeInfinity
+            : (float)reader.Read(node, typeof(float))!;
     }
 
     private static AnimationCurve ReadCurve(YamlNode node, ValueReader reader)

@@ -103,23 +103,6 @@ public sealed partial class Animator : Behaviour
         return i >= 0 && _bools[i];
     }
 
-    /// <summary>Resets every trigger parameter.</summary>
-    public void ResetAllTriggers()
-    {
-        if (!EnsureBound())
-        {
-            return;
-        }
-        AnimatorParameter[] ps = _bound!.parameters;
-        for (int i = 0; i < ps.Length; i++)
-        {
-            if (ps[i].type == AnimatorParameterType.Trigger)
-            {
-                _bools[i] = false;
-            }
-        }
-    }
-
     public void SetFloat(int nameHash, float value)
     {
         int i = Find(nameHash, AnimatorParameterType.Float);

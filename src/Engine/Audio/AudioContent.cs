@@ -68,7 +68,7 @@ public static class AudioContent
         }
         catch (Exception e) when (e is KeyNotFoundException or ArgumentException)
         {
-            throw reader.Error(node, e.Message);
+            throw reader.Error(node, e.Message, e);
         }
     }
 
@@ -90,13 +90,9 @@ public static class AudioContent
         {
             return Library(root, Path.GetDirectoryName(file)!, AudioSystem.OutputSampleRate).Clip(file, text[(hash + 1)..]);
         }
-        catch (SoundRecipeException e)
+        catch (Exception e) when (e is ContentException or KeyNotFoundException)
         {
-            throw reader.Error(node, e.Message);
-        }
-        catch (KeyNotFoundException e)
-        {
-            throw reader.Error(node, e.Message);
+            throw reader.Error(node, e.Message, e);
         }
     }
 
@@ -175,9 +171,9 @@ public static class AudioContent
                 _bank = SoundBank.Load(folder, rate);
                 _bankFolder = folder;
             }
-            catch (SoundRecipeException e)
+            catch (ContentException e)
             {
-                throw reader.Error(node, e.Message);
+                throw reader.Error(node, e.Message, e);
             }
         }
         return _bank;

@@ -26,10 +26,7 @@ public static class EngineBoot
     /// </summary>
     public static ContentLoader Start(string contentRoot, IEnumerable<Assembly> gameAssemblies)
     {
-        var loader = new ContentLoader(contentRoot, TypeDirectory.For(gameAssemblies));
-        RenderingContent.Register(loader);
-        AnimationContent.Install(loader);
-        AudioContent.Register(loader);
+        ContentLoader loader = CreateLoader(contentRoot, gameAssemblies);
         Runtime.Settings = loader.LoadProjectSettings(out string[] buildList);
         Time.FixedDeltaTime = Runtime.Settings.FixedTimestep;
         SceneManager.BuildList = buildList;
@@ -37,6 +34,16 @@ public static class EngineBoot
         AudioSystem.InstallClock();
         EventSystem.ScreenHitProvider = new UIHitProvider();
         EventSystem.Install();
+        return loader;
+    }
+
+    /// <summary>A loader for a content folder that knows every module's values, without starting anything.</summary>
+    public static ContentLoader CreateLoader(string contentRoot, IEnumerable<Assembly> gameAssemblies)
+    {
+        var loader = new ContentLoader(contentRoot, TypeDirectory.For(gameAssemblies));
+        RenderingContent.Register(loader);
+        AnimationContent.Install(loader);
+        AudioContent.Register(loader);
         return loader;
     }
 }

@@ -5,7 +5,6 @@ using System.Reflection;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
 using Tami.Engine.Scenes;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Tami.Engine.Content;
@@ -55,33 +54,13 @@ public sealed class ContentLoader : ISceneSource
         throw new DirectoryNotFoundException("No content folder with a project.yaml was found next to the program or above it");
     }
 
-    public string DisplayPath(string relative) => "content/" + relative.Replace('\\', '/') + ".yaml";
+    /// <summary>How messages name the content folder.</summary>
+    public string DisplayRoot { get; set; } = "content";
 
-    /// <summary>Parses one YAML file; syntax errors name the file and line.</summary>
-    public YamlNode ReadDocument(string relative)
-    {
-        string full = Path.Combine(Root, relative + ".yaml");
-        string display = DisplayPath(relative);
-        if (!File.Exists(full))
-        {
-            throw new ContentException(display, 0, "file not found");
-        }
-        var stream = new YamlStream();
-        try
-        {
-            using var reader = new StreamReader(full);
-            stream.Load(reader);
-        }
-        catch (YamlException e)
-        {
-            throw new ContentException(display, (int)e.Start.Line, e.InnerException?.Message ?? e.Message, e);
-        }
-        if (stream.Documents.Count == 0)
-        {
-            throw new ContentException(display, 1, "the file is empty");
-        }
-        return stream.Documents[0].RootNode;
-    }
+    public string DisplayPath(string relative) => DisplayRoot + "/" + relative.Replace('\\', '/') + ".yaml";
+
+    /// <summary>Parses one YAML file; every fault names the file, line and column.</summary>
+    public YamlNode ReadDocument(string relative) => ContentReader.ReadFile(Path.Combine(Root, relative + ".yaml"), DisplayPath(relative));
 
     public ProjectSettings LoadProjectSettings(out string[] buildList)
     {
@@ -113,7 +92,7 @@ public sealed class ContentLoader : ISceneSource
     {
         if (!SceneFiles().TryGetValue(sceneName, out string? rel))
         {
-            throw new ContentException("content/scenes/" + sceneName + ".yaml", 0, "no such scene");
+            throw new ContentException(DisplayPath("scenes/" + sceneName), 0, "no such scene");
         }
         YamlNode root = ReadDocument(rel);
         var builder = new ObjectBuilder(this, DisplayPath(rel), scene.Data);
@@ -150,8 +129,21 @@ public sealed class ContentLoader : ISceneSource
         asset.AssetPath = path;
         // Cached before its fields are read so that assets may refer to each other.
         _assets[path] = asset;
-        reader.Fill(asset, map, "type");
-        asset.Activate();
+        try
+        {
+            reader.Fill(asset, map, "type");
+            asset.Activate();
+        }
+        catch (Exception e)
+        {
+            // A half-read asset must not be handed to the next file that names it.
+            _assets.Remove(path);
+            if (e is ContentException || !ValueReader.IsValueFault(e))
+            {
+                throw;
+            }
+            throw reader.Error(root, $"the {typeName} cannot be used: {e.Message}", e);
+        }
         return asset;
     }
 

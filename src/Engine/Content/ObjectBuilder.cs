@@ -151,8 +151,16 @@ internal sealed class ObjectBuilder
         {
             throw _reader.Error(typeNode, "the transform is given by position, rotation and scale, not as a component");
         }
-        var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
-        go.AttachComponent(component);
+        Component component;
+        try
+        {
+            component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+            go.AttachComponent(component);
+        }
+        catch (Exception e) when (ValueReader.IsValueFault(e))
+        {
+            throw _reader.Error(typeNode, $"a {typeName} cannot be added here: {e.Message}", e);
+        }
         _fills.Add((component, map));
     }
 

@@ -31,7 +31,7 @@ public sealed class ValueReader
 
     public ContentLoader Loader => _loader;
 
-    public ContentException Error(YamlNode node, string message) => new(File, (int)node.Start.Line, message);
+    public ContentException Error(YamlNode node, string message, Exception? inner = null) => ContentException.At(File, node, message, inner);
 
     public string Scalar(YamlNode node, string what)
     {
@@ -145,7 +145,15 @@ public sealed class ValueReader
         }
         if (target is ISerializationCallbackReceiver receiver)
         {
-            receiver.OnAfterDeserialize();
+            // A type checks its fields as a whole here; what it refuses is reported at its mapping.
+            try
+            {
+                receiver.OnAfterDeserialize();
+            }
+            catch (Exception e) when (IsValueFault(e))
+            {
+                throw Error(node, e.Message, e);
+            }
         }
     }
 
@@ -161,16 +169,31 @@ public sealed class ValueReader
         {
             value = Read(valueNode, field.FieldType);
         }
-        catch (FormatException e)
-        {
-            throw Error(valueNode, $"field '{name}': {e.Message}");
-        }
         catch (ContentException e) when (!e.Detail.StartsWith("field '", StringComparison.Ordinal) && e.File == File)
         {
-            throw new ContentException(e.File, e.Line, $"field '{name}': {e.Detail}", e);
+            throw new ContentException(e.File, e.Line, e.Column, $"field '{name}': {e.Detail}", e);
         }
-        field.SetValue(target, value);
+        catch (Exception e) when (IsValueFault(e))
+        {
+            throw Error(valueNode, $"field '{name}': {e.Message}", e);
+        }
+        try
+        {
+            field.SetValue(target, value);
+        }
+        catch (ArgumentException e)
+        {
+            throw Error(valueNode, $"field '{name}' of type {field.FieldType.Name} cannot hold this value: {e.Message}", e);
+        }
     }
+
+    /// <summary>
+    /// Faults a converter or a type's own checks raise on a value they cannot use; turned into a
+    /// content error at the value so that a bad file never escapes as anything else.
+    /// </summary>
+    internal static bool IsValueFault(Exception e) =>
+        e is FormatException or OverflowException or ArgumentException or InvalidCastException or InvalidOperationException
+            or IndexOutOfRangeException or KeyNotFoundException or NotSupportedException or TargetInvocationException or MissingMethodException;
 
     public YamlSequenceNode Sequence(YamlNode node) =>
         node as YamlSequenceNode ?? throw Error(node, "expected a list");
@@ -215,11 +238,11 @@ public sealed class ValueReader
                 value = l;
                 break;
             case TypeCode.Single:
-                ok = TryFloat(text, out double f);
+                ok = ContentReader.TryNumber(text, out double f) && float.IsFinite((float)f);
                 value = (float)f;
                 break;
             case TypeCode.Double:
-                ok = TryFloat(text, out double d);
+                ok = ContentReader.TryNumber(text, out double d);
                 value = d;
                 break;
             default:
@@ -241,20 +264,6 @@ public sealed class ValueReader
         return value;
     }
 
-    private static bool TryFloat(string text, out double value)
-    {
-        switch (text)
-        {
-            case "inf" or "+inf" or ".inf" or "Infinity":
-                value = double.PositiveInfinity;
-                return true;
-            case "-inf" or "-.inf" or "-Infinity":
-                value = double.NegativeInfinity;
-                return true;
-        }
-        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
-    }
-
     private static string FriendlyName(Type type) => Type.GetTypeCode(type) switch
     {
         TypeCode.Boolean => "true or false",
@@ -268,7 +277,7 @@ public sealed class ValueReader
         string text = Scalar(node, $"a {type.Name}");
         bool flags = type.IsDefined(typeof(FlagsAttribute), false);
         if (Enum.TryParse(type, text.Replace('|', ','), ignoreCase: false, out object? value) &&
-            (flags || Enum.IsDefined(type, value!) || !char.IsDigit(text[0])))
+            (flags || Enum.IsDefined(type, value!)))
         {
             return value!;
         }

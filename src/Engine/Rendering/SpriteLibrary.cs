@@ -1,10 +1,8 @@
 using System;
 using System.Collections.Generic;
-using System.Globalization;
 using System.IO;
 using System.Numerics;
 using Tami.Engine.Content;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Tami.Engine.Rendering;
@@ -50,35 +48,22 @@ public static class SpriteLibrary
     public static int LoadManifest(string manifestPath)
     {
         string display = Path.GetFileName(Path.GetDirectoryName(manifestPath)) + "/" + Path.GetFileName(manifestPath);
-        if (!File.Exists(manifestPath))
+        YamlNode document = ContentReader.ReadFile(manifestPath, display);
+        if (document is not YamlMappingNode root)
         {
-            throw new ContentException(display, 0, "file not found");
-        }
-        var stream = new YamlStream();
-        try
-        {
-            using var reader = new StreamReader(manifestPath);
-            stream.Load(reader);
-        }
-        catch (YamlException e)
-        {
-            throw new ContentException(display, (int)e.Start.Line, e.InnerException?.Message ?? e.Message, e);
-        }
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
-        {
-            throw new ContentException(display, 1, "expected a mapping with pixels_per_unit and sprites");
+            throw ContentException.At(display, document, "expected a mapping with pixels_per_unit and sprites");
         }
         float ppu = Number(root, "pixels_per_unit", display, 100f);
         if (Child(root, "sprites") is not YamlSequenceNode list)
         {
-            throw new ContentException(display, (int)root.Start.Line, "expected 'sprites', a list of sprites");
+            throw ContentException.At(display, root, "expected 'sprites', a list of sprites");
         }
         int count = 0;
         foreach (YamlNode node in list.Children)
         {
             if (node is not YamlMappingNode map)
             {
-                throw new ContentException(display, (int)node.Start.Line, "expected a sprite: name, file, size, pivot");
+                throw ContentException.At(display, node, "expected a sprite: name, file, size, pivot");
             }
             string name = Text(map, "name", display);
             Vector2 size = Pair(map, "size", display, null);
@@ -100,7 +85,7 @@ public static class SpriteLibrary
 
     private static string Text(YamlMappingNode map, string key, string file) =>
         Child(map, key) is YamlScalarNode { Value: string s } ? s
-        : throw new ContentException(file, (int)map.Start.Line, $"sprite needs '{key}'");
+        : throw ContentException.At(file, map, $"sprite needs '{key}'");
 
     private static float Number(YamlMappingNode map, string key, string file, float fallback)
     {
@@ -112,19 +97,19 @@ public static class SpriteLibrary
     }
 
     private static float ParseFloat(YamlNode node, string file) =>
-        node is YamlScalarNode { Value: string s } && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)
-            ? f
-            : throw new ContentException(file, (int)node.Start.Line, "expected a number");
+        node is YamlScalarNode { Value: string s } && ContentReader.TryNumber(s, out double d) && float.IsFinite((float)d)
+            ? (float)d
+            : throw ContentException.At(file, node, "expected a finite number");
 
     private static Vector2 Pair(YamlMappingNode map, string key, string file, Vector2? fallback)
     {
         if (Child(map, key) is not YamlNode node)
         {
-            return fallback ?? throw new ContentException(file, (int)map.Start.Line, $"sprite needs '{key}' as [x, y]");
+            return fallback ?? throw ContentException.At(file, map, $"sprite needs '{key}' as [x, y]");
         }
         if (node is not YamlSequenceNode { Children.Count: 2 } seq)
         {
-            throw new ContentException(file, (int)node.Start.Line, $"'{key}' expects two numbers [x, y]");
+            throw ContentException.At(file, node, $"'{key}' expects two numbers [x, y]");
         }
         return new Vector2(ParseFloat(seq.Children[0], file), ParseFloat(seq.Children[1], file));
     }
@@ -133,7 +118,7 @@ public static class SpriteLibrary
     {
         if (seq.Children.Count != 4)
         {
-            throw new ContentException(file, (int)seq.Start.Line, "'borders' expects four numbers [left, bottom, right, top]");
+            throw ContentException.At(file, seq, "'borders' expects four numbers [left, bottom, right, top]");
         }
         return new Vector4(ParseFloat(seq.Children[0], file), ParseFloat(seq.Children[1], file), ParseFloat(seq.Children[2], file), ParseFloat(seq.Children[3], file));
     }

@@ -9,6 +9,7 @@ using Tami.Game.Audio;
 using Tami.Game.Grid;
 using Tami.Game.Music;
 using Tami.Game.Presentation;
+using Tami.Game.Support;
 
 namespace Tami.Game.Board;
 
@@ -174,7 +175,7 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
         }
         IsDragged = true;
         _dragPointerId = eventData.PointerId;
-        Vector3 point = WorldPoint(eventData);
+        Vector3 point = eventData.WorldPoint(Transform.Position.Z);
         _dragOffset = Transform.Position - point;
         Drag(point);
     }
@@ -187,7 +188,7 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
     {
         if (IsDragged && eventData.PointerId == _dragPointerId)
         {
-            Drag(WorldPoint(eventData));
+            Drag(eventData.WorldPoint(Transform.Position.Z));
         }
     }
 
@@ -242,12 +243,6 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
         {
             MusicEvents.Instance.UpdateLoopTime -= _loopTime;
         }
-    }
-
-    private Vector3 WorldPoint(PointerEventData eventData)
-    {
-        Vector3 w = eventData.WorldPosition;
-        return new Vector3(w.X, w.Y, Transform.Position.Z);
     }
 
     private void PlaceOn(Spot? target)

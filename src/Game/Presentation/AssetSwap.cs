@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Tami.Engine.Objects;
 using Tami.Game.Grid;
 using Tami.Game.Presentation.Swaps;
@@ -11,9 +12,11 @@ namespace Tami.Game.Presentation;
 /// </summary>
 public sealed class AssetSwap : Behaviour
 {
-    public ColoredAssetBase[] coloredAssets = Array.Empty<ColoredAssetBase>();
-    public RotatedAssetBase[] rotatedAssets = Array.Empty<RotatedAssetBase>();
-    public PositionalAssetBase[] positionalAssets = Array.Empty<PositionalAssetBase>();
+    public SwapTable<ColorType>[] coloredAssets = Array.Empty<SwapTable<ColorType>>();
+    public SwapTable<Direction>[] rotatedAssets = Array.Empty<SwapTable<Direction>>();
+
+    /// <summary>Tables by orientation: true is horizontal.</summary>
+    public SwapTable<bool>[] positionalAssets = Array.Empty<SwapTable<bool>>();
     public AssetSwap[] syncAssetSwaps = Array.Empty<AssetSwap>();
     public bool cacheState = true;
     public bool editorOnly = true;
@@ -25,63 +28,53 @@ public sealed class AssetSwap : Behaviour
 
     public void SetColor(ColorType color)
     {
-        if (cacheState && colorSet && color == currentColor)
+        if (Changes(colorSet, currentColor, color))
         {
-            return;
-        }
-        currentColor = color;
-        if (!IsDestroyed)
-        {
-            for (int i = 0; i < coloredAssets.Length; i++)
-            {
-                coloredAssets[i]?.SetColor(GameObject, currentColor);
-            }
-        }
-        colorSet = true;
-        for (int i = 0; i < syncAssetSwaps.Length; i++)
-        {
-            syncAssetSwaps[i]?.SetColor(color);
+            currentColor = color;
+            colorSet = true;
+            Swap(coloredAssets, color, static (swap, c) => swap.SetColor(c));
         }
     }
 
     public void SetDirection(Direction direction)
     {
-        if (cacheState && direction == currentDirection)
+        // A direction counts as set from the start: the first change away from the default applies.
+        if (Changes(true, currentDirection, direction))
         {
-            return;
-        }
-        currentDirection = direction;
-        if (!IsDestroyed)
-        {
-            for (int i = 0; i < rotatedAssets.Length; i++)
-            {
-                rotatedAssets[i]?.SetDirection(GameObject, currentDirection);
-            }
-        }
-        for (int i = 0; i < syncAssetSwaps.Length; i++)
-        {
-            syncAssetSwaps[i]?.SetDirection(direction);
+            currentDirection = direction;
+            Swap(rotatedAssets, direction, static (swap, d) => swap.SetDirection(d));
         }
     }
 
     public void SetHorizontal(bool horizontal)
     {
-        if (cacheState && positionalSet && horizontal == currentlyHorizontal)
+        if (Changes(positionalSet, currentlyHorizontal, horizontal))
         {
-            return;
+            currentlyHorizontal = horizontal;
+            positionalSet = true;
+            Swap(positionalAssets, horizontal, static (swap, h) => swap.SetHorizontal(h));
         }
-        currentlyHorizontal = horizontal;
+    }
+
+    private bool Changes<TKey>(bool set, TKey current, TKey next) =>
+        !cacheState || !set || !EqualityComparer<TKey>.Default.Equals(current, next);
+
+    /// <summary>Applies every table for the key here, then passes the key on to the synchronised swaps.</summary>
+    private void Swap<TKey>(SwapTable<TKey>[] tables, TKey key, Action<AssetSwap, TKey> forward)
+    {
         if (!IsDestroyed)
         {
-            for (int i = 0; i < positionalAssets.Length; i++)
+            for (int i = 0; i < tables.Length; i++)
             {
-                positionalAssets[i]?.SetHorizontal(GameObject, currentlyHorizontal);
+                tables[i]?.Apply(GameObject, key);
             }
         }
-        positionalSet = true;
         for (int i = 0; i < syncAssetSwaps.Length; i++)
         {
-            syncAssetSwaps[i]?.SetHorizontal(horizontal);
+            if (syncAssetSwaps[i] is AssetSwap swap)
+            {
+                forward(swap, key);
+            }
         }
     }
 }

@@ -1,6 +1,4 @@
-using Tami.Engine.Animation;
 using Tami.Engine.Objects;
-using Tami.Engine.Rendering;
 using Tami.Game.Grid;
 using Tami.Game.Presentation.Swaps;
 
@@ -16,10 +14,6 @@ public sealed class RotatedSwap : Behaviour
     public RotatedAnimator? rotatedAnimator;
     public Direction currentDirection;
     public bool isDirectionSet;
-
-    private SpriteRenderer? _spriteRenderer;
-    private Animator? _animator;
-    private bool _looked;
 
     public RotatedSprite? Sprite
     {
@@ -53,28 +47,13 @@ public sealed class RotatedSwap : Behaviour
         {
             return;
         }
-        LookUp();
-        if (rotatedAnimator != null && _animator != null)
+        if (rotatedAnimator != null)
         {
-            _animator.RuntimeAnimatorController = rotatedAnimator.GetAsset(currentDirection);
+            rotatedAnimator.Apply(GameObject, currentDirection);
         }
-        if (rotatedSprite != null && _spriteRenderer != null)
+        if (rotatedSprite != null)
         {
-            _spriteRenderer.sprite = rotatedSprite.GetAsset(currentDirection);
+            rotatedSprite.Apply(GameObject, currentDirection);
         }
-    }
-
-    protected override void Awake() => LookUp();
-
-    // Tables may be applied to a template that never woke up; look the targets up on first use too.
-    private void LookUp()
-    {
-        if (_looked)
-        {
-            return;
-        }
-        _spriteRenderer = GetComponent<SpriteRenderer>();
-        _animator = GetComponent<Animator>();
-        _looked = true;
     }
 }

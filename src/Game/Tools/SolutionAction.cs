@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Tami.Engine.Objects;
 
 namespace Tami.Game.Tools;
 
@@ -8,7 +9,7 @@ namespace Tami.Game.Tools;
 /// piece, a drag of a piece to a cell, or a swipe of a piece in a direction.
 /// </summary>
 [Serializable]
-public sealed class SolutionAction
+public sealed class SolutionAction : ISerializationCallbackReceiver
 {
     public float beat;
     public string tap = string.Empty;
@@ -18,6 +19,19 @@ public sealed class SolutionAction
     public string direction = string.Empty;
 
     public string Target => tap.Length > 0 ? tap : drag.Length > 0 ? drag : swipe;
+
+    public void OnBeforeSerialize()
+    {
+    }
+
+    /// <summary>Checked when read, so that the error points at the action's own line.</summary>
+    public void OnAfterDeserialize()
+    {
+        if (Problem() is string problem)
+        {
+            throw new FormatException(problem);
+        }
+    }
 
     /// <summary>Why the action cannot be played, or null.</summary>
     public string? Problem()

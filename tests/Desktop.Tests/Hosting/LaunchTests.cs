@@ -52,10 +52,10 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Theory]
-    [InlineData("actions:\n  - null\n", "Level1.yaml:0: action 1: it is empty")]
-    [InlineData("actions:\n  - {beat: 0, swipe: Emitter A, direction: sideways}\n", "action 1: 'direction' must be left, right, up or down, not 'sideways'")]
-    [InlineData("actions:\n  - {beat: 0, tap: Emitter A, drag: Emitter A}\n", "action 1: needs exactly one of 'tap', 'drag' or 'swipe'")]
-    [InlineData("length: 1e39\n", "'length' must be a finite number of beats above 0")]
+    [InlineData("actions:\n  - null\n", "Level1.yaml:1:1: action 1: it is empty")]
+    [InlineData("actions:\n  - {beat: 0, swipe: Emitter A, direction: sideways}\n", "Level1.yaml:4:5: field 'actions': 'direction' must be left, right, up or down, not 'sideways'")]
+    [InlineData("actions:\n  - {beat: 0, tap: Emitter A, drag: Emitter A}\n", "Level1.yaml:4:5: field 'actions': needs exactly one of 'tap', 'drag' or 'swipe'")]
+    [InlineData("length: 1e39\n", "Level1.yaml:3:9: field 'length': expected a number, found '1e39'")]
     [InlineData("actions:\n  - {beat: 0, tap: [Emitter A\n", "Level1.yaml:5:")]
     public void ADamagedRecordedSolutionEndsTheRunWithTheFileAndWhatIsWrong(string tail, string message)
     {

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using Tami.Engine.Audio;
 using Tami.Engine.Audio.Synthesis;
+using Tami.Engine.Content;
 using Xunit;
 
 namespace Tami.Engine.Tests.Audio;
@@ -59,9 +60,13 @@ public sealed class SynthesizerTests
     [InlineData("length: 0.5\nlayers: []\n", 1, "at least one entry under 'layers'")]
     [InlineData("length: 0.5\nlayers:\n  - [sine]\n", 3, "expected each item of 'layers' as a mapping")]
     [InlineData("length: [0.5\n", 2, "not valid YAML")]
+    [InlineData("length: NaN\nlayers:\n  - wave: sine\n", 1, "'length' must be a number, not 'NaN'")]
+    [InlineData("length: 0.5\nlayers:\n  - wave: sine\n    pan: -Infinity\n", 4, "'pan' must be a number")]
+    [InlineData("length: 0.5\nseed: 2.5\nlayers:\n  - wave: sine\n", 2, "'seed' must be a whole number")]
+    [InlineData("length: 0.5\nlayers:\n  - { wave: sine, wave: saw }\n", 3, "the key 'wave' appears twice")]
     public void BadRecipesNameTheFileLineAndWhatWasExpected(string yaml, int line, string expected)
     {
-        var e = Assert.Throws<SoundRecipeException>(() => SoundRecipeReader.Parse(yaml, "sounds/bad.yaml", "bad"));
+        var e = Assert.Throws<ContentException>(() => SoundRecipeReader.Parse(yaml, "sounds/bad.yaml", "bad"));
         Assert.StartsWith($"sounds/bad.yaml:{line}:", e.Message);
         Assert.Contains(expected, e.Message);
     }

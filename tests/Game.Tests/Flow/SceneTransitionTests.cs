@@ -249,8 +249,8 @@ public sealed class SceneTransitionTests : FlowScenario
         transition.ToNext(false);
         Loop.RunFor(0.5);
         (float music, float ambience, float video) = Volumes(mixer);
-        Assert.InRange(Gain(ambience), 0.45f, 0.55f);
-        Assert.InRange(Gain(music), 0.501f * 0.8f, 0.501f * 0.87f);
+        Assert.InRange(Decibels.ToGain(ambience), 0.45f, 0.55f);
+        Assert.InRange(Decibels.ToGain(music), 0.501f * 0.8f, 0.501f * 0.87f);
         Assert.Equal(-80f, video);
         Assert.True(Loop.RunUntil(() => transition.MovementState == State.Prepare, 100));
         Loop.Run(1);
@@ -258,9 +258,9 @@ public sealed class SceneTransitionTests : FlowScenario
         Assert.True(Loop.RunUntil(() => transition.MovementState == State.In, 200));
         Loop.RunFor(0.5);
         (music, ambience, video) = Volumes(mixer);
-        Assert.InRange(Gain(ambience), 0.45f, 0.55f);
-        Assert.InRange(Gain(video), 0.45f, 0.55f);
-        Assert.InRange(Gain(music), 0.501f * 0.13f, 0.501f * 0.2f);
+        Assert.InRange(Decibels.ToGain(ambience), 0.45f, 0.55f);
+        Assert.InRange(Decibels.ToGain(video), 0.45f, 0.55f);
+        Assert.InRange(Decibels.ToGain(music), 0.501f * 0.13f, 0.501f * 0.2f);
         RunUntilIdle();
         Assert.Equal("Intermission1", ActiveScene);
         (music, ambience, video) = Volumes(mixer);
@@ -292,8 +292,6 @@ public sealed class SceneTransitionTests : FlowScenario
         mixer.GetFloat("VideoVolume", out float v);
         return (m, a, v);
     }
-
-    private static float Gain(float decibels) => MathF.Pow(10f, decibels / 20f);
 
     private static float Max(List<float> values)
     {

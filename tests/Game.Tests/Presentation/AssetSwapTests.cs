@@ -41,7 +41,7 @@ public sealed class AssetSwapTests : RuntimeTest
         AssetSwap swap = go.AddComponent<AssetSwap>();
         RotatedSprite table = DataAsset.Create<RotatedSprite>();
         table.up = new Sprite("up", new Vector2(128), 128, new Vector2(0.5f));
-        swap.rotatedAssets = new RotatedAssetBase[] { table };
+        swap.rotatedAssets = new SwapTable<Direction>[] { table };
         swap.SetDirection(Direction.Up);
         Assert.Equal("up", go.GetComponent<SpriteRenderer>()!.sprite!.Name);
         swap.SetDirection(Direction.Up | Direction.Right);
@@ -68,14 +68,14 @@ public sealed class AssetSwapTests : RuntimeTest
         var go = new GameObject("piece");
         AssetSwap swap = go.AddComponent<AssetSwap>();
         CountingTable table = DataAsset.Create<CountingTable>();
-        swap.coloredAssets = new ColoredAssetBase[] { table };
+        swap.coloredAssets = new SwapTable<ColorType>[] { table };
         return (swap, table);
     }
 
-    private sealed class CountingTable : ColoredAssetBase
+    private sealed class CountingTable : SwapTable<ColorType>
     {
         public System.Collections.Generic.List<ColorType> Applied { get; } = new();
 
-        protected override void ApplyColor(GameObject gameObject, ColorType color) => Applied.Add(color);
+        public override void Apply(GameObject gameObject, ColorType key) => Applied.Add(key);
     }
 }

@@ -13,6 +13,7 @@ public abstract class ContentScenario : RuntimeTest
     protected ContentScenario()
     {
         Loader = GameStartup.Boot(ContentLoader.FindRoot(AppContext.BaseDirectory), typeof(ContentScenario).Assembly);
+        SceneManager.Source = new TestScenes(Loader);
         Runtime.Reset();
     }
 

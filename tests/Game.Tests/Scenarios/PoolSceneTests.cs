@@ -110,7 +110,7 @@ public sealed class PoolSceneTests : ContentScenario
         Loop.Run(2);
         Assert.True(op.IsDone);
         Assert.False(op.Scene.IsLoaded);
-        Assert.Equal("content/scenes/Tests/Broken.yaml:7: field 'backgroundColor': expected a colour as #RRGGBB or #RRGGBBAA, found 'not-a-colour'", op.Error);
+        Assert.Equal("TestContent/scenes/Tests/Broken.yaml:7:26: field 'backgroundColor': expected a colour as #RRGGBB or #RRGGBBAA, found 'not-a-colour'", op.Error);
         Assert.Contains(Log.Lines, l => l.Type == LogType.Error && l.Text.Contains("Broken.yaml:7", System.StringComparison.Ordinal));
         Assert.Equal(0, SceneManager.SceneCount);
     }

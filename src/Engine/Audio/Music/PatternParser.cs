@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using Tami.Engine.Audio.Synthesis;
+using Tami.Engine.Content;
 
 namespace Tami.Engine.Audio.Music;
 
@@ -16,6 +17,7 @@ internal static class PatternParser
     public static List<ScoreNote> Parse(string text, int beatsPerBar, Func<string, Exception> fail, out double beats)
     {
         var notes = new List<ScoreNote>();
+        double maxBeats = (double)ScoreReader.MaxBars * beatsPerBar;
         double at = 0;
         double length = 1;
         string[] tokens = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
@@ -35,7 +37,7 @@ internal static class PatternParser
             int vel = body.IndexOf('@', StringComparison.Ordinal);
             if (vel >= 0)
             {
-                if (!double.TryParse(body.AsSpan(vel + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out velocity) || velocity is < 0 or > 1)
+                if (!ContentReader.TryNumber(body.AsSpan(vel + 1), out velocity) || velocity is < 0 or > 1)
                 {
                     throw fail($"'{token}': the velocity after '@' must be a number from 0 to 1");
                 }
@@ -44,7 +46,7 @@ internal static class PatternParser
             int colon = body.IndexOf(':', StringComparison.Ordinal);
             if (colon >= 0)
             {
-                length = ParseBeats(body[(colon + 1)..]) ?? throw fail($"'{token}': the length after ':' must be a positive number of beats, such as 2, 0.5 or 1/3");
+                length = ParseBeats(body[(colon + 1)..], maxBeats) ?? throw fail($"'{token}': the length after ':' must be a positive number of beats up to {maxBeats}, such as 2, 0.5 or 1/3");
                 body = body[..colon];
             }
             if (body is not ("r" or "R"))
@@ -59,6 +61,10 @@ internal static class PatternParser
                 }
             }
             at += length;
+            if (at > maxBeats)
+            {
+                throw fail($"'{token}': the pattern lasts more than {maxBeats} beats");
+            }
         }
         if (at <= 0)
         {
@@ -69,22 +75,30 @@ internal static class PatternParser
             throw fail($"the pattern lasts {Format(at)} beats; it must fill whole bars of {beatsPerBar} beats");
         }
         beats = Math.Round(at / beatsPerBar) * beatsPerBar;
+        if (beats < beatsPerBar)
+        {
+            throw fail($"the pattern lasts {Format(at)} beats; it must fill whole bars of {beatsPerBar} beats");
+        }
         return notes;
     }
 
-    private static double? ParseBeats(string text)
+    private static double? ParseBeats(string text, double max)
     {
+        double beats;
         int slash = text.IndexOf('/', StringComparison.Ordinal);
         if (slash > 0)
         {
-            if (double.TryParse(text.AsSpan(0, slash), NumberStyles.Float, CultureInfo.InvariantCulture, out double n) &&
-                double.TryParse(text.AsSpan(slash + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d > 0 && n > 0)
+            if (!ContentReader.TryNumber(text.AsSpan(0, slash), out double n) || !ContentReader.TryNumber(text.AsSpan(slash + 1), out double d) || d <= 0)
             {
-                return n / d;
+                return null;
             }
+            beats = n / d;
+        }
+        else if (!ContentReader.TryNumber(text, out beats))
+        {
             return null;
         }
-        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v > 0 && double.IsFinite(v) ? v : null;
+        return beats > 0 && beats <= max ? beats : null;
     }
 
     // Triplets add up with rounding error, so "on a bar" allows a millionth of a beat.

@@ -1,8 +1,9 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 using Tami.Engine.Audio.Synthesis;
-using YamlDotNet.Core;
+using Tami.Engine.Content;
 using YamlDotNet.RepresentationModel;
 
 namespace Tami.Engine.Audio.Music;
@@ -10,32 +11,31 @@ namespace Tami.Engine.Audio.Music;
 /// <summary>
 /// Reads score files (YAML, one song a file, named after the file): tempo, metre, instruments made
 /// of sound recipes, patterns of notes and rests, and sections that play patterns on instruments.
-/// Every mistake is a <see cref="SoundRecipeException"/> naming the file, line and what was expected.
+/// Every mistake is a <see cref="ContentException"/> naming the file, line and what was expected.
 /// </summary>
 public static class ScoreReader
 {
+    /// <summary>Bars a section may last: long enough for any song, small enough that beat arithmetic stays exact.</summary>
+    public const int MaxBars = 1024;
+
+    /// <summary>How long a section may last: each is rendered whole into memory, several tracks at a time.</summary>
+    public const double MaxSectionSeconds = 120;
+
+    /// <summary>Notes one track of a section may play, repeats included.</summary>
+    public const int MaxNotes = 200_000;
+
     public static Score ReadFile(string path, Func<string, SoundRecipe?> recipes) =>
-        Parse(File.ReadAllText(path), path, Path.GetFileNameWithoutExtension(path), recipes);
+        Read(ContentReader.ReadFile(path, path), path, Path.GetFileNameWithoutExtension(path), recipes);
 
     /// <param name="recipes">Finds an instrument's recipe by name; none when there is no such recipe.</param>
-    public static Score Parse(string yaml, string source, string name, Func<string, SoundRecipe?> recipes)
+    public static Score Parse(string yaml, string source, string name, Func<string, SoundRecipe?> recipes) =>
+        Read(ContentReader.Parse(yaml, source), source, name, recipes);
+
+    private static Score Read(YamlNode document, string source, string name, Func<string, SoundRecipe?> recipes)
     {
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(yaml));
-        }
-        catch (YamlException e)
-        {
-            throw new SoundRecipeException(source, e.Start.Line, e.Start.Column, $"not valid YAML: {e.Message}");
-        }
-        if (stream.Documents.Count == 0)
-        {
-            throw new SoundRecipeException(source, 1, 1, "the file is empty; expected a score with 'instruments', 'patterns' and 'sections'");
-        }
-        var root = new RecipeNode(stream.Documents[0].RootNode, source, "a score");
+        var root = new ContentMapping(document, source, "a score");
         double tempo = root.Number("tempo", 120, 1, 999);
-        int beatsPerBar = (int)root.Number("beatsPerBar", 4, 1, 32);
+        int beatsPerBar = root.Integer("beatsPerBar", 4, 1, 32);
         double peak = root.Number("peak", -6, -60, 0);
         root.Text("key");
         root.Text("chords");
@@ -43,7 +43,7 @@ public static class ScoreReader
         var instruments = new Dictionary<string, ScoreInstrument>(StringComparer.Ordinal);
         foreach (KeyValuePair<string, YamlNode> entry in root.Entries("instruments"))
         {
-            instruments[entry.Key] = ReadInstrument(new RecipeNode(entry.Value, source, $"instrument '{entry.Key}'"), entry.Key, recipes);
+            instruments[entry.Key] = ReadInstrument(new ContentMapping(entry.Value, source, $"instrument '{entry.Key}'"), entry.Key, recipes);
         }
 
         var patterns = new Dictionary<string, (List<ScoreNote> Notes, double Beats)>(StringComparer.Ordinal);
@@ -60,8 +60,14 @@ public static class ScoreReader
         var sections = new List<ScoreSection>();
         foreach (KeyValuePair<string, YamlNode> entry in root.Entries("sections"))
         {
-            var node = new RecipeNode(entry.Value, source, $"section '{entry.Key}'");
-            sections.Add(ReadSection(node, entry.Key, beatsPerBar, instruments, patterns));
+            var node = new ContentMapping(entry.Value, source, $"section '{entry.Key}'");
+            ScoreSection section = ReadSection(node, entry.Key, beatsPerBar, instruments, patterns);
+            double seconds = section.Bars * beatsPerBar * 60 / tempo;
+            if (seconds > MaxSectionSeconds)
+            {
+                throw node.Fail(string.Create(CultureInfo.InvariantCulture, $"section '{entry.Key}' lasts {seconds:0} s at {tempo} beats a minute; a section may last at most {MaxSectionSeconds} s"));
+            }
+            sections.Add(section);
         }
         if (sections.Count == 0)
         {
@@ -79,7 +85,7 @@ public static class ScoreReader
         };
     }
 
-    private static ScoreInstrument ReadInstrument(RecipeNode n, string name, Func<string, SoundRecipe?> recipes)
+    private static ScoreInstrument ReadInstrument(ContentMapping n, string name, Func<string, SoundRecipe?> recipes)
     {
         string recipeName = n.Text("recipe") ?? throw n.Fail($"instrument '{name}' needs 'recipe', the name of a sound recipe");
         SoundRecipe recipe = recipes(recipeName) ?? throw n.Fail($"instrument '{name}': no sound recipe named '{recipeName}'");
@@ -87,9 +93,9 @@ public static class ScoreReader
         {
             Name = name,
             Recipe = recipe,
-            GainDb = n.Number("gain", 0, -96, 24),
+            GainDb = n.Number("gain", 0, Decibels.Floor, 24),
             Pan = n.Number("pan", 0, -1, 1),
-            Transpose = (int)n.Number("transpose", 0, -48, 48),
+            Transpose = n.Integer("transpose", 0, -48, 48),
             Delay = n.Flag("dry", false) ? null : SoundRecipeReader.ReadDelay(n.Mapping("delay")) ?? recipe.Delay,
             Reverb = n.Flag("dry", false) ? null : SoundRecipeReader.ReadReverb(n.Mapping("reverb")) ?? recipe.Reverb,
         };
@@ -98,16 +104,20 @@ public static class ScoreReader
     }
 
     private static ScoreSection ReadSection(
-        RecipeNode n,
+        ContentMapping n,
         string name,
         int beatsPerBar,
         Dictionary<string, ScoreInstrument> instruments,
         Dictionary<string, (List<ScoreNote> Notes, double Beats)> patterns)
     {
-        int bars = (int)(n.OptionalNumber("bars", 1, 1024) ?? throw n.Fail($"section '{name}' needs 'bars', its length in bars"));
+        if (n.Value("bars") is null)
+        {
+            throw n.Fail($"section '{name}' needs 'bars', its length in bars");
+        }
+        int bars = n.Integer("bars", 0, 1, MaxBars);
         bool loop = n.Flag("loop", true);
         var tracks = new List<ScoreTrack>();
-        foreach (RecipeNode t in n.List("tracks"))
+        foreach (ContentMapping t in n.List("tracks"))
         {
             string instrumentName = t.Text("instrument") ?? throw t.Fail($"each track of section '{name}' needs 'instrument'");
             if (!instruments.TryGetValue(instrumentName, out ScoreInstrument? instrument))
@@ -126,7 +136,7 @@ public static class ScoreReader
     }
 
     /// <summary>The patterns of a track one after another, repeated until the section is full.</summary>
-    private static List<ScoreNote> ReadPlay(RecipeNode t, string section, int bars, int beatsPerBar, Dictionary<string, (List<ScoreNote> Notes, double Beats)> patterns)
+    private static List<ScoreNote> ReadPlay(ContentMapping t, string section, int bars, int beatsPerBar, Dictionary<string, (List<ScoreNote> Notes, double Beats)> patterns)
     {
         IReadOnlyList<YamlScalarNode> play = t.Scalars("play");
         if (play.Count == 0)
@@ -134,35 +144,47 @@ public static class ScoreReader
             throw t.Fail($"a track of section '{section}' needs 'play', a list of pattern names (or \"rest N\" for N bars of silence)");
         }
         var cycle = new List<ScoreNote>();
-        double at = 0;
+        // Counted in bars, which are whole, so that no length written in the file can overflow.
+        int cycleBars = 0;
         foreach (YamlScalarNode item in play)
         {
             string entry = item.Value ?? string.Empty;
-            if (entry.StartsWith("rest", StringComparison.Ordinal))
+            int length;
+            if (entry == "rest" || entry.StartsWith("rest ", StringComparison.Ordinal))
             {
                 string count = entry.Length > 4 ? entry[4..].Trim() : "1";
-                if (!int.TryParse(count, out int restBars) || restBars < 1)
+                if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out length) || length < 1)
                 {
                     throw t.Fail(item, $"'{entry}': write \"rest N\" with N bars of silence (1 or more)");
                 }
-                at += restBars * beatsPerBar;
-                continue;
             }
-            if (!patterns.TryGetValue(entry, out (List<ScoreNote> Notes, double Beats) pattern))
+            else if (patterns.TryGetValue(entry, out (List<ScoreNote> Notes, double Beats) pattern))
+            {
+                foreach (ScoreNote note in pattern.Notes)
+                {
+                    cycle.Add(note with { Beat = note.Beat + ((double)cycleBars * beatsPerBar) });
+                }
+                length = (int)Math.Round(pattern.Beats / beatsPerBar);
+            }
+            else
             {
                 throw t.Fail(item, $"no pattern '{entry}' under 'patterns'");
             }
-            foreach (ScoreNote note in pattern.Notes)
+            if (length > bars - cycleBars)
             {
-                cycle.Add(note with { Beat = note.Beat + at });
+                throw t.Fail(item, $"section '{section}' has {bars} bars; with '{entry}' this track lasts longer");
             }
-            at += pattern.Beats;
+            cycleBars += length;
         }
-        int cycleBars = (int)Math.Round(at / beatsPerBar);
-        if (cycleBars > bars || bars % cycleBars != 0)
+        if (bars % cycleBars != 0)
         {
             throw t.Fail($"section '{section}' has {bars} bars; this track's patterns last {cycleBars}, which must divide it");
         }
+        if ((long)cycle.Count * (bars / cycleBars) > MaxNotes)
+        {
+            throw t.Fail($"section '{section}': this track plays more than {MaxNotes} notes");
+        }
+        double at = (double)cycleBars * beatsPerBar;
         var notes = new List<ScoreNote>(cycle.Count * (bars / cycleBars));
         for (int pass = 0; pass < bars / cycleBars; pass++)
         {

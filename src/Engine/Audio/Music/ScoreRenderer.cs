@@ -115,7 +115,7 @@ public static class ScoreRenderer
     {
         int frames = score.BarFrames(rate, section.Bars);
         ScoreInstrument instrument = track.Instrument;
-        double gain = Math.Pow(10, instrument.GainDb / 20);
+        double gain = Decibels.ToGain(instrument.GainDb);
         double angle = (Math.Clamp(instrument.Pan, -1, 1) + 1) * Math.PI / 4;
         double gl = gain * Math.Cos(angle) * Math.Sqrt(2);
         double gr = gain * Math.Sin(angle) * Math.Sqrt(2);
@@ -229,7 +229,7 @@ public static class ScoreRenderer
                 peak = Math.Max(peak, Math.Max(Math.Abs(left[f]), Math.Abs(right[f])));
             }
         }
-        double gain = peak > 0 ? Math.Pow(10, score.PeakDb / 20) / peak : 1;
+        double gain = peak > 0 ? Decibels.ToGain(score.PeakDb) / peak : 1;
         var clips = new AudioClip[mixes.Length];
         for (int s = 0; s < mixes.Length; s++)
         {

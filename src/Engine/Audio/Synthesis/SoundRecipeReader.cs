@@ -1,38 +1,43 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using YamlDotNet.Core;
+using Tami.Engine.Content;
 using YamlDotNet.RepresentationModel;
 
 namespace Tami.Engine.Audio.Synthesis;
 
 /// <summary>
 /// Reads recipe files (YAML, one recipe a file, named after the file). Every mistake is reported
-/// as a <see cref="SoundRecipeException"/> naming the file, line and what was expected.
+/// as a <see cref="ContentException"/> naming the file, line and what was expected.
 /// </summary>
 public static class SoundRecipeReader
 {
     public static SoundRecipe ReadFile(string path) =>
-        Parse(File.ReadAllText(path), path, Path.GetFileNameWithoutExtension(path));
+        Read(ContentReader.ReadFile(path, path), path, Path.GetFileNameWithoutExtension(path));
 
-    public static SoundRecipe Parse(string yaml, string source, string name)
+    public static SoundRecipe Parse(string yaml, string source, string name) =>
+        Read(ContentReader.Parse(yaml, source), source, name);
+
+    /// <summary>A MIDI note: a number from 0 to 127 or a name such as C4 or F#3.</summary>
+    internal static int Note(ContentMapping n, string key, int fallback)
     {
-        var stream = new YamlStream();
-        try
+        YamlScalarNode? scalar = n.Value(key);
+        if (scalar is null)
         {
-            stream.Load(new StringReader(yaml));
+            return fallback;
         }
-        catch (YamlException e)
+        if (!MidiNote.TryParse(scalar.Value ?? string.Empty, out int note))
         {
-            throw new SoundRecipeException(source, e.Start.Line, e.Start.Column, $"not valid YAML: {e.Message}");
+            throw n.Fail(scalar, $"'{key}' must be a MIDI note (0 to 127, or a name such as C4 or F#3), not '{scalar.Value}'");
         }
-        if (stream.Documents.Count == 0)
-        {
-            throw new SoundRecipeException(source, 1, 1, "the file is empty; expected a recipe with 'length' and 'layers'");
-        }
-        var root = new RecipeNode(stream.Documents[0].RootNode, source, "a recipe");
+        return note;
+    }
+
+    private static SoundRecipe Read(YamlNode node, string source, string name)
+    {
+        var root = new ContentMapping(node, source, "a recipe");
         var layers = new List<SynthLayer>();
-        foreach (RecipeNode layer in root.List("layers"))
+        foreach (ContentMapping layer in root.List("layers"))
         {
             layers.Add(ReadLayer(layer));
         }
@@ -40,16 +45,16 @@ public static class SoundRecipeReader
         {
             throw root.Fail("a recipe needs at least one entry under 'layers'");
         }
-        RecipeNode? effects = root.Mapping("effects");
+        ContentMapping? effects = root.Mapping("effects");
         var recipe = new SoundRecipe
         {
             Name = name,
             Source = source,
             Length = root.OptionalNumber("length", 0.001, 60) ?? throw root.Fail("'length' (seconds) is required"),
-            Note = root.Note("note", 69),
-            GainDb = root.Number("gain", 0, -96, 24),
-            PeakDb = root.OptionalNumber("peak", -96, 0),
-            Seed = (int)root.Number("seed", 1, 0, int.MaxValue),
+            Note = Note(root, "note", 69),
+            GainDb = root.Number("gain", 0, Decibels.Floor, 24),
+            PeakDb = root.OptionalNumber("peak", Decibels.Floor, 0),
+            Seed = root.Integer("seed", 1, 0, int.MaxValue),
             Layers = layers,
             Filter = ReadFilter(effects?.Mapping("filter")),
             Delay = ReadDelay(effects?.Mapping("delay")),
@@ -60,7 +65,7 @@ public static class SoundRecipeReader
         return recipe;
     }
 
-    private static SynthLayer ReadLayer(RecipeNode n)
+    private static SynthLayer ReadLayer(ContentMapping n)
     {
         var layer = new SynthLayer
         {
@@ -68,7 +73,7 @@ public static class SoundRecipeReader
             Ratio = n.Number("ratio", 1, 0.001, 64),
             Frequency = n.OptionalNumber("frequency", 1, 24000),
             DetuneCents = n.Number("detune", 0, -2400, 2400),
-            GainDb = n.Number("gain", 0, -96, 24),
+            GainDb = n.Number("gain", 0, Decibels.Floor, 24),
             Pan = n.Number("pan", 0, -1, 1),
             Start = n.Number("start", 0, 0, 60),
             Envelope = ReadEnvelope(n.Mapping("envelope")),
@@ -80,7 +85,7 @@ public static class SoundRecipeReader
         return layer;
     }
 
-    private static Envelope ReadEnvelope(RecipeNode? n)
+    private static Envelope ReadEnvelope(ContentMapping? n)
     {
         if (n is null)
         {
@@ -101,21 +106,21 @@ public static class SoundRecipeReader
         return envelope;
     }
 
-    private static PitchGlide? ReadPitch(RecipeNode? n) => Optional(n, static n => new PitchGlide
+    private static PitchGlide? ReadPitch(ContentMapping? n) => Optional(n, static n => new PitchGlide
     {
         Semitones = n.Number("semitones", 0, -48, 48),
         Time = n.Number("time", 0.05, 0, 60),
         Curve = n.Choice("curve", EnvelopeCurve.Exponential),
     });
 
-    private static FmSettings? ReadFm(RecipeNode? n) => Optional(n, static n => new FmSettings
+    private static FmSettings? ReadFm(ContentMapping? n) => Optional(n, static n => new FmSettings
     {
         Ratio = n.Number("ratio", 2, 0.001, 64),
         Index = n.Number("index", 1, 0, 100),
         Decay = n.Number("decay", 0, 0, 60),
     });
 
-    private static FilterSettings? ReadFilter(RecipeNode? n) => Optional(n, static n => new FilterSettings
+    private static FilterSettings? ReadFilter(ContentMapping? n) => Optional(n, static n => new FilterSettings
     {
         Type = n.Choice("type", FilterType.Lowpass),
         Cutoff = n.Number("cutoff", 2000, 10, 24000),
@@ -124,14 +129,14 @@ public static class SoundRecipeReader
         SweepTime = n.Number("sweepTime", 0.1, 0, 60),
     });
 
-    internal static DelaySettings? ReadDelay(RecipeNode? n) => Optional(n, static n => new DelaySettings
+    internal static DelaySettings? ReadDelay(ContentMapping? n) => Optional(n, static n => new DelaySettings
     {
         Time = n.Number("time", 0.2, 0.001, 5),
         Feedback = n.Number("feedback", 0.3, 0, 0.95),
         Mix = n.Number("mix", 0.2, 0, 1),
     });
 
-    internal static ReverbSettings? ReadReverb(RecipeNode? n) => Optional(n, static n => new ReverbSettings
+    internal static ReverbSettings? ReadReverb(ContentMapping? n) => Optional(n, static n => new ReverbSettings
     {
         Size = n.Number("size", 0.5, 0, 1),
         Damping = n.Number("damping", 0.5, 0, 1),
@@ -139,7 +144,7 @@ public static class SoundRecipeReader
     });
 
     /// <summary>An optional section: none when absent, and no keys other than those it reads.</summary>
-    private static T? Optional<T>(RecipeNode? n, Func<RecipeNode, T> read) where T : class
+    private static T? Optional<T>(ContentMapping? n, Func<ContentMapping, T> read) where T : class
     {
         if (n is null)
         {

@@ -34,7 +34,7 @@ public static class Synthesizer
             {
                 FilterRun.Apply(layer, voiceLayer.Filter, sampleRate, start);
             }
-            double gain = Math.Pow(10, voiceLayer.GainDb / 20);
+            double gain = Decibels.ToGain(voiceLayer.GainDb);
             double angle = (Math.Clamp(voiceLayer.Pan, -1, 1) + 1) * Math.PI / 4;
             double gl = gain * Math.Cos(angle) * Math.Sqrt(2);
             double gr = gain * Math.Sin(angle) * Math.Sqrt(2);
@@ -105,7 +105,7 @@ public static class Synthesizer
     private static AudioClip Finish(SoundRecipe recipe, int note, int rate, double[] left, double[] right)
     {
         int frames = left.Length;
-        double gain = Math.Pow(10, recipe.GainDb / 20);
+        double gain = Decibels.ToGain(recipe.GainDb);
         if (recipe.PeakDb is double peakDb)
         {
             double peak = 0;
@@ -113,7 +113,7 @@ public static class Synthesizer
             {
                 peak = Math.Max(peak, Math.Max(Math.Abs(left[i]), Math.Abs(right[i])));
             }
-            gain = peak > 0 ? Math.Pow(10, peakDb / 20) / peak : 1;
+            gain = peak > 0 ? Decibels.ToGain(peakDb) / peak : 1;
         }
         int fade = Math.Min(frames, (int)(TailFadeSeconds * rate));
         var data = new float[frames * 2];

@@ -1,19 +1,16 @@
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
-using Tami.Game.Grid;
 
 namespace Tami.Game.Presentation.Swaps;
 
-/// <summary>The start colour of a particle system for a colour.</summary>
+/// <summary>The start colour of a particle system for a colour; no colour leaves it as it is.</summary>
 public sealed class ColoredParticle : ColoredAsset<ColorContainer>
 {
-    protected override void ApplyColor(GameObject gameObject, ColorType color)
+    protected override void Write(GameObject gameObject, ColorContainer? value)
     {
-        ParticleSystem? target = gameObject.GetComponent<ParticleSystem>();
-        ColorContainer? value = GetAsset(color);
-        if (target != null && value != null)
+        if (value != null)
         {
-            target.startColor = value.color;
+            SwapWrites.Set<ParticleSystem, Color>(gameObject, value.color, static (p, c) => p.startColor = c);
         }
     }
 }

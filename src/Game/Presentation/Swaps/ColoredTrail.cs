@@ -1,24 +1,25 @@
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
-using Tami.Game.Grid;
 
 namespace Tami.Game.Presentation.Swaps;
 
-/// <summary>Every colour key of a trail's gradient for a colour; times and alpha keys stay.</summary>
+/// <summary>Every colour key of a trail's gradient for a colour; times and alpha keys stay, and no colour leaves it as it is.</summary>
 public sealed class ColoredTrail : ColoredAsset<ColorContainer>
 {
-    protected override void ApplyColor(GameObject gameObject, ColorType color)
+    protected override void Write(GameObject gameObject, ColorContainer? value)
     {
-        TrailRenderer? target = gameObject.GetComponent<TrailRenderer>();
-        ColorContainer? value = GetAsset(color);
-        if (target == null || value == null)
+        if (value != null)
         {
-            return;
+            SwapWrites.Set<TrailRenderer, Color>(gameObject, value.color, Recolour);
         }
+    }
+
+    private static void Recolour(TrailRenderer target, Color color)
+    {
         GradientColorKey[] keys = target.colorGradient.colorKeys;
         for (int i = 0; i < keys.Length; i++)
         {
-            keys[i].color = value.color;
+            keys[i].color = color;
         }
         target.colorGradient.SetKeys(keys, target.colorGradient.alphaKeys);
     }

@@ -6,12 +6,5 @@ namespace Tami.Game.Presentation.Swaps;
 /// <summary>The chord of an orientation, written into the object's chord player.</summary>
 public sealed class PositionalChord : PositionalAsset<Chord>
 {
-    protected override void ApplyHorizontal(GameObject gameObject, bool horizontal)
-    {
-        ChordPlayer? player = gameObject.GetComponent<ChordPlayer>();
-        if (player != null)
-        {
-            player.chord = GetAsset(horizontal);
-        }
-    }
+    protected override void Write(GameObject gameObject, Chord? value) => SwapWrites.Chord(gameObject, value);
 }

@@ -6,12 +6,5 @@ namespace Tami.Game.Presentation.Swaps;
 /// <summary>The sprite of an orientation.</summary>
 public sealed class PositionalSprite : PositionalAsset<Sprite>
 {
-    protected override void ApplyHorizontal(GameObject gameObject, bool horizontal)
-    {
-        SpriteRenderer? target = gameObject.GetComponent<SpriteRenderer>();
-        if (target != null)
-        {
-            target.sprite = GetAsset(horizontal);
-        }
-    }
+    protected override void Write(GameObject gameObject, Sprite? value) => SwapWrites.Sprite(gameObject, value);
 }

@@ -3,14 +3,14 @@ using Tami.Game.Grid;
 namespace Tami.Game.Presentation.Swaps;
 
 /// <summary>One asset per direction; combinations of directions and none yield nothing.</summary>
-public abstract class RotatedAsset<T> : RotatedAssetBase
+public abstract class RotatedAsset<T> : SwapTableOf<Direction, T>
 {
     public T? up;
     public T? right;
     public T? down;
     public T? left;
 
-    public T? GetAsset(Direction direction) => direction switch
+    public override T? GetAsset(Direction key) => key switch
     {
         Direction.Up => up,
         Direction.Right => right,

@@ -1,18 +1,10 @@
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
-using Tami.Game.Grid;
 
 namespace Tami.Game.Presentation.Swaps;
 
 /// <summary>The sprite of a direction.</summary>
 public sealed class RotatedSprite : RotatedAsset<Sprite>
 {
-    protected override void ApplyDirection(GameObject gameObject, Direction direction)
-    {
-        SpriteRenderer? target = gameObject.GetComponent<SpriteRenderer>();
-        if (target != null)
-        {
-            target.sprite = GetAsset(direction);
-        }
-    }
+    protected override void Write(GameObject gameObject, Sprite? value) => SwapWrites.Sprite(gameObject, value);
 }

@@ -4,8 +4,7 @@ using Tami.Game.Grid;
 namespace Tami.Game.Presentation.Swaps;
 
 /// <summary>Passes a direction to the object's rotated swap, which looks up both current values.</summary>
-public sealed class RotatedSwapApply : RotatedAssetBase
+public sealed class RotatedSwapApply : SwapTable<Direction>
 {
-    protected override void ApplyDirection(GameObject gameObject, Direction direction) =>
-        gameObject.GetComponent<RotatedSwap>()?.ApplyDirection(direction);
+    public override void Apply(GameObject gameObject, Direction key) => gameObject.GetComponent<RotatedSwap>()?.ApplyDirection(key);
 }

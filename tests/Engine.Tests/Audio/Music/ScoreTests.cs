@@ -2,6 +2,7 @@ using System;
 using Tami.Engine.Audio;
 using Tami.Engine.Audio.Music;
 using Tami.Engine.Audio.Synthesis;
+using Tami.Engine.Content;
 using Xunit;
 
 namespace Tami.Engine.Tests.Audio.Music;
@@ -93,18 +94,26 @@ public sealed class ScoreTests
     [InlineData("patterns: { p: \"C4:4\" }\nsections: { A: { bars: 2, tracks: [ { instrument: tick, play: [q] } ] } }", 4, "no pattern 'q'")]
     [InlineData("patterns: { p: \"C4:4\" }\nsections: { A: { bars: 3, tracks: [ { instrument: tick, play: [p, rest 1] } ] } }", 4, "has 3 bars; this track's patterns last 2")]
     [InlineData("patterns: { p: \"C4:4\" }\nsections: { A: { bars: 1, tracks: [ { instrument: tick, play: [p] } ], tempo: 3 } }", 4, "unknown key 'tempo'")]
+    [InlineData("patterns: { p: \"C4:4@NaN\" }", 3, "the velocity after '@' must be a number from 0 to 1")]
+    [InlineData("patterns: { p: \"C4:1e308/1e-308\" }", 3, "must be a positive number of beats up to 4096")]
+    [InlineData("patterns: { p: \"C4:4000 C4:4000\" }", 3, "the pattern lasts more than 4096 beats")]
+    [InlineData("patterns: { p: \"C4:0.0000001\" }", 3, "it must fill whole bars")]
+    [InlineData("patterns: { p: \"C4:4\" }\nsections: { A: { bars: 2, tracks: [ { instrument: tick, play: [p, rest 1073741824] } ] } }", 4, "has 2 bars; with 'rest 1073741824' this track lasts longer")]
+    [InlineData("patterns: { p: \"C4:4\" }\nsections: { A: { bars: 1.5, tracks: [ { instrument: tick, play: [p] } ] } }", 4, "'bars' must be a whole number")]
+    [InlineData("tempo: .nan\npatterns: { p: \"C4:4\" }", 3, "'tempo' must be a number, not '.nan'")]
+    [InlineData("tempo: 1\npatterns: { p: \"C4:4\" }\nsections: { A: { bars: 1024, tracks: [ { instrument: tick, play: [p] } ] } }", 5, "a section may last at most 120 s")]
     public void MistakesNameTheFileTheLineAndWhatWasExpected(string body, int line, string message)
     {
-        var e = Assert.Throws<SoundRecipeException>(() => Parse("# a score\ninstruments: { tick: { recipe: tick } }\n" + body));
-        Assert.Equal("test.yaml", e.Source);
+        var e = Assert.Throws<ContentException>(() => Parse("# a score\ninstruments: { tick: { recipe: tick } }\n" + body));
+        Assert.Equal("test.yaml", e.File);
         Assert.Equal(line, e.Line);
-        Assert.Contains(message, e.Problem, StringComparison.Ordinal);
+        Assert.Contains(message, e.Detail, StringComparison.Ordinal);
     }
 
     [Fact]
     public void AnInstrumentNeedsARecipeThatExists()
     {
-        var e = Assert.Throws<SoundRecipeException>(() => Parse("instruments: { x: { recipe: nothing } }\nsections: {}"));
+        var e = Assert.Throws<ContentException>(() => Parse("instruments: { x: { recipe: nothing } }\nsections: {}"));
         Assert.Contains("no sound recipe named 'nothing'", e.Message, StringComparison.Ordinal);
     }
 

@@ -3,32 +3,37 @@ using System.Collections.Generic;
 using System.Globalization;
 using YamlDotNet.RepresentationModel;
 
-namespace Tami.Engine.Audio.Synthesis;
+namespace Tami.Engine.Content;
 
-/// <summary>A mapping of a recipe file, read key by key; anything unread at the end is reported as unknown.</summary>
-internal sealed class RecipeNode
+/// <summary>
+/// A mapping of a content file read key by key, for formats with a fixed set of keys; a key the
+/// reader never asked for is reported as unknown at the end.
+/// </summary>
+public sealed class ContentMapping
 {
     private readonly YamlMappingNode _node;
-    private readonly string _source;
     private readonly HashSet<string> _read = new(StringComparer.Ordinal);
 
-    public RecipeNode(YamlNode node, string source, string what)
+    public ContentMapping(YamlNode node, string file, string what)
     {
-        _source = source;
+        File = file;
         _node = node as YamlMappingNode ?? throw Fail(node, $"expected {what} as a mapping of keys to values");
     }
+
+    public string File { get; }
 
     public double Number(string key, double fallback, double min = double.MinValue, double max = double.MaxValue) =>
         OptionalNumber(key, min, max) ?? fallback;
 
+    /// <summary>A finite number within [min, max], or none when the key is absent.</summary>
     public double? OptionalNumber(string key, double min = double.MinValue, double max = double.MaxValue)
     {
-        YamlScalarNode? scalar = Scalar(key);
+        YamlScalarNode? scalar = Value(key);
         if (scalar is null)
         {
             return null;
         }
-        if (!double.TryParse(scalar.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) || !double.IsFinite(value))
+        if (!ContentReader.TryNumber(scalar.Value, out double value))
         {
             throw Fail(scalar, $"'{key}' must be a number, not '{scalar.Value}'");
         }
@@ -39,64 +44,34 @@ internal sealed class RecipeNode
         return value;
     }
 
-    public int Note(string key, int fallback)
+    /// <summary>A whole number within [min, max]; fractions are refused rather than cut.</summary>
+    public int Integer(string key, int fallback, int min = int.MinValue, int max = int.MaxValue)
     {
-        YamlScalarNode? scalar = Scalar(key);
-        if (scalar is null)
+        double? value = OptionalNumber(key, min, max);
+        if (value is double v && v != Math.Floor(v))
         {
-            return fallback;
+            throw Fail(Value(key)!, $"'{key}' must be a whole number, not '{Value(key)!.Value}'");
         }
-        if (!MidiNote.TryParse(scalar.Value ?? string.Empty, out int note))
-        {
-            throw Fail(scalar, $"'{key}' must be a MIDI note (0 to 127, or a name such as C4 or F#3), not '{scalar.Value}'");
-        }
-        return note;
+        return value is double whole ? (int)whole : fallback;
     }
 
     public T Choice<T>(string key, T fallback) where T : struct, Enum
     {
-        YamlScalarNode? scalar = Scalar(key);
+        YamlScalarNode? scalar = Value(key);
         if (scalar is null)
         {
             return fallback;
         }
-        if (!Enum.TryParse(scalar.Value, ignoreCase: true, out T value) || int.TryParse(scalar.Value, out _))
+        if (!Enum.TryParse(scalar.Value, ignoreCase: true, out T value) || int.TryParse(scalar.Value, out _) || !Enum.IsDefined(value))
         {
             throw Fail(scalar, $"'{key}' must be one of {string.Join(", ", Enum.GetNames<T>()).ToLowerInvariant()}, not '{scalar.Value}'");
         }
         return value;
     }
 
-    public RecipeNode? Mapping(string key)
-    {
-        YamlNode? node = Get(key);
-        return node is null ? null : new RecipeNode(node, _source, $"'{key}'");
-    }
-
-    public IReadOnlyList<RecipeNode> List(string key)
-    {
-        YamlNode? node = Get(key);
-        if (node is null)
-        {
-            return Array.Empty<RecipeNode>();
-        }
-        if (node is not YamlSequenceNode sequence)
-        {
-            throw Fail(node, $"'{key}' must be a list");
-        }
-        var items = new List<RecipeNode>();
-        foreach (YamlNode item in sequence.Children)
-        {
-            items.Add(new RecipeNode(item, _source, $"each item of '{key}'"));
-        }
-        return items;
-    }
-
-    public SoundRecipeException Fail(string problem) => Fail(_node, problem);
-
     public bool Flag(string key, bool fallback)
     {
-        YamlScalarNode? scalar = Scalar(key);
+        YamlScalarNode? scalar = Value(key);
         if (scalar is null)
         {
             return fallback;
@@ -104,7 +79,34 @@ internal sealed class RecipeNode
         return bool.TryParse(scalar.Value, out bool value) ? value : throw Fail(scalar, $"'{key}' must be true or false, not '{scalar.Value}'");
     }
 
-    public string? Text(string key) => Scalar(key)?.Value;
+    public string? Text(string key) => Value(key)?.Value;
+
+    /// <summary>The single value under <paramref name="key"/>, or none when the key is absent.</summary>
+    public YamlScalarNode? Value(string key)
+    {
+        YamlNode? node = Get(key);
+        if (node is null)
+        {
+            return null;
+        }
+        return node as YamlScalarNode ?? throw Fail(node, $"'{key}' must be a single value");
+    }
+
+    public ContentMapping? Mapping(string key)
+    {
+        YamlNode? node = Get(key);
+        return node is null ? null : new ContentMapping(node, File, $"'{key}'");
+    }
+
+    public IReadOnlyList<ContentMapping> List(string key)
+    {
+        var items = new List<ContentMapping>();
+        foreach (YamlNode item in Sequence(key))
+        {
+            items.Add(new ContentMapping(item, File, $"each item of '{key}'"));
+        }
+        return items;
+    }
 
     /// <summary>The key-value pairs of the mapping under <paramref name="key"/>, in file order.</summary>
     public IReadOnlyList<KeyValuePair<string, YamlNode>> Entries(string key)
@@ -121,7 +123,7 @@ internal sealed class RecipeNode
         var entries = new List<KeyValuePair<string, YamlNode>>();
         foreach (KeyValuePair<YamlNode, YamlNode> pair in mapping.Children)
         {
-            entries.Add(new(((YamlScalarNode)pair.Key).Value ?? string.Empty, pair.Value));
+            entries.Add(new(Name(pair.Key), pair.Value));
         }
         return entries;
     }
@@ -129,17 +131,8 @@ internal sealed class RecipeNode
     /// <summary>The scalars of the list under <paramref name="key"/>, each with its node for messages.</summary>
     public IReadOnlyList<YamlScalarNode> Scalars(string key)
     {
-        YamlNode? node = Get(key);
-        if (node is null)
-        {
-            return Array.Empty<YamlScalarNode>();
-        }
-        if (node is not YamlSequenceNode sequence)
-        {
-            throw Fail(node, $"'{key}' must be a list");
-        }
         var items = new List<YamlScalarNode>();
-        foreach (YamlNode item in sequence.Children)
+        foreach (YamlNode item in Sequence(key))
         {
             items.Add(item as YamlScalarNode ?? throw Fail(item, $"each item of '{key}' must be a single value"));
         }
@@ -151,7 +144,7 @@ internal sealed class RecipeNode
     {
         foreach (KeyValuePair<YamlNode, YamlNode> pair in _node.Children)
         {
-            string key = ((YamlScalarNode)pair.Key).Value ?? string.Empty;
+            string key = Name(pair.Key);
             if (!_read.Contains(key))
             {
                 var known = new List<string>(_read);
@@ -161,24 +154,26 @@ internal sealed class RecipeNode
         }
     }
 
+    public ContentException Fail(string problem) => Fail(_node, problem);
+
+    public ContentException Fail(YamlNode node, string problem) => ContentException.At(File, node, problem);
+
+    private string Name(YamlNode key) =>
+        key is YamlScalarNode { Value: string name } ? name : throw Fail(key, "expected a name as the key");
+
+    /// <summary>The items of the list under <paramref name="key"/>; none when the key is absent.</summary>
+    private IList<YamlNode> Sequence(string key) => Get(key) switch
+    {
+        null => Array.Empty<YamlNode>(),
+        YamlSequenceNode sequence => sequence.Children,
+        YamlNode node => throw Fail(node, $"'{key}' must be a list"),
+    };
+
     private YamlNode? Get(string key)
     {
         _read.Add(key);
         return _node.Children.TryGetValue(new YamlScalarNode(key), out YamlNode? value) ? value : null;
     }
-
-    private YamlScalarNode? Scalar(string key)
-    {
-        YamlNode? node = Get(key);
-        if (node is null)
-        {
-            return null;
-        }
-        return node as YamlScalarNode ?? throw Fail(node, $"'{key}' must be a single value");
-    }
-
-    public SoundRecipeException Fail(YamlNode node, string problem) =>
-        new(_source, node.Start.Line, node.Start.Column, problem);
 
     private static string Range(double min, double max)
     {
