@@ -26,6 +26,9 @@ public sealed class PlatformSettings : SingletonFile<PlatformSettings>
     /// <summary>UTC ticks of the request, 0 before it.</summary>
     public long RequestTimeStamp => requestTimeStamp;
 
+    protected override string? Invalid() =>
+        requestTimeStamp < 0 || requestTimeStamp > DateTime.MaxValue.Ticks ? $"requestTimeStamp {requestTimeStamp} is no point in time" : null;
+
     public override void Initialize()
     {
         requestedReview = false;
