@@ -62,6 +62,9 @@ public abstract class SavedData
         {
             string what = problem.Length == 0 ? "is missing" : $"is damaged ({problem})";
             EngineLog.Warning($"Load Game: '{SavePath}' {what}; its previous copy '{backup}' was loaded instead");
+            // Removed before the rewrite, so that the damaged file never becomes the next backup.
+            files.Delete(SavePath);
+            Store();
             return true;
         }
         if (problem.Length > 0)

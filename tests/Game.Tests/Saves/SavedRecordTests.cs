@@ -106,7 +106,10 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
         Assert.True(reloaded.Load());
         Assert.Equal((4, 4), (reloaded.LevelUnlocked, reloaded.CurrentLevel));
         Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text.StartsWith("Load Game: 'Progression.dat' is damaged (", StringComparison.Ordinal) && l.Text.EndsWith("; its previous copy 'Progression.dat.bak' was loaded instead", StringComparison.Ordinal));
+        Assert.Equal((4, 4), Loaded(_data.PathOf("Progression.dat")));
+        Assert.Equal((4, 4), Loaded(_data.PathOf("Progression.dat.bak")));
 
+        File.WriteAllBytes(_data.PathOf("Progression.dat"), _data.Bytes("Progression.dat")[..40]);
         File.WriteAllText(_data.PathOf("Progression.dat.bak"), "damaged too");
         var neither = new Progression();
         Assert.False(neither.Load());

@@ -47,6 +47,12 @@ public sealed class ServiceTests : RuntimeTest
         Assert.Same(logger.general, logger.Choose(RuntimePlatform.Android, false));
         Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text == "LoggerPlatform: the Android slot holds a CloudStoreNull, which is not that kind of service; the general one serves");
 
+        var files = ServiceRig.Asset<FileManagerPreviewable>();
+        files.previewService.Assign(ServiceRig.Asset<FileManagerNull>());
+        files.fullgameService.Assign(ServiceRig.Asset<LoggerNull>());
+        Assert.True(files.Write("x.dat", "x"));
+        Assert.Equal("Full<FileManagerNull>", files.Name);
+
         var cloud = ServiceRig.Asset<CloudStorePlatform>();
         cloud.general.Assign(ServiceRig.Asset<LoggerNull>());
         var outcomes = new List<string>();

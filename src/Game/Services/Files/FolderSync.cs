@@ -17,18 +17,25 @@ internal static class FolderSync
         {
             return;
         }
-        int handle = Open(folder, ReadOnly);
-        if (handle < 0)
-        {
-            return;
-        }
         try
         {
-            _ = Fsync(handle);
+            int handle = Open(folder, ReadOnly);
+            if (handle < 0)
+            {
+                return;
+            }
+            try
+            {
+                _ = Fsync(handle);
+            }
+            finally
+            {
+                _ = Close(handle);
+            }
         }
-        finally
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            _ = Close(handle);
+            // The file itself is complete; only the durability of its name is left to the system.
         }
     }
 
