@@ -17,7 +17,6 @@ public abstract class CloudSyncedFile<T> : SavedData, ICloudFile, IMergableData<
 {
     private readonly string savePath;
 
-    [NonSerialized]
     private bool loaded;
 
     protected CloudSyncedFile(string savePath)

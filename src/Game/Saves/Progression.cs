@@ -7,6 +7,9 @@ public sealed class Progression : CloudSyncedFile<Progression>
 {
     public const string SAVE_PATH = "Progression.dat";
 
+    /// <summary>The highest level number a saved record may hold; anything above is damage.</summary>
+    public const int MAX_LEVEL = 9999;
+
     private int levelUnlocked;
     private int currentLevel;
 
@@ -16,9 +19,6 @@ public sealed class Progression : CloudSyncedFile<Progression>
     }
 
     public int LevelUnlocked => levelUnlocked;
-
-    /// <summary>The highest level number a saved record may hold; anything above is damage.</summary>
-    public const int MAX_LEVEL = 9999;
 
     /// <summary>
     /// Moving back changes only the current level; moving beyond the unlocked level raises both.

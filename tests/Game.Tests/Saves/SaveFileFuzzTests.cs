@@ -21,7 +21,7 @@ namespace Tami.Game.Tests.Saves;
 /// </summary>
 public sealed class SaveFileFuzzTests : RuntimeTest, IDisposable
 {
-    /// <summary>How many damaged files each record gets; a few thousand by default, far more for a long run.</summary>
+    /// <summary>How many damaged files each record gets in each format; a thousand by default, far more for a long run.</summary>
     public const string MUTATIONS_VARIABLE = "TAMI_SAVE_MUTATIONS";
 
     /// <summary>The seed of the damage, to repeat a run.</summary>
@@ -33,16 +33,25 @@ public sealed class SaveFileFuzzTests : RuntimeTest, IDisposable
     public SaveFileFuzzTests(ITestOutputHelper output)
     {
         _output = output;
-        ServiceRig.Register(file: ServiceRig.Asset<FileManagerObfuscator>(), cloud: ServiceRig.Asset<CloudStoreNull>());
     }
 
-    public static TheoryData<string> Records => new() { Progression.SAVE_PATH, "Settings.dat" };
+    /// <summary>Each record in the shipped format and in plain text, where a flip changes the digits themselves.</summary>
+    public static TheoryData<string, bool> Records => new()
+    {
+        { Progression.SAVE_PATH, true },
+        { Progression.SAVE_PATH, false },
+        { "Settings.dat", true },
+        { "Settings.dat", false },
+    };
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void DamagedSavesAreRejectedOrRestoredNeverReadAsOtherValues(string record)
+    public void DamagedSavesAreRejectedOrRestoredNeverReadAsOtherValues(string record, bool obfuscated)
     {
-        int mutations = Setting(MUTATIONS_VARIABLE, 2000);
+        ServiceRig.Register(
+            file: obfuscated ? ServiceRig.Asset<FileManagerObfuscator>() : ServiceRig.Asset<FileManagerNativeText>(),
+            cloud: ServiceRig.Asset<CloudStoreNull>());
+        int mutations = Setting(MUTATIONS_VARIABLE, 1000);
         int seed = Setting(SEED_VARIABLE, 1);
         (string main, string backup) = WriteTwoGenerations(record);
         string mainPath = _data.PathOf(record);
@@ -91,7 +100,7 @@ public sealed class SaveFileFuzzTests : RuntimeTest, IDisposable
             }
         }
 
-        _output.WriteLine($"{record}: {mutations} mutations, seed {seed}, slowest read {slowest:F1} ms");
+        _output.WriteLine($"{record} ({(obfuscated ? "shipped format" : "plain text")}): {mutations} mutations, seed {seed}, slowest read {slowest:F1} ms");
         foreach (KeyValuePair<string, int> outcome in outcomes)
         {
             _output.WriteLine($"  {outcome.Key}: {outcome.Value}");
