@@ -1,5 +1,7 @@
 using System;
 using System.Text;
+using System.Text.Json;
+using Tami.Engine.Diagnostics;
 using Tami.Game.Services;
 using Tami.Game.Services.Cloud;
 
@@ -15,6 +17,8 @@ public abstract class CloudSyncedFile<T> : SavedData, ICloudFile, IMergableData<
 {
     private readonly string _savePath;
 
+    private bool _loaded;
+
     protected CloudSyncedFile(string savePath)
     {
         _savePath = savePath;
@@ -22,20 +26,36 @@ public abstract class CloudSyncedFile<T> : SavedData, ICloudFile, IMergableData<
 
     public override string SavePath => _savePath;
 
+    /// <summary>Writing a damaged text leaves the record as it was, with a warning: a broken cloud copy counts as none.</summary>
     public string Serialized
     {
         get => Serialize();
-        set => Deserialize(value);
+        set => TakeOver(value);
     }
 
     public byte[] Binary
     {
         get => Encoder.GetBytes(Serialize());
-        set => Deserialize(Encoder.GetString(value));
+        set => TakeOver(Encoder.GetString(value));
     }
 
     /// <summary>The text encoding of the byte form: UTF-16 little-endian.</summary>
     protected virtual Encoding Encoder => Encoding.Unicode;
+
+    /// <summary>
+    /// Reads the local file; while the record holds changes that could not be written, the file is
+    /// older than the record, so the write is tried again instead and the record stays as it is.
+    /// </summary>
+    public override bool Load()
+    {
+        _loaded = true;
+        if (Unsaved)
+        {
+            Store();
+            return true;
+        }
+        return base.Load();
+    }
 
     public override void Save()
     {
@@ -43,18 +63,27 @@ public abstract class CloudSyncedFile<T> : SavedData, ICloudFile, IMergableData<
         Sync(null);
     }
 
-    /// <summary>Loads the local file, exchanges with the cloud, then calls <paramref name="syncComplete"/> whatever happened.</summary>
+    /// <summary>Loads the local file, exchanges with the cloud, then calls <paramref name="syncComplete"/> once, whatever happened.</summary>
     public void Sync(Action? syncComplete)
     {
+        bool completed = false;
+        void Complete()
+        {
+            if (!completed)
+            {
+                completed = true;
+                syncComplete?.Invoke();
+            }
+        }
         Load();
         var synced = new T();
         ICloudStore? cloud = Locator.Cloud;
         if (cloud is null)
         {
-            syncComplete?.Invoke();
+            Complete();
             return;
         }
-        cloud.DownloadData(synced, () => Downloaded(synced, cloud, syncComplete), _ => syncComplete?.Invoke());
+        cloud.DownloadData(synced, () => Downloaded(synced, cloud, Complete), _ => Complete());
     }
 
     bool IMergableData<T>.Merge(T data) => Merge(data);
@@ -62,19 +91,40 @@ public abstract class CloudSyncedFile<T> : SavedData, ICloudFile, IMergableData<
     /// <summary>Merges the other copy into this one; true when this one changed.</summary>
     protected abstract bool Merge(T fromCloud);
 
-    private void Downloaded(T synced, ICloudStore cloud, Action? syncComplete)
+    /// <summary>Reads the local file if nothing has been read yet, so that a change never starts from the defaults.</summary>
+    protected void LoadOnce()
+    {
+        if (!_loaded)
+        {
+            Load();
+        }
+    }
+
+    private void TakeOver(string text)
+    {
+        try
+        {
+            Deserialize(text);
+        }
+        catch (JsonException e)
+        {
+            EngineLog.Warning($"Sync: the cloud copy of '{SavePath}' is damaged and counts as none: {e.Message}");
+        }
+    }
+
+    private void Downloaded(T synced, ICloudStore cloud, Action syncComplete)
     {
         if (Merge(synced))
         {
-            base.Save();
+            Store();
         }
         if (synced.Merge((T)this))
         {
-            cloud.UploadData(synced, () => syncComplete?.Invoke(), _ => syncComplete?.Invoke());
+            cloud.UploadData(synced, syncComplete, _ => syncComplete());
         }
         else
         {
-            syncComplete?.Invoke();
+            syncComplete();
         }
     }
 }

@@ -28,6 +28,9 @@ public sealed class PlatformSettings : SingletonFile<PlatformSettings>
     /// <summary>UTC ticks of the request, 0 before it.</summary>
     public long RequestTimeStamp => _requestTimeStamp;
 
+    protected override string? Invalid() =>
+        _requestTimeStamp < 0 || _requestTimeStamp > DateTime.MaxValue.Ticks ? $"requestTimeStamp {_requestTimeStamp} is no point in time" : null;
+
     public override void Initialize()
     {
         _requestedReview = false;

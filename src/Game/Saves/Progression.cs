@@ -1,9 +1,14 @@
+using Tami.Engine.Diagnostics;
+
 namespace Tami.Game.Saves;
 
 /// <summary>How far the player has come: the furthest level reached and the level to resume at.</summary>
 public sealed class Progression : CloudSyncedFile<Progression>
 {
     public const string SAVE_PATH = "Progression.dat";
+
+    /// <summary>The highest level number a saved record may hold; anything above is damage.</summary>
+    public const int MAX_LEVEL = 9999;
 
     private int _levelUnlocked;
     private int _currentLevel;
@@ -15,12 +20,22 @@ public sealed class Progression : CloudSyncedFile<Progression>
 
     public int LevelUnlocked => _levelUnlocked;
 
-    /// <summary>Moving back changes only the current level; moving beyond the unlocked level raises both. Saves on change.</summary>
+    /// <summary>
+    /// Moving back changes only the current level; moving beyond the unlocked level raises both.
+    /// Saves on change. The saved record is read first if it has not been, so an early write builds
+    /// on it rather than on the defaults.
+    /// </summary>
     public int CurrentLevel
     {
         get => _currentLevel;
         set
         {
+            if (value < 0 || value > MAX_LEVEL)
+            {
+                EngineLog.Warning($"Progression: level {value} is no level to record");
+                return;
+            }
+            LoadOnce();
             if (value == _currentLevel && _levelUnlocked >= value)
             {
                 return;
@@ -35,6 +50,19 @@ public sealed class Progression : CloudSyncedFile<Progression>
     {
         _levelUnlocked = 0;
         _currentLevel = 0;
+    }
+
+    protected override string? Invalid()
+    {
+        if (_levelUnlocked < 1 || _levelUnlocked > MAX_LEVEL)
+        {
+            return $"levelUnlocked {_levelUnlocked} is outside 1 to {MAX_LEVEL}";
+        }
+        if (_currentLevel < 0 || _currentLevel > _levelUnlocked)
+        {
+            return $"currentLevel {_currentLevel} is outside 0 to levelUnlocked {_levelUnlocked}";
+        }
+        return null;
     }
 
     /// <summary>A copy that knows a further level wins, and its holder resumes at that level.</summary>

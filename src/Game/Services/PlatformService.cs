@@ -1,3 +1,4 @@
+using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
 
 namespace Tami.Game.Services;
@@ -17,7 +18,10 @@ public abstract class PlatformService<T> : ScriptableService where T : Serialize
 
     public override string Name => $"Platform<{Platform.Name}>";
 
-    /// <summary>Desktop players have no slot of their own and take <see cref="general"/>.</summary>
+    /// <summary>
+    /// Desktop players have no slot of their own and take <see cref="general"/>, as does a platform
+    /// whose slot is empty or holds an asset of another kind of service.
+    /// </summary>
     public T Choose(RuntimePlatform platform, bool inEditor)
     {
         T slot;
@@ -37,7 +41,11 @@ public abstract class PlatformService<T> : ScriptableService where T : Serialize
         {
             return general;
         }
-        return slot.IsValid ? slot : general;
+        if (slot.IsValid && !slot.Serves)
+        {
+            EngineLog.Warning($"{GetType().Name}: the {platform} slot holds a {slot.Type!.Name}, which is not that kind of service; the general one serves");
+        }
+        return slot.Serves ? slot : general;
     }
 
     protected override void OnEnable() => _platform = null;

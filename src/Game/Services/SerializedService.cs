@@ -8,5 +8,7 @@ public abstract class SerializedService<T> : SerializedServiceBase where T : cla
 {
     public T? Service => service as T;
 
+    public override bool Serves => Service is not null;
+
     public override string Name => Service?.Name ?? string.Empty;
 }

@@ -14,6 +14,9 @@ public abstract class SerializedServiceBase
 
     public bool IsValid => service is not null;
 
+    /// <summary>True when the asset is there and of the kind the holder hands out.</summary>
+    public abstract bool Serves { get; }
+
     public abstract string Name { get; }
 
     /// <summary>Points the holder at another asset (code-made configurations and tests).</summary>

@@ -3,9 +3,11 @@ using System.IO;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
 using Tami.Engine.Scenes;
 using Tami.Engine.Timing;
 using Tami.Game.Flow;
+using Tami.Game.Presentation;
 using Tami.Game.Saves;
 using Tami.Game.Services;
 using Tami.Game.Services.Cloud;
@@ -60,6 +62,44 @@ public sealed class StartUpAndSyncTests : FlowScenario
         Transition.ToNext(false);
         RunUntilIdle();
         Assert.Equal("Level3", ActiveScene);
+    }
+
+    [Fact]
+    public void ProgressRecordedBeforeTheStartUpLoadBuildsOnTheSavedRecord()
+    {
+        var files = DataAsset.Create<FileManagerObfuscator>();
+        files.Write(Data.PathOf(Progression.SAVE_PATH), "{\"levelUnlocked\":5,\"currentLevel\":5}");
+        Tami.Game.Tests.Services.ServiceRig.Register(file: files, cloud: DataAsset.Create<CloudStoreNull>());
+        SceneList list = SceneListTests.Example("meta", "title", "Level1", "Level2", "Level3", "Level4", "Level5");
+
+        list.SetProgress(2);
+        bool initialized = false;
+        list.InitProgression(() => initialized = true);
+
+        Assert.True(initialized);
+        Assert.Equal((5, 1), (list.Progression.LevelUnlocked, list.Progression.CurrentLevel));
+        var saved = new Progression();
+        saved.Deserialize(files.Read(Data.PathOf(Progression.SAVE_PATH))!);
+        Assert.Equal((5, 1), (saved.LevelUnlocked, saved.CurrentLevel));
+    }
+
+    [Fact]
+    public void AnUnusableDataFolderIsToldOnceAndShownOnTheTitle()
+    {
+        string notAFolder = Data.PathOf("not-a-folder");
+        File.WriteAllText(notAFolder, string.Empty);
+        Application.PersistentDataPath = notAFolder;
+        SaveHealth.Reset();
+
+        Boot();
+        new Settings().Muted = true;
+        Loop.Run(1);
+
+        Assert.False(SaveHealth.CanKeepProgress);
+        TextLabel notice = Runtime.FindObjectOfType<SaveProblemNotice>()!.GameObject.GetComponent<TextLabel>()!;
+        Assert.Equal(SaveHealth.Problem, notice.text);
+        Assert.Contains("progress will not be kept", notice.text, System.StringComparison.OrdinalIgnoreCase);
+        Assert.Single(Log.Lines, l => l.Type == LogType.Error && l.Text.StartsWith("Save Game: ", System.StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,7 +1,9 @@
 using System;
 using System.IO;
+using Tami.Engine.Diagnostics;
 using Tami.Engine.Tests;
 using Tami.Game.Saves;
+using Tami.Game.Services;
 using Tami.Game.Services.Cloud;
 using Tami.Game.Services.Files;
 using Tami.Game.Tests.Services;
@@ -89,6 +91,44 @@ public sealed class CloudSyncTests : RuntimeTest, IDisposable
         Assert.Equal((3, 3), Read(Progression.SAVE_PATH));
         Assert.Equal((3, 3), Read(RemotePath));
         Assert.Equal(Convert.ToHexString(File.ReadAllBytes(_data.PathOf(Progression.SAVE_PATH))), Convert.ToHexString(File.ReadAllBytes(RemotePath)));
+    }
+
+    [Fact]
+    public void ADamagedCloudCopyCountsAsNoneAndIsReplacedByTheLocalOne()
+    {
+        Store(Progression.SAVE_PATH, 6, 6);
+        _files.Write(RemotePath, "{\"levelUnlocked\":9,\"currentLevel\":9,\"check\":\"0000000000000000\"}");
+
+        for (int sync = 0; sync < 2; sync++)
+        {
+            var local = new Progression();
+            int completed = 0;
+            local.Sync(() => completed++);
+            Assert.Equal(1, completed);
+            Assert.Equal((6, 6), (local.LevelUnlocked, local.CurrentLevel));
+        }
+
+        Assert.Equal((6, 6), Read(RemotePath));
+        Assert.Single(Log.Lines, l => l.Type == LogType.Warning && l.Text == "Sync: the cloud copy of 'Progression.dat' is damaged and counts as none: the values do not match their checksum");
+    }
+
+    [Fact]
+    public void TheSyncEndsOnceEvenWhenItsListenerFailsOrTheStoreAnswersTwice()
+    {
+        Store(Progression.SAVE_PATH, 8, 8);
+        int completed = 0;
+        new Progression().Sync(() =>
+        {
+            completed++;
+            throw new InvalidOperationException("listener broke");
+        });
+        Assert.Equal(1, completed);
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Error && l.Text.EndsWith("listener broke", StringComparison.Ordinal));
+
+        Locator.Instance!.cloud.Assign(ServiceRig.Asset<CloudStoreAnsweringTwice>());
+        completed = 0;
+        new Progression().Sync(() => completed++);
+        Assert.Equal(1, completed);
     }
 
     public new void Dispose()

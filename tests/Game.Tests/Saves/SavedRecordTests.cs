@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Text.Json;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Tests;
 using Tami.Game.Saves;
@@ -18,23 +19,24 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
 
     public SavedRecordTests()
     {
+        SaveHealth.Reset();
         ServiceRig.Register(file: _text, cloud: ServiceRig.Asset<CloudStoreNull>());
     }
 
     [Fact]
-    public void RecordsAreJsonObjectsOfTheirStoredFieldsInOrder()
+    public void RecordsAreJsonObjectsOfTheirStoredFieldsInOrderWithAChecksumLast()
     {
         var progression = new Progression();
         progression.CurrentLevel = 2;
-        Assert.Equal("{\n  \"levelUnlocked\": 2,\n  \"currentLevel\": 2\n}", File.ReadAllText(_data.PathOf("Progression.dat")));
+        Assert.Matches("^\\{\n  \"levelUnlocked\": 2,\n  \"currentLevel\": 2,\n  \"check\": \"[0-9a-f]{16}\"\n\\}\\z", File.ReadAllText(_data.PathOf("Progression.dat")));
 
         var settings = new Settings();
-        Assert.Equal("{\"muted\":false}", File.ReadAllText(_data.PathOf("Settings.dat")));
+        Assert.Matches("^\\{\"muted\":false,\"check\":\"[0-9a-f]{16}\"\\}\\z", File.ReadAllText(_data.PathOf("Settings.dat")));
         settings.Muted = true;
-        Assert.Equal("{\"muted\":true}", File.ReadAllText(_data.PathOf("Settings.dat")));
+        Assert.StartsWith("{\"muted\":true,", File.ReadAllText(_data.PathOf("Settings.dat")), StringComparison.Ordinal);
 
         var review = new PlatformSettings();
-        Assert.Equal("{\"requestedReview\":false,\"requestTimeStamp\":0}", File.ReadAllText(_data.PathOf("PlatformSettings.dat")));
+        Assert.StartsWith("{\"requestedReview\":false,\"requestTimeStamp\":0,\"check\":", File.ReadAllText(_data.PathOf("PlatformSettings.dat")), StringComparison.Ordinal);
         long before = DateTime.UtcNow.Ticks;
         review.RequestedReview = true;
         long stamp = review.RequestTimeStamp;
@@ -42,16 +44,16 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
         review.RequestedReview = false;
         Assert.True(review.RequestedReview);
         Assert.InRange(stamp, before, DateTime.UtcNow.Ticks);
-        Assert.Equal($"{{\"requestedReview\":true,\"requestTimeStamp\":{stamp}}}", File.ReadAllText(_data.PathOf("PlatformSettings.dat")));
+        Assert.StartsWith($"{{\"requestedReview\":true,\"requestTimeStamp\":{stamp},", File.ReadAllText(_data.PathOf("PlatformSettings.dat")), StringComparison.Ordinal);
         Assert.True(new PlatformSettings().RequestedReview);
     }
 
     [Fact]
-    public void ReadingOverwritesOnlyThePresentMembersAndIgnoresOthers()
+    public void ReadingOverwritesOnlyThePresentMembersOfAnOldFileWithoutChecksum()
     {
         var progression = new Progression();
+        progression.Deserialize("{\"levelUnlocked\":7}");
         progression.Deserialize("{\"currentLevel\":5}");
-        progression.Deserialize("{\"levelUnlocked\":7,\"bonus\":true}");
         Assert.Equal((7, 5), (progression.LevelUnlocked, progression.CurrentLevel));
 
         File.WriteAllText(_data.PathOf("Progression.dat"), "{\"levelUnlocked\": 3}");
@@ -60,12 +62,67 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
         Assert.Equal((3, 0), (loaded.LevelUnlocked, loaded.CurrentLevel));
     }
 
+    public static TheoryData<string, string> Rejected => new()
+    {
+        { "{\"levelUnlocked\":0,\"currentLevel\":0}", "levelUnlocked 0 is outside 1 to 9999" },
+        { "{\"levelUnlocked\":10000,\"currentLevel\":0}", "levelUnlocked 10000 is outside 1 to 9999" },
+        { "{\"levelUnlocked\":3,\"currentLevel\":4}", "currentLevel 4 is outside 0 to levelUnlocked 3" },
+        { "{\"levelUnlocked\":3,\"currentLevel\":-1}", "currentLevel -1 is outside 0 to levelUnlocked 3" },
+        { "{\"levelUnlocked\":3,\"currentLevel\":1,\"bonus\":true}", "the member 'bonus' is not one of this record's" },
+        { "{\"levelUnlocked\":3,\"levelUnlocked\":4}", "the member 'levelUnlocked' appears twice" },
+        { "{\"levelUnlocked\":\"3\"}", "" },
+        { "{\"levelUnlocked\":3e9}", "" },
+        { "[3, 3]", "expected a JSON object, found Array" },
+        { "{\"levelUnlocked\":3,\"currentLevel\":1,\"check\":\"0000000000000000\"}", "the values do not match their checksum" },
+        { "{\"levelUnlocked\":3,\"check\":\"0000000000000000\"}", "a member is missing: expected levelUnlocked, currentLevel" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rejected))]
+    public void TextsOutOfRangeWithUnknownMembersOrAFailedChecksumAreRejectedAndChangeNothing(string text, string reason)
+    {
+        var progression = new Progression();
+        progression.Deserialize("{\"levelUnlocked\":2,\"currentLevel\":1}");
+        var e = Assert.Throws<JsonException>(() => progression.Deserialize(text));
+        if (reason.Length > 0)
+        {
+            Assert.Equal(reason, e.Message);
+        }
+        Assert.Equal((2, 1), (progression.LevelUnlocked, progression.CurrentLevel));
+    }
+
+    [Fact]
+    public void ADamagedFileGivesWayToThePreviousGenerationWithAWarning()
+    {
+        Locator.Instance!.file.Assign(ServiceRig.Asset<FileManagerObfuscator>());
+        var progression = new Progression();
+        progression.CurrentLevel = 4;
+        Assert.False(File.Exists(_data.PathOf("Progression.dat.bak")), "a first save has no generation before it");
+        progression.CurrentLevel = 5;
+        Assert.Equal((4, 4), Loaded(_data.PathOf("Progression.dat.bak")));
+
+        File.WriteAllBytes(_data.PathOf("Progression.dat"), _data.Bytes("Progression.dat")[..40]);
+        var reloaded = new Progression();
+        Assert.True(reloaded.Load());
+        Assert.Equal((4, 4), (reloaded.LevelUnlocked, reloaded.CurrentLevel));
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text.StartsWith("Load Game: 'Progression.dat' is damaged (", StringComparison.Ordinal) && l.Text.EndsWith("; its previous copy 'Progression.dat.bak' was loaded instead", StringComparison.Ordinal));
+        Assert.Equal((4, 4), Loaded(_data.PathOf("Progression.dat")));
+        Assert.Equal((4, 4), Loaded(_data.PathOf("Progression.dat.bak")));
+
+        File.WriteAllBytes(_data.PathOf("Progression.dat"), _data.Bytes("Progression.dat")[..40]);
+        File.WriteAllText(_data.PathOf("Progression.dat.bak"), "damaged too");
+        var neither = new Progression();
+        Assert.False(neither.Load());
+        Assert.Equal((0, 0), (neither.LevelUnlocked, neither.CurrentLevel));
+    }
+
     [Theory]
     [InlineData(10, 10, 4, 10, 4, true)]
     [InlineData(10, 4, 12, 12, 12, true)]
     [InlineData(10, 10, 10, 10, 10, false)]
-    [InlineData(3, 5, 5, 5, 5, true)]
-    [InlineData(0, 0, -1, 0, -1, true)]
+    [InlineData(3, 3, 5, 5, 5, true)]
+    [InlineData(3, 1, -1, 3, 1, false)]
+    [InlineData(3, 1, 10000, 3, 1, false)]
     public void TheCurrentLevelNeverLowersTheUnlockedLevelAndSavesOnlyOnChange(int unlocked, int current, int write, int expectUnlocked, int expectCurrent, bool saves)
     {
         var progression = new Progression();
@@ -85,21 +142,22 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
         Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text.StartsWith("Load Game: 'Settings.dat' holds no saved record", StringComparison.Ordinal));
 
         settings.Muted = true;
-        Assert.Equal("{\"muted\":true}", File.ReadAllText(_data.PathOf("Settings.dat")));
+        Assert.StartsWith("{\"muted\":true,", File.ReadAllText(_data.PathOf("Settings.dat")), StringComparison.Ordinal);
     }
 
     [Fact]
-    public void AWriterThatDiesBeforeTheRenameLeavesTheOldSaveIntact()
+    public void AFailedWriteKeepsTheNewProgressInMemoryTellsOnceAndIsTriedAgain()
     {
         Locator.Instance!.file.Assign(ServiceRig.Asset<FileManagerObfuscator>());
         var progression = new Progression();
         progression.CurrentLevel = 3;
         byte[] before = _data.Bytes("Progression.dat");
 
-        FileManagerNative.BeforeReplace = _ => throw new IOException("the process died here");
+        FileManagerNative.BeforeReplace = _ => throw new IOException("the disk is full");
         try
         {
             progression.CurrentLevel = 4;
+            progression.Sync(null);
         }
         finally
         {
@@ -107,23 +165,51 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
         }
 
         Assert.Equal(before, _data.Bytes("Progression.dat"));
-        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text == "Save Game: the process died here");
+        Assert.Equal((4, 4), (progression.LevelUnlocked, progression.CurrentLevel));
+        Assert.True(progression.Unsaved);
+        Assert.False(SaveHealth.CanKeepProgress);
+        Assert.Single(Log.Lines, l => l.Type == LogType.Error && l.Text.StartsWith("Save Game: 'Progression.dat' could not be written", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(_data.Root, "*" + FileManagerNative.TEMPORARY_SUFFIX));
 
-        // What a killed writer leaves behind: a partial temporary file beside the save.
-        File.WriteAllBytes(_data.PathOf("Progression.dat" + FileManagerNative.TEMPORARY_SUFFIX), before[..5]);
-        var reloaded = new Progression();
-        Assert.True(reloaded.Load());
-        Assert.Equal((3, 3), (reloaded.LevelUnlocked, reloaded.CurrentLevel));
+        progression.Sync(null);
+        Assert.False(progression.Unsaved);
+        Assert.True(SaveHealth.CanKeepProgress);
+        Assert.Equal((4, 4), Loaded(_data.PathOf("Progression.dat")));
+    }
 
-        progression.CurrentLevel = 5;
-        Assert.True(reloaded.Load());
-        Assert.Equal(5, reloaded.CurrentLevel);
-        Assert.Single(Directory.GetFiles(_data.Root));
+    [Fact]
+    public void LeftoverTemporaryFilesAreRemovedAtStartAndALinkPlantedAmongThemIsNeverWrittenThrough()
+    {
+        string victim = Path.Combine(Path.GetTempPath(), "tami-victim-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(victim, "not a save");
+        try
+        {
+            File.WriteAllBytes(_data.PathOf("Progression.dat.tmp"), new byte[] { 1, 2 });
+            File.CreateSymbolicLink(_data.PathOf("Progression.dat.0123456789abcdef0123456789abcdef.tmp"), victim);
+
+            var progression = new Progression();
+            progression.CurrentLevel = 2;
+
+            Assert.Equal("not a save", File.ReadAllText(victim));
+            Assert.Equal(new[] { "Progression.dat" }, Array.ConvertAll(Directory.GetFiles(_data.Root), Path.GetFileName));
+            Assert.Equal((2, 2), Loaded(_data.PathOf("Progression.dat")));
+        }
+        finally
+        {
+            File.Delete(victim);
+        }
     }
 
     public new void Dispose()
     {
         base.Dispose();
         _data.Dispose();
+    }
+
+    private static (int, int) Loaded(string path)
+    {
+        var p = new Progression();
+        p.Deserialize(Locator.File is FileManagerObfuscator files ? files.Read(path)! : File.ReadAllText(path));
+        return (p.LevelUnlocked, p.CurrentLevel);
     }
 }

@@ -74,11 +74,30 @@ public sealed class CloudStoreTests : RuntimeTest, IDisposable
     }
 
     [Fact]
-    public void AFailureInsideASuccessCallbackEndsInTheErrorCallback()
+    public void ACallbackThatFailsIsLoggedAndNeverLeadsToTheOtherCallbackOrASecondCall()
     {
         var store = ServiceRig.Asset<CloudStoreNull>();
         store.Initialize(() => throw new InvalidOperationException("listener broke"), Failed);
-        Assert.Equal(new[] { "error: Initialize Error (InvalidOperationException): listener broke" }, _outcomes);
+        Assert.Empty(_outcomes);
+
+        var offline = ServiceRig.Asset<CloudStoreLocal>();
+        offline.simulateOffline = true;
+        int errors = 0;
+        offline.Initialize(Done, _ =>
+        {
+            errors++;
+            throw new InvalidOperationException("error listener broke");
+        });
+
+        Assert.Equal(1, errors);
+        Assert.Empty(_outcomes);
+        Assert.Equal(
+            new[]
+            {
+                "Initialize: a listener of its outcome failed (InvalidOperationException): listener broke",
+                "Initialize: a listener of its outcome failed (InvalidOperationException): error listener broke",
+            },
+            Log.Lines.FindAll(l => l.Type == LogType.Error).ConvertAll(l => l.Text));
     }
 
     [Fact]
@@ -100,7 +119,7 @@ public sealed class CloudStoreTests : RuntimeTest, IDisposable
                 (LogType.Log, "[CloudStoreIOS] DownloadData 'Progression.dat'"),
                 (LogType.Error, "[CloudStoreIOS] DownloadData failed: Wrong Platform"),
                 (LogType.Log, "[CloudStoreIOS] UploadData 'Progression.dat'"),
-                (LogType.Log, "[CloudStoreIOS] FileContent:\n==========\n{\n  \"levelUnlocked\": 0,\n  \"currentLevel\": 0\n}\n=========="),
+                (LogType.Log, "[CloudStoreIOS] FileContent:\n==========\n" + new Progression().Serialized + "\n=========="),
                 (LogType.Log, "[CloudStoreIOS] UploadData succeeded"),
             },
             Log.Lines);

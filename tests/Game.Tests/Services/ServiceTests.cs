@@ -1,6 +1,8 @@
 using System.Collections.Generic;
+using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
 using Tami.Engine.Tests;
+using Tami.Game.Saves;
 using Tami.Game.Services;
 using Tami.Game.Services.Cloud;
 using Tami.Game.Services.Files;
@@ -34,6 +36,31 @@ public sealed class ServiceTests : RuntimeTest
         var logger = ServiceRig.Asset<LoggerPlatform>();
         logger.general.Assign(ServiceRig.Asset<LoggerNull>());
         Assert.Same(logger.general, logger.Choose(platform, inEditor));
+    }
+
+    [Fact]
+    public void ASlotHoldingAnotherKindOfServiceFallsBackToGeneralAndAStoreWithoutOneFailsPolitely()
+    {
+        var logger = ServiceRig.Asset<LoggerPlatform>();
+        logger.general.Assign(ServiceRig.Asset<LoggerNull>());
+        logger.android.Assign(ServiceRig.Asset<CloudStoreNull>());
+        Assert.Same(logger.general, logger.Choose(RuntimePlatform.Android, false));
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text == "LoggerPlatform: the Android slot holds a CloudStoreNull, which is not that kind of service; the general one serves");
+
+        var files = ServiceRig.Asset<FileManagerPreviewable>();
+        files.previewService.Assign(ServiceRig.Asset<FileManagerNull>());
+        files.fullgameService.Assign(ServiceRig.Asset<LoggerNull>());
+        Assert.True(files.Write("x.dat", "x"));
+        Assert.Equal("Full<FileManagerNull>", files.Name);
+
+        var cloud = ServiceRig.Asset<CloudStorePlatform>();
+        cloud.general.Assign(ServiceRig.Asset<LoggerNull>());
+        var outcomes = new List<string>();
+        cloud.Initialize(() => outcomes.Add("done"), outcomes.Add);
+        cloud.DownloadData(new Progression(), () => outcomes.Add("done"), outcomes.Add);
+        cloud.UploadData(new Progression(), () => outcomes.Add("done"), outcomes.Add);
+        Assert.False(cloud.IsOnline());
+        Assert.Equal(new[] { "no cloud store serves this platform", "no cloud store serves this platform", "no cloud store serves this platform" }, outcomes);
     }
 
     [Fact]

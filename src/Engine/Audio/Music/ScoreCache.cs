@@ -49,8 +49,12 @@ internal static class ScoreCache
         }
     }
 
+    /// <summary>Free space a rendering must leave on its disk, so that the small saves always fit.</summary>
+    internal static long FreeSpaceMargin { get; set; } = 256L * 1024 * 1024;
+
     public static void Write(string folder, string key, AudioClip[] clips)
     {
+        string temp = Path.Combine(folder, key + ".tmp");
         try
         {
             Directory.CreateDirectory(folder);
@@ -59,6 +63,12 @@ internal static class ScoreCache
             {
                 floats += clip.Data.Length;
             }
+            long free = FreeSpace(folder);
+            if (free < (floats * sizeof(float)) + FreeSpaceMargin)
+            {
+                EngineLog.Warning($"Not keeping rendered music in '{folder}': {free / (1024 * 1024)} MB free is too little to leave room for saves");
+                return;
+            }
             var bytes = new byte[floats * sizeof(float)];
             int at = 0;
             foreach (AudioClip clip in clips)
@@ -66,7 +76,6 @@ internal static class ScoreCache
                 Buffer.BlockCopy(clip.Data, 0, bytes, at, clip.Data.Length * sizeof(float));
                 at += clip.Data.Length * sizeof(float);
             }
-            string temp = Path.Combine(folder, key + ".tmp");
             File.WriteAllBytes(temp, bytes);
             File.Move(temp, Path.Combine(folder, key + ".f32"), overwrite: true);
             // Renderings of earlier versions of the same score are of no more use.
@@ -80,13 +89,31 @@ internal static class ScoreCache
                 }
             }
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Warning($"Could not keep rendered music in '{folder}': {e.Message}");
+            // A partial rendering would only hold on to the space that the saves need.
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Warning($"Could not remove the partial rendering '{temp}': {again.Message}");
+            }
         }
-        catch (UnauthorizedAccessException e)
+    }
+
+    private static long FreeSpace(string folder)
+    {
+        try
         {
-            EngineLog.Warning($"Could not keep rendered music in '{folder}': {e.Message}");
+            return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // A disk that cannot tell is trusted; a full one still fails the write, which cleans up.
+            return long.MaxValue / 2;
         }
     }
 }

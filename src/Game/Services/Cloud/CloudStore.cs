@@ -1,12 +1,13 @@
 using System;
 using System.Globalization;
+using Tami.Engine.Diagnostics;
 using Tami.Game.Saves;
 
 namespace Tami.Game.Services.Cloud;
 
 /// <summary>
 /// The fixed pattern of every store: run a step, report success or its error, and turn any failure
-/// (also one raised by a callback) into an error text, so that nothing escapes to the caller.
+/// into an error text, so that nothing escapes to the caller; a callback that fails is logged.
 /// </summary>
 public abstract class CloudStore : ScriptableService, ICloudStore
 {
@@ -15,13 +16,13 @@ public abstract class CloudStore : ScriptableService, ICloudStore
     private delegate bool Attempt(out string error);
 
     public virtual void Initialize(Action onComplete, Action<string> onError) =>
-        Run("Initialize", Initialize, () => InitializeSuccessProcedure(onComplete, onError), onComplete, onError);
+        Run("Initialize", Initialize, InitializeSuccessProcedure, onComplete, onError);
 
     public virtual void DownloadData(ICloudFile syncedData, Action onLoaded, Action<string> onError) =>
-        Run("DownloadData", (out string error) => DownloadData(syncedData, out error), () => DownloadSuccessProcedure(syncedData, onLoaded, onError), onLoaded, onError);
+        Run("DownloadData", (out string error) => DownloadData(syncedData, out error), (done, failed) => DownloadSuccessProcedure(syncedData, done, failed), onLoaded, onError);
 
     public virtual void UploadData(ICloudFile syncedData, Action onComplete, Action<string> onError) =>
-        Run("UploadData", (out string error) => UploadData(syncedData, out error), () => UploadSuccessProcedure(syncedData, onComplete, onError), onComplete, onError);
+        Run("UploadData", (out string error) => UploadData(syncedData, out error), (done, failed) => UploadSuccessProcedure(syncedData, done, failed), onComplete, onError);
 
     protected abstract bool Initialize(out string error);
 
@@ -50,26 +51,56 @@ public abstract class CloudStore : ScriptableService, ICloudStore
     /// <summary>Whether a failure counts as success after all.</summary>
     protected virtual bool HandleException(Exception ex) => false;
 
-    private void Run(string context, Attempt attempt, Action success, Action onComplete, Action<string> onError)
+    // Exactly one of the two callbacks runs, once: a failure of the step ends in the error
+    // callback, but a failure inside a callback is the listener's own and is only logged.
+    private void Run(string context, Attempt attempt, Action<Action, Action<string>> success, Action onComplete, Action<string> onError)
     {
+        bool answered = false;
+        void Done()
+        {
+            answered = true;
+            onComplete();
+        }
+        void Failed(string error)
+        {
+            answered = true;
+            onError(error);
+        }
         try
         {
             if (attempt(out string error))
             {
-                success();
+                success(Done, Failed);
             }
             else
             {
-                onError(error);
+                Failed(error);
             }
         }
 #pragma warning disable CA1031 // every failure ends in the error callback
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            HandleException(context, ex, onComplete, onError);
+            if (answered)
+            {
+                ListenerFailed(context, ex);
+                return;
+            }
+            try
+            {
+                HandleException(context, ex, Done, Failed);
+            }
+#pragma warning disable CA1031 // a listener's failure must not reach the store's caller
+            catch (Exception inCallback)
+#pragma warning restore CA1031
+            {
+                ListenerFailed(context, inCallback);
+            }
         }
     }
+
+    private static void ListenerFailed(string context, Exception ex) =>
+        EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "{0}: a listener of its outcome failed ({1}): {2}", context, ex.GetType().Name, ex.Message));
 
     protected void AssertConnection()
     {

@@ -52,7 +52,12 @@ public sealed class CloudStoreLocal : CloudStore
     {
         error = string.Empty;
         AssertConnection();
-        Locator.File!.Write(RemotePath(syncedData), syncedData.Serialized);
+        string remote = RemotePath(syncedData);
+        if (!Locator.File!.Write(remote, syncedData.Serialized))
+        {
+            error = $"the remote copy '{remote}' could not be written";
+            return false;
+        }
         return true;
     }
 

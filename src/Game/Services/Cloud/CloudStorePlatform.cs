@@ -3,16 +3,46 @@ using Tami.Game.Saves;
 
 namespace Tami.Game.Services.Cloud;
 
-/// <summary>The cloud store of the running platform.</summary>
+/// <summary>The cloud store of the running platform; with none that serves, every operation fails politely.</summary>
 public sealed class CloudStorePlatform : PlatformService<SerializedCloudStore>, ICloudStore
 {
-    public bool IsOnline() => Platform.Service!.IsOnline();
+    private const string NoStore = "no cloud store serves this platform";
 
-    public void Initialize(Action onComplete, Action<string> onError) => Platform.Service!.Initialize(onComplete, onError);
+    public bool IsOnline() => Platform.Service?.IsOnline() ?? false;
 
-    public void DownloadData(ICloudFile syncedData, Action onLoaded, Action<string> onError) =>
-        Platform.Service!.DownloadData(syncedData, onLoaded, onError);
+    public void Initialize(Action onComplete, Action<string> onError)
+    {
+        if (Platform.Service is { } store)
+        {
+            store.Initialize(onComplete, onError);
+        }
+        else
+        {
+            onError(NoStore);
+        }
+    }
 
-    public void UploadData(ICloudFile syncedData, Action onComplete, Action<string> onError) =>
-        Platform.Service!.UploadData(syncedData, onComplete, onError);
+    public void DownloadData(ICloudFile syncedData, Action onLoaded, Action<string> onError)
+    {
+        if (Platform.Service is { } store)
+        {
+            store.DownloadData(syncedData, onLoaded, onError);
+        }
+        else
+        {
+            onError(NoStore);
+        }
+    }
+
+    public void UploadData(ICloudFile syncedData, Action onComplete, Action<string> onError)
+    {
+        if (Platform.Service is { } store)
+        {
+            store.UploadData(syncedData, onComplete, onError);
+        }
+        else
+        {
+            onError(NoStore);
+        }
+    }
 }

@@ -5,6 +5,9 @@ namespace Tami.Game.Services.Files;
 /// <summary>Joins the storage folder and the file name, then does the file operation on the full path.</summary>
 public abstract class FileManager : ScriptableService, IFileManager
 {
+    /// <summary>Beside each file that a write replaces: the generation before it.</summary>
+    public const string BACKUP_SUFFIX = ".bak";
+
     /// <summary>The storage folder.</summary>
     public abstract string SavePath { get; }
 
@@ -12,7 +15,7 @@ public abstract class FileManager : ScriptableService, IFileManager
 
     public string? Read(string path) => ReadFile(FullPath(path));
 
-    public void Write(string path, string content) => WriteFile(FullPath(path), content);
+    public bool Write(string path, string content) => WriteFile(FullPath(path), content);
 
     public void Delete(string path) => DeleteFile(FullPath(path));
 
@@ -25,7 +28,8 @@ public abstract class FileManager : ScriptableService, IFileManager
 
     public abstract string? ReadFile(string fullPath);
 
-    public abstract void WriteFile(string fullPath, string content);
+    /// <summary>True when the text is stored.</summary>
+    public abstract bool WriteFile(string fullPath, string content);
 
     public abstract void DeleteFile(string fullPath);
 

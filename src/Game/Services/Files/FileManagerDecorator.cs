@@ -24,12 +24,13 @@ public sealed class FileManagerDecorator : ServiceDecorator<SerializedFileManage
         return text;
     }
 
-    public void Write(string path, string content)
+    public bool Write(string path, string content)
     {
         Log("WriteFile");
-        wrapped.Service!.Write(path, content);
+        bool stored = wrapped.Service!.Write(path, content);
         LogFormat("Stats: '{0}': {1} bytes", path, content.Length);
         Contents(content);
+        return stored;
     }
 
     public void Delete(string path)

@@ -9,9 +9,8 @@ public sealed class FileManagerNull : FileManager
 
     public override string? ReadFile(string fullPath) => string.Empty;
 
-    public override void WriteFile(string fullPath, string content)
-    {
-    }
+    // Keeping nothing is what this manager is for, so it is no failure.
+    public override bool WriteFile(string fullPath, string content) => true;
 
     public override void DeleteFile(string fullPath)
     {

@@ -7,7 +7,7 @@ public sealed class FileManagerPreviewable : PreviewableService<SerializedFileMa
 
     public string? Read(string path) => Previewable.Service!.Read(path);
 
-    public void Write(string path, string content) => Previewable.Service!.Write(path, content);
+    public bool Write(string path, string content) => Previewable.Service!.Write(path, content);
 
     public void Delete(string path) => Previewable.Service!.Delete(path);
 }

@@ -8,7 +8,8 @@ public interface IFileManager : IService
     /// <summary>The whole text, or null when nothing could be read.</summary>
     string? Read(string path);
 
-    void Write(string path, string content);
+    /// <summary>Replaces the whole text; false when it could not be stored (the old text then stays).</summary>
+    bool Write(string path, string content);
 
     void Delete(string path);
 }

@@ -40,6 +40,27 @@ public sealed class ScoreCacheTests : IDisposable
         Assert.Null(ScoreCache.Read(_folder, "Song-0000000000000000", _score, 48000));
     }
 
+    [Fact]
+    public void ADiskWithoutRoomToSpareForSavesKeepsNoRenderingAndAFailedWriteLeavesNoPartialFile()
+    {
+        long margin = ScoreCache.FreeSpaceMargin;
+        try
+        {
+            ScoreCache.FreeSpaceMargin = long.MaxValue / 4;
+            ScoreCache.Write(_folder, "Song-0000000000000000", new[] { Clip(1, 0.25f) });
+            Assert.Empty(Directory.GetFiles(_folder));
+        }
+        finally
+        {
+            ScoreCache.FreeSpaceMargin = margin;
+        }
+
+        // A folder where the rendering belongs makes the final rename fail after the bytes are written.
+        Directory.CreateDirectory(Path.Combine(_folder, "Song-1111111111111111.f32", "in the way"));
+        ScoreCache.Write(_folder, "Song-1111111111111111", new[] { Clip(1, 0.25f) });
+        Assert.Empty(Directory.GetFiles(_folder));
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_folder))

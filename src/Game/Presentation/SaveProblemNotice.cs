@@ -1,0 +1,25 @@
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
+using Tami.Game.Saves;
+
+namespace Tami.Game.Presentation;
+
+/// <summary>Shows, in its object's text label, that progress cannot be saved, for as long as that is so.</summary>
+public sealed class SaveProblemNotice : Behaviour
+{
+    private TextLabel? _label;
+    private string? _shown = string.Empty;
+
+    protected override void Awake() => _label = GameObject.GetComponent<TextLabel>();
+
+    protected override void Update()
+    {
+        string? problem = SaveHealth.Problem;
+        if (_label is null || ReferenceEquals(problem, _shown))
+        {
+            return;
+        }
+        _shown = problem;
+        _label.text = problem ?? string.Empty;
+    }
+}
