@@ -9,6 +9,10 @@ public sealed partial class AudioEngine
 {
     private Voice[] _voices = null!;
     private MixGraph _graph;
+    private MasterLimiter? _limiter;
+
+    // About 8 ms at 48 kHz: long enough that a cut-off ring leaves no click.
+    private const int StealFadeFrames = 384;
     private int[] _candidates = null!;
     private float[] _scores = null!;
     private int _audioBlockSize;
@@ -65,6 +69,7 @@ public sealed partial class AudioEngine
         {
             MixVoices(frames);
             SumBuses(output, frames);
+            MasterBus(output);
             _mixFrame += frames;
         }
         Volatile.Read(ref _tap)?.Write(output, _audioRate);
@@ -76,6 +81,7 @@ public sealed partial class AudioEngine
         MixGraph graph = _graph;
         Array.Clear(graph.Touched);
         long blockStart = _mixFrame;
+        LimitInstances(blockStart, frames);
         MarkVirtualVoices(blockStart, frames);
         Voice[] voices = _voices;
         for (int slot = 0; slot < voices.Length; slot++)
@@ -100,6 +106,50 @@ public sealed partial class AudioEngine
             {
                 Volatile.Write(ref _position[slot], v.Position);
                 PublishStatus(slot, v);
+            }
+        }
+    }
+
+    /// <summary>A voice starting in this block with an instance limit takes over from the oldest of its clip beyond it.</summary>
+    private void LimitInstances(long blockStart, int frames)
+    {
+        Voice[] voices = _voices;
+        long blockEnd = blockStart + frames;
+        for (int slot = 0; slot < voices.Length; slot++)
+        {
+            Voice v = voices[slot];
+            if (!v.Active || v.Started || v.EndUnreported || v.MaxInstances <= 0 || v.StartFrame >= blockEnd || v.EndFrame <= v.StartFrame)
+            {
+                continue;
+            }
+            long at = Math.Max(v.StartFrame, blockStart);
+            while (true)
+            {
+                int count = 0;
+                Voice? oldest = null;
+                for (int other = 0; other < voices.Length; other++)
+                {
+                    Voice o = voices[other];
+                    if (other == slot || !o.Active || o.EndUnreported || o.Clip != v.Clip || o.EndFrame <= at + StealFadeFrames)
+                    {
+                        continue;
+                    }
+                    bool earlier = o.Started || o.StartFrame < v.StartFrame || (o.StartFrame == v.StartFrame && other < slot);
+                    if (!earlier)
+                    {
+                        continue;
+                    }
+                    count++;
+                    if (oldest is null || o.StartFrame < oldest.StartFrame)
+                    {
+                        oldest = o;
+                    }
+                }
+                if (count < v.MaxInstances || oldest is null)
+                {
+                    break;
+                }
+                oldest.FadeOutFrom(at, StealFadeFrames);
             }
         }
     }
@@ -164,11 +214,19 @@ public sealed partial class AudioEngine
             float target = group.TargetGain;
             float start = group.CurrentGain < 0f ? target : group.CurrentGain;
             group.CurrentGain = target;
+            BusCompressor? compressor = group.Compressor;
             if (!graph.Touched[g])
             {
+                compressor?.Idle(samples, _audioRate);
                 continue;
             }
             float[] bus = graph.Buses[g];
+            if (compressor is not null)
+            {
+                (float from, float to) = compressor.Advance(bus, samples, _audioRate);
+                start *= from;
+                target *= to;
+            }
             Span<float> into = g == 0 ? output : graph.Bus(graph.Parents[g]);
             float step = (target - start) / frames;
             if (g == 0)
@@ -203,6 +261,19 @@ public sealed partial class AudioEngine
                 output[i + 1] = m;
             }
         }
+    }
+
+    /// <summary>A broken sample (from a clip or a group gain) becomes silence before it can reach the card; then the limiter.</summary>
+    private void MasterBus(Span<float> output)
+    {
+        for (int i = 0; i < output.Length; i++)
+        {
+            if (!float.IsFinite(output[i]))
+            {
+                output[i] = 0f;
+            }
+        }
+        _limiter?.Process(output);
     }
 
     private void EndVoice(int slot, Voice v)
@@ -242,7 +313,9 @@ public sealed partial class AudioEngine
 
     private void Publish(int framesAhead)
     {
-        long heard = Math.Max(_lastHeard, _mixFrame - Math.Max(0, framesAhead));
+        // The limiter's look-ahead is heard as latency, so the clock still names the sample being heard.
+        framesAhead = Math.Max(0, framesAhead) + (_limiter is null ? 0 : MasterLimiter.DelayFrames);
+        long heard = Math.Max(_lastHeard, _mixFrame - framesAhead);
         _lastHeard = heard;
         double dsp = _baseSeconds + (heard - _baseFrame) / (double)_audioRate;
         _clock.Publish(heard, dsp, Stopwatch.GetTimestamp(), framesAhead, _audioRate);
@@ -255,6 +328,11 @@ public sealed partial class AudioEngine
             if (c.Type == VoiceCommand.Kind.Graph)
             {
                 _graph = c.Graph!;
+                continue;
+            }
+            if (c.Type == VoiceCommand.Kind.Limiter)
+            {
+                _limiter = c.Limiter;
                 continue;
             }
             Voice v = _voices[c.Slot];

@@ -159,6 +159,7 @@ public sealed partial class AudioEngine
             Loop = start.Loop,
             FadeIn = start.FadeIn,
             Group = GroupIndex(start.Group),
+            MaxInstances = Math.Max(0, start.MaxInstances),
         });
         return new VoiceId(slot, generation);
     }

@@ -116,6 +116,9 @@ public class AudioSource : Behaviour
         set => _fadeIn = value;
     }
 
+    /// <summary>How many voices of the clip may sound at once, engine-wide (0: any number); see <see cref="VoiceStart.MaxInstances"/>.</summary>
+    public int MaxInstances { get; set; }
+
     /// <summary>
     /// Playback position in clip frames. Set while the clip plays, it moves the clip; set while
     /// stopped, or once the clip is scheduled to end, it is where the next play starts.
@@ -246,6 +249,7 @@ public class AudioSource : Behaviour
             Group = _outputAudioMixerGroup,
             StartPosition = _startPosition,
             FadeIn = _fadeIn,
+            MaxInstances = MaxInstances,
         };
         if (Engine.IsAlive(_voice))
         {

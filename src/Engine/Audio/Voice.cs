@@ -23,6 +23,10 @@ internal sealed class Voice
     public float Pitch;
     public bool Loop;
     public int Group;
+    public int MaxInstances;
+
+    /// <summary>Frames the end fade lasts: the short fade, or longer for a voice another one took over from.</summary>
+    public int FadeOutFrames = FadeFrames;
 
     private AudioClip? _clip;
     private bool _reportLate;
@@ -49,6 +53,8 @@ internal sealed class Voice
         Loop = c.Loop;
         _fadeIn = c.FadeIn;
         Group = c.Group;
+        MaxInstances = c.MaxInstances;
+        FadeOutFrames = FadeFrames;
         _rateRatio = c.Clip!.Frequency / (double)outputRate;
     }
 
@@ -67,6 +73,17 @@ internal sealed class Voice
             return;
         }
         EndFrame = Math.Min(EndFrame, blockStart + FadeFrames);
+    }
+
+    /// <summary>Fades out over <paramref name="fadeFrames"/> from <paramref name="frame"/>, unless it ends sooner anyway.</summary>
+    public void FadeOutFrom(long frame, int fadeFrames)
+    {
+        if (EndFrame <= frame + fadeFrames)
+        {
+            return;
+        }
+        EndFrame = frame + fadeFrames;
+        FadeOutFrames = fadeFrames;
     }
 
     /// <summary>Whether this voice has sound in the block that starts at <paramref name="blockStart"/>.</summary>
@@ -147,7 +164,7 @@ internal sealed class Voice
         double pos = Position;
         float g0 = _currentGain;
         float dg = (Volume - g0) / Math.Max(1, frames - first);
-        long fadeLength = Math.Clamp(EndFrame - StartFrame, 1, FadeFrames);
+        long fadeLength = Math.Clamp(EndFrame - StartFrame, 1, FadeOutFrames);
         long fadeFrom = EndFrame - fadeLength;
         bool done = false;
 

@@ -17,7 +17,9 @@ internal struct VoiceCommand
     public bool Loop;
     public bool FadeIn;
     public int Group;
+    public int MaxInstances;
     public MixGraph? Graph;
+    public MasterLimiter? Limiter;
 
     public enum Kind : byte
     {
@@ -30,5 +32,6 @@ internal struct VoiceCommand
         Group,
         Seek,
         Graph,
+        Limiter,
     }
 }

@@ -75,6 +75,32 @@ public sealed class MixerTests
     }
 
     [Fact]
+    public void AHitBeyondTheInstanceLimitFadesTheOldestOutFromItsOwnStart()
+    {
+        using var rig = new OfflineRig();
+        AudioClip ring = OfflineRig.Constant(48000, 0.2f);
+        var limited = new VoiceStart { MaxInstances = 2 };
+        VoiceId first = rig.Engine.PlayScheduled(ring, limited, 0);
+        rig.Engine.PlayScheduled(ring, limited, 1000 / 48000.0);
+        rig.Engine.PlayScheduled(ring, limited, 2000 / 48000.0);
+        // Another clip is not counted with them.
+        rig.Engine.PlayScheduled(OfflineRig.Constant(48000, 0.1f), limited, 0);
+        float[] left = rig.RenderLeft(16);
+
+        Assert.Equal(0.5f, left[1999], 5);
+        Assert.Equal(0.7f, left[2000], 5);
+        Assert.Equal(0.5f, left[2500], 5);
+        float largestStep = 0f;
+        for (int i = 2001; i < 4000; i++)
+        {
+            largestStep = Math.Max(largestStep, Math.Abs(left[i] - left[i - 1]));
+        }
+        // The new hit's own step, then no more than an even fade of the old one.
+        Assert.True(largestStep < 0.2f / 300, $"step {largestStep}");
+        Assert.False(rig.Engine.IsAlive(first));
+    }
+
+    [Fact]
     public void WhenEverySlotIsTakenANewVoiceIsDropped()
     {
         using var rig = new OfflineRig(AudioConfiguration.Default with { RealVoices = 1, VirtualVoices = 2 });
