@@ -120,11 +120,8 @@ public sealed class MusicSection : StateMachineBehaviour
             return;
         }
         CheckLength(source.Clip);
-        // A player still sounding until its scheduled end starts its next pass from the top; moving it now would jump.
-        if (!source.IsPlaying)
-        {
-            source.TimeSamples = Metronome.GetBarSamples(source.Clip.Frequency, barsOffset);
-        }
+        // A player still sounding until its scheduled end keeps its place there: the position set now is where its next pass starts.
+        source.TimeSamples = Metronome.GetBarSamples(source.Clip.Frequency, barsOffset);
         source.Volume = section.volume;
         if (startInstantly)
         {

@@ -105,6 +105,30 @@ public sealed class MusicSectionTests : RuntimeTest
     }
 
     [Fact]
+    public void ASectionReEnteredBeforeItsEndStartsItsNextPassAtItsBarsOffset()
+    {
+        // Each bar of A's clip has its own value, so the bar heard tells where the pass began.
+        Tami.Game.Music.MusicPart a = Part("a", A, 4);
+        float[] bars = new float[4 * 2 * Rate];
+        for (int i = 0; i < bars.Length; i++)
+        {
+            bars[i] = 0.1f * (1 + (i / (2 * Rate)));
+        }
+        a.audioClip = Engine.Audio.AudioClip.Wrap("a", bars, 1, Rate);
+        _rig.Build(_rig.Layer("Music ", _rig.MusicGroup, true, ("A", Section(a, barsOffset: 2)), ("B", Section(Part("b", B, 2)))));
+        _rig.Trigger("Music A");
+        _rig.RunTo(2.5);
+        _rig.Trigger("Music B");
+        _rig.RunTo(2.8);
+        _rig.Trigger("Music A");
+        _rig.RunTo(4.5);
+
+        Assert.Equal(0.3f, _rig.At(Frame(2.4)));
+        // A and B are left within one bar: the pass due at 4.0 is A's again, from its third bar, and B never sounds.
+        Assert.Equal(0.3f, _rig.At(Frame(4.2)));
+    }
+
+    [Fact]
     public void ASectionEnteredLongAfterAnOffStateWaitsForTheNextBarAndReusesItsPlayers()
     {
         _rig.Build(_rig.Layer("Music ", _rig.MusicGroup, true, ("A", Section(Part("a", A, 2)))));
