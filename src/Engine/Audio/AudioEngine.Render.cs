@@ -357,6 +357,7 @@ public sealed partial class AudioEngine
         {
             case VoiceCommand.Kind.End:
                 v.EndFrame = c.Frame < _mixFrame ? Math.Min(v.EndFrame, _mixFrame + Voice.FadeFrames) : c.Frame;
+                v.FadeOutFrames = Math.Max(Voice.FadeFrames, c.FadeFrames);
                 if (!v.Started && v.EndFrame <= v.StartFrame)
                 {
                     v.EndFrame = v.StartFrame;

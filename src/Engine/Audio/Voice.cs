@@ -32,7 +32,7 @@ internal sealed class Voice
     private bool _reportLate;
     private float _currentGain;
     private double _rateRatio;
-    private bool _fadeIn;
+    private int _fadeInFrames;
 
     public AudioClip? Clip => _clip;
 
@@ -51,7 +51,7 @@ internal sealed class Voice
         Volume = c.Volume;
         Pitch = c.Pitch;
         Loop = c.Loop;
-        _fadeIn = c.FadeIn;
+        _fadeInFrames = Math.Max(c.FadeIn ? FadeFrames : 0, c.FadeFrames);
         Group = c.Group;
         MaxInstances = c.MaxInstances;
         FadeOutFrames = FadeFrames;
@@ -185,9 +185,9 @@ internal sealed class Voice
             {
                 gain *= (EndFrame - frame) / (float)fadeLength;
             }
-            if (_fadeIn && frame - StartFrame < FadeFrames)
+            if (frame - StartFrame < _fadeInFrames)
             {
-                gain *= (frame - StartFrame + 1) / (float)FadeFrames;
+                gain *= (frame - StartFrame + 1) / (float)_fadeInFrames;
             }
 
             int i0 = (int)pos;

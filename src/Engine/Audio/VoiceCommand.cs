@@ -16,6 +16,7 @@ internal struct VoiceCommand
     public float Pitch;
     public bool Loop;
     public bool FadeIn;
+    public int FadeFrames;
     public int Group;
     public int MaxInstances;
     public MixGraph? Graph;
