@@ -19,6 +19,10 @@ public sealed partial class AudioEngine
     private int _audioRate;
     private long _mixFrame;
     private long _lastHeard;
+    private long _voicesFadedToVirtual;
+
+    /// <summary>Voices that lost their real voice while sounding; each faded out over a few dozen frames.</summary>
+    public long VoicesFadedToVirtual => Volatile.Read(ref _voicesFadedToVirtual);
 
     [ThreadStatic]
     private static bool t_rendering;
@@ -92,7 +96,12 @@ public sealed partial class AudioEngine
                 continue;
             }
             bool wasStarted = v.Started;
-            float[]? bus = v.Virtual ? null : graph.Bus(v.Group < graph.Count ? v.Group : 0);
+            // A voice that was heard last block and is virtual now still gets its bus, to fade out on.
+            float[]? bus = v.Virtual && !v.Audible ? null : graph.Bus(v.Group < graph.Count ? v.Group : 0);
+            if (v.Virtual && v.Audible)
+            {
+                _voicesFadedToVirtual++;
+            }
             bool done = v.Render(bus, blockStart, frames, out long late);
             if (late > 0)
             {

@@ -14,6 +14,9 @@ internal sealed class Voice
     public bool Active;
     public bool Started;
     public bool Virtual;
+
+    /// <summary>Mixed into a bus in the last block it sounded in (not virtual then).</summary>
+    public bool Audible;
     public bool EndUnreported;
     public int Generation;
     public long StartFrame;
@@ -41,6 +44,7 @@ internal sealed class Voice
         Active = true;
         Started = false;
         Virtual = false;
+        Audible = false;
         EndUnreported = false;
         Generation = c.Generation;
         _clip = c.Clip;
@@ -91,9 +95,11 @@ internal sealed class Voice
         (Started || StartFrame < blockStart + frames) && EndFrame > StartFrame;
 
     /// <summary>
-    /// Advances the voice through one block, adding into <paramref name="bus"/> unless virtual.
-    /// Returns true when it has finished. <paramref name="lateFrames"/> is set when a scheduled
-    /// start had already passed.
+    /// Advances the voice through one block, adding into <paramref name="bus"/> unless it has none.
+    /// A voice that has just turned virtual still has a bus for this block and fades out over its
+    /// first <see cref="FadeFrames"/>; one turning real again part-way through its clip fades in
+    /// over as many. Returns true when it has finished. <paramref name="lateFrames"/> is set when a
+    /// scheduled start had already passed.
     /// </summary>
     public bool Render(float[]? bus, long blockStart, int frames, out long lateFrames)
     {
@@ -103,6 +109,7 @@ internal sealed class Voice
             return true;
         }
         long blockEnd = blockStart + frames;
+        bool resumed = Started && !Audible;
         if (!Started)
         {
             if (StartFrame >= blockEnd)
@@ -131,9 +138,22 @@ internal sealed class Voice
         }
 
         double step = Pitch * _rateRatio;
-        bool clipDone = bus is null
-            ? Skip(last - first, step)
-            : Mix(bus, blockStart, first, last, frames, step);
+        bool clipDone;
+        if (bus is null)
+        {
+            clipDone = Skip(last - first, step);
+        }
+        else if (Virtual)
+        {
+            int fading = Math.Min(last - first, FadeFrames);
+            clipDone = Mix(bus, blockStart, first, first + fading, frames, step, Transition.Out)
+                || Skip(last - first - fading, step);
+        }
+        else
+        {
+            clipDone = Mix(bus, blockStart, first, last, frames, step, resumed ? Transition.In : Transition.None);
+        }
+        Audible = bus is not null && !Virtual;
         _currentGain = Volume;
         return finished || clipDone;
     }
@@ -155,7 +175,7 @@ internal sealed class Voice
         return false;
     }
 
-    private bool Mix(float[] bus, long blockStart, int first, int last, int frames, double step)
+    private bool Mix(float[] bus, long blockStart, int first, int last, int frames, double step, Transition transition)
     {
         AudioClip clip = _clip!;
         float[] data = clip.Data;
@@ -168,7 +188,22 @@ internal sealed class Voice
         long fadeFrom = EndFrame - fadeLength;
         bool done = false;
 
-        for (int i = first; i < last; i++)
+        int i = first;
+        if (transition == Transition.None && dg == 0f && step == 1.0 && channels == 2 && pos == Math.Floor(pos)
+            && blockStart + first >= StartFrame + _fadeInFrames)
+        {
+            // The plain case, most of any clip's life: samples in step with the output, a steady gain, no fade.
+            long plainEnd = Math.Min(last, fadeFrom - blockStart);
+            int count = (int)Math.Min(plainEnd - first, total - (long)pos);
+            if (count > 0)
+            {
+                PlainMix.AddScaled(data.AsSpan(2 * (int)pos, 2 * count), bus.AsSpan(2 * first, 2 * count), g0);
+                pos += count;
+                i += count;
+            }
+        }
+
+        for (; i < last; i++)
         {
             if (pos >= total)
             {
@@ -188,6 +223,11 @@ internal sealed class Voice
             if (frame - StartFrame < _fadeInFrames)
             {
                 gain *= (frame - StartFrame + 1) / (float)_fadeInFrames;
+            }
+            if (transition != Transition.None && i - first < FadeFrames)
+            {
+                float t = (i - first + 1) / (float)FadeFrames;
+                gain *= transition == Transition.In ? t : 1f - t;
             }
 
             int i0 = (int)pos;
@@ -219,5 +259,12 @@ internal sealed class Voice
         }
         Position = pos;
         return done;
+    }
+
+    private enum Transition
+    {
+        None,
+        In,
+        Out,
     }
 }

@@ -101,6 +101,57 @@ public sealed class MixerTests
     }
 
     [Fact]
+    public void AVoiceThatLosesItsRealVoiceFadesOutAndFadesInWhenItGetsOneBack()
+    {
+        using var rig = new OfflineRig(AudioConfiguration.Default with { RealVoices = 1, VirtualVoices = 4 });
+        rig.Engine.Play(Stereo(48000, _ => 0.2f), new VoiceStart { Loop = true });
+        rig.Engine.PlayScheduled(Stereo(1000, _ => 0.5f), new VoiceStart(), 512 / 48000.0);
+        float[] left = rig.RenderLeft(8);
+
+        Assert.Equal(0.2f, left[511], 6);
+        Assert.Equal(0.5f + (0.2f * 63 / 64), left[512], 5);
+        Assert.Equal(0.5f, left[600], 6);
+        // The loud voice ends in the block of 1280; from the next block the quiet one rises again.
+        Assert.Equal(0.2f / 64, left[1536], 5);
+        Assert.Equal(0.2f, left[1600], 6);
+        for (int i = 513; i < 576; i++)
+        {
+            Assert.InRange(left[i - 1] - left[i], 0f, (0.2f / 64) + 1e-6f);
+        }
+        Assert.Equal(1, rig.Engine.VoicesFadedToVirtual);
+    }
+
+    [Fact]
+    public void AStereoClipInStepWithTheOutputIsAddedSampleForSampleAtItsGain()
+    {
+        using var rig = new OfflineRig();
+        AudioClip clip = Stereo(1000, i => MathF.Sin(i * 0.37f));
+        rig.Engine.PlayScheduled(clip, new VoiceStart { Volume = 0.5f }, 100 / 48000.0);
+        var output = new float[rig.Block * 2 * 6];
+        rig.Renderer.Render(output);
+        var data = new float[2000];
+        clip.GetData(data, 0);
+
+        Assert.Equal(0f, output[199]);
+        for (int i = 0; i < data.Length; i++)
+        {
+            Assert.Equal(data[i] * 0.5f, output[200 + i]);
+        }
+        Assert.Equal(0f, output[2200]);
+    }
+
+    /// <summary>A stereo clip whose interleaved sample i is <paramref name="sample"/>(i).</summary>
+    private static AudioClip Stereo(int frames, Func<int, float> sample)
+    {
+        var data = new float[frames * 2];
+        for (int i = 0; i < data.Length; i++)
+        {
+            data[i] = sample(i);
+        }
+        return AudioClip.Wrap("stereo", data, 2, 48000);
+    }
+
+    [Fact]
     public void WhenEverySlotIsTakenANewVoiceIsDropped()
     {
         using var rig = new OfflineRig(AudioConfiguration.Default with { RealVoices = 1, VirtualVoices = 2 });
