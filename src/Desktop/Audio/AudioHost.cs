@@ -1,5 +1,4 @@
 using System;
-using System.IO;
 using Tami.Engine.Audio;
 using Tami.Engine.Diagnostics;
 
@@ -49,11 +48,18 @@ public sealed class AudioHost : IDisposable
         }
         AudioSystem.Install(engine, followFrameClock: options.Headless);
         EngineLog.Info($"Audio: {device.Name}, {engine.SampleRate} Hz, {engine.BlockSize} frames a block");
-        return new AudioHost(engine, device, capture);
+        var host = new AudioHost(engine, device, capture);
+        engine.EventRaised += host.OnAudioEvent;
+        return host;
     }
 
     public void Dispose()
     {
+        Engine.EventRaised -= OnAudioEvent;
+        if (Device is not OfflineRenderer)
+        {
+            EngineLog.Info($"Audio: {Engine.Underruns} underruns over the run");
+        }
         IAudioDevice? device = Engine.DetachDevice();
         device?.Dispose();
         Engine.Tap = null;
@@ -61,17 +67,16 @@ public sealed class AudioHost : IDisposable
         Engine.Dispose();
     }
 
-    // The library reads its settings once, when first called, from a file named by the environment.
-    private static string? WriteDevicePeriod(AudioHostOptions options)
+    private void OnAudioEvent(AudioEvent e)
     {
-        if (options.DevicePeriodFrames <= 0 || Environment.GetEnvironmentVariable("ALSOFT_CONF") is not null)
+        if (e.Kind != AudioEventKind.Underrun)
         {
-            return null;
+            return;
         }
-        string path = Path.Combine(Path.GetTempPath(), $"tami-openal-{Environment.ProcessId}.conf");
-        File.WriteAllText(path, $"[general]\nfrequency = {options.Configuration.SampleRate}\nperiod_size = {options.DevicePeriodFrames}\nperiods = 2\n");
-        NativeEnvironment.Set("ALSOFT_CONF", path);
-        return path;
+        string queue = Device is OpenAlAudioDevice card
+            ? $"; {card.QueuedBuffers} blocks now stay queued ({card.QueuedBuffers * 1000.0 * Engine.BlockSize / Engine.SampleRate:F1} ms)"
+            : string.Empty;
+        EngineLog.Warning($"Audio: the output ran dry (underrun {e.Frames}){queue}");
     }
 
     private static IAudioDevice ChooseDevice(AudioHostOptions options)
@@ -84,12 +89,9 @@ public sealed class AudioHost : IDisposable
         {
             return new NullAudioDevice();
         }
-        string? settings = WriteDevicePeriod(options);
-        OpenAlAudioDevice? card = OpenAlAudioDevice.TryOpen(out string? problem);
-        if (settings is not null)
-        {
-            File.Delete(settings);
-        }
+        string? problem = null;
+        OpenAlAudioDevice? card = DeviceSettings.WithPeriod(
+            options.Configuration.SampleRate, options.DevicePeriodFrames, () => OpenAlAudioDevice.TryOpen(out problem));
         if (card is not null)
         {
             return card;
