@@ -10,6 +10,8 @@ public sealed partial class AudioEngine
     private Voice[] _voices = null!;
     private MixGraph _graph;
     private MasterLimiter? _limiter;
+    private MasterLimiter? _limiterSeen;
+    private int _tapSkip;
 
     // About 8 ms at 48 kHz: long enough that a cut-off ring leaves no click.
     private const int StealFadeFrames = 384;
@@ -76,7 +78,7 @@ public sealed partial class AudioEngine
             MasterBus(output);
             _mixFrame += frames;
         }
-        Volatile.Read(ref _tap)?.Write(output, _audioRate);
+        WriteTap(output);
         Publish(framesAhead);
     }
 
@@ -269,6 +271,25 @@ public sealed partial class AudioEngine
                 output[i] = m;
                 output[i + 1] = m;
             }
+        }
+    }
+
+    /// <summary>
+    /// The tap sees what is heard. When a limiter comes in, its look-ahead first sends out silence
+    /// from the delay line; the tap skips that, so its frames stay the timeline's frames.
+    /// </summary>
+    private void WriteTap(Span<float> output)
+    {
+        if (_limiter != _limiterSeen)
+        {
+            _tapSkip = _limiter is not null ? MasterLimiter.DelayFrames : 0;
+            _limiterSeen = _limiter;
+        }
+        int skip = Math.Min(_tapSkip, output.Length / 2);
+        _tapSkip -= skip;
+        if (skip * 2 < output.Length)
+        {
+            Volatile.Read(ref _tap)?.Write(output.Slice(skip * 2), _audioRate);
         }
     }
 

@@ -45,6 +45,8 @@ public sealed class MasterBusTests
     public void AQuietMixPassesUnchangedOnlyLaterByTheLookAhead()
     {
         using var rig = new OfflineRig();
+        var tap = new Recorder();
+        rig.Engine.Tap = tap;
         rig.Engine.SetLimiter(Ceiling);
         rig.Engine.PlayScheduled(Sine(440, 0.5f, 4000), new VoiceStart(), 1000 / 48000.0);
         float[] left = rig.RenderLeft(30);
@@ -61,6 +63,22 @@ public sealed class MasterBusTests
         }
         // The clock hears the delay as latency: the sample being heard is the one coming out.
         Assert.Equal(plain.Engine.DspTime - delay / 48000.0, rig.Engine.DspTime, 9);
+        // A capture keeps the timeline's frames: the sound is on the frame it was scheduled for.
+        Assert.Equal(1000, tap.Left.FindIndex(s => s != 0f));
+        Assert.Equal(reference[1000..2000], tap.Left.GetRange(1000, 1000).ToArray());
+    }
+
+    private sealed class Recorder : IAudioTap
+    {
+        public System.Collections.Generic.List<float> Left { get; } = new();
+
+        public void Write(ReadOnlySpan<float> interleavedStereo, int sampleRate)
+        {
+            for (int i = 0; i < interleavedStereo.Length; i += 2)
+            {
+                Left.Add(interleavedStereo[i]);
+            }
+        }
     }
 
     [Fact]
