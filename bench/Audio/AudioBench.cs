@@ -58,6 +58,8 @@ public static class AudioBench
         engine.SetDevice(device);
         if (capture is null)
         {
+            // The game's output limiter is part of the cost; the impulse pass must see unlimited sums.
+            engine.SetLimiter(-1f);
             // A looping bed under the effects, like the level's music.
             engine.Play(clips[1][0], new VoiceStart { Loop = true, Group = music, Volume = 0.5f });
         }
