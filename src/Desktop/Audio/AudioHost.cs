@@ -58,7 +58,7 @@ public sealed class AudioHost : IDisposable
         Engine.EventRaised -= OnAudioEvent;
         if (Device is not OfflineRenderer)
         {
-            EngineLog.Info($"Audio: {Engine.Underruns} underruns over the run");
+            EngineLog.Info($"Audio: {Engine.Underruns} underruns over the run; output latency at the end {Engine.OutputLatency * 1000:F1} ms");
         }
         IAudioDevice? device = Engine.DetachDevice();
         device?.Dispose();

@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics;
 using System.Threading;
 using Tami.Engine.Audio;
 
@@ -10,7 +11,8 @@ namespace Tami.Desktop.Audio;
 /// pause our side can suffer, a garbage collection does not starve the card. A source that ran
 /// dry stops; it is counted as an underrun and restarted, and from then on one more block stays
 /// queued (up to <see cref="MaxGrowth"/> more than at the start), trading a little latency for
-/// no further gaps.
+/// no further gaps. After <see cref="QuietSeconds"/> without one it gives a block back, so a
+/// stall at start-up does not cost latency for the rest of the session.
 /// </summary>
 public sealed unsafe class OpenAlAudioDevice : IAudioDevice
 {
@@ -25,6 +27,9 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
 
     /// <summary>Blocks the queue may grow by after underruns.</summary>
     public const int MaxGrowth = 8;
+
+    /// <summary>Seconds without an underrun after which the queue shrinks by a block, down to where it started.</summary>
+    public const double QuietSeconds = 60;
 
     private OpenAlAudioDevice(IntPtr device)
     {
@@ -120,7 +125,10 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
         int update = refresh > 0 ? (rate + refresh - 1) / refresh : block;
         UpdateFrames = update;
         int target = Math.Max(engine.Configuration.QueueBlocks, (update + block - 1) / block + 1) + 1;
+        int initial = target;
         int count = target + MaxGrowth;
+        long quiet = (long)(QuietSeconds * Stopwatch.Frequency);
+        long lastChange = Stopwatch.GetTimestamp();
         _queuedBuffers = target;
         bool useFloat = OpenAl.alIsExtensionPresent("AL_EXT_FLOAT32");
         int format = useFloat ? OpenAl.alGetEnumValue("AL_FORMAT_STEREO_FLOAT32") : OpenAl.FormatStereo16;
@@ -188,10 +196,18 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
                         target++;
                         _queuedBuffers = target;
                     }
+                    lastChange = Stopwatch.GetTimestamp();
                     engine.ReportUnderrun();
                 }
                 OpenAl.alSourcePlay(source);
                 started = true;
+            }
+            else if (target > initial && Stopwatch.GetTimestamp() - lastChange > quiet)
+            {
+                // The queue drains by one block on its own; nothing is skipped.
+                target--;
+                _queuedBuffers = target;
+                lastChange = Stopwatch.GetTimestamp();
             }
             Thread.Sleep(1);
         }
