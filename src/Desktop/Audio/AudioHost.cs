@@ -1,4 +1,5 @@
 using System;
+using System.Runtime;
 using Tami.Engine.Audio;
 using Tami.Engine.Diagnostics;
 
@@ -35,6 +36,11 @@ public sealed class AudioHost : IDisposable
             engine.Tap = capture;
         }
         IAudioDevice device = ChooseDevice(options);
+        if (device is OpenAlAudioDevice)
+        {
+            // The mixer's thread is managed: a blocking full collection would stall it past the queue.
+            GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+        }
         try
         {
             engine.SetDevice(device);
@@ -69,14 +75,12 @@ public sealed class AudioHost : IDisposable
 
     private void OnAudioEvent(AudioEvent e)
     {
-        if (e.Kind != AudioEventKind.Underrun)
+        // Without a card nothing is heard, so only the total at exit is worth a line.
+        if (e.Kind != AudioEventKind.Underrun || Device is not OpenAlAudioDevice card)
         {
             return;
         }
-        string queue = Device is OpenAlAudioDevice card
-            ? $"; {card.QueuedBuffers} blocks now stay queued ({card.QueuedBuffers * 1000.0 * Engine.BlockSize / Engine.SampleRate:F1} ms)"
-            : string.Empty;
-        EngineLog.Warning($"Audio: the output ran dry (underrun {e.Frames}){queue}");
+        EngineLog.Warning($"Audio: the output ran dry (underrun {e.Frames}); {card.QueuedBuffers} blocks now stay queued ({card.QueuedBuffers * 1000.0 * Engine.BlockSize / Engine.SampleRate:F1} ms)");
     }
 
     private static IAudioDevice ChooseDevice(AudioHostOptions options)
