@@ -11,9 +11,13 @@ def write(path, text):
     with open(path, "w") as f:
         f.write(text)
 
+# Long-ringing hits that come on every beat would pile into a drone; a further hit takes over from the oldest.
+MAX_INSTANCES = {"GoalHit": 2}
+
 def clip(name, recipe, volume=1.0):
+    limit = f"maxInstances: {MAX_INSTANCES[name]}\n" if name in MAX_INSTANCES else ""
     write(f"content/sfx/{name}.yaml",
-          f"type: SoundClip\nclip: {recipe}\nvolume: {volume}\nmixerGroup: {{mixer: audio/Mixer/Effects}}\n")
+          f"type: SoundClip\nclip: {recipe}\nvolume: {volume}\nmixerGroup: {{mixer: audio/Mixer/Effects}}\n{limit}")
 
 for name, recipe, volume in [
     ("EmitTick", "emit-tick", 0.55), ("Toggle", "ui-click", 0.8), ("Turn", "turn", 0.7),
@@ -23,7 +27,8 @@ for name, recipe, volume in [
     ("UiConfirm", "ui-confirm", 0.8),
 ]:
     clip(name, recipe, volume)
-write("content/sfx/EmitSounds.yaml", "type: SoundSet\nsounds: [{asset: sfx/EmitTick}]\n")
+# A set plays at its own volume, not its members', so the tick's level is written here.
+write("content/sfx/EmitSounds.yaml", "type: SoundSet\nsounds: [{asset: sfx/EmitTick}]\nvolume: 0.55\n")
 
 CHORDS = {
     # name: (instrument, notes)

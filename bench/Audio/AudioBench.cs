@@ -25,9 +25,13 @@ public static class AudioBench
         int block = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 256;
         string content = args.Length > 2 ? args[2] : Path.Combine("content", "sounds");
         var config = AudioConfiguration.Default with { BlockSize = block };
+        if (args.Length > 3)
+        {
+            config = config with { RealVoices = int.Parse(args[3], CultureInfo.InvariantCulture) };
+        }
         List<BusyBoard.Request> requests = BusyBoard.Build(seconds, seed: 7);
 
-        Console.WriteLine($"busy board: {requests.Count} sounds over {seconds} s ({requests.Count / seconds:F0} per second), block {block} frames");
+        Console.WriteLine($"busy board: {requests.Count} sounds over {seconds} s ({requests.Count / seconds:F0} per second), block {block} frames, {config.RealVoices} real voices");
         SoundBank bank = SoundBank.Load(content, Rate);
         AudioClip[][] clips = RealClips(bank);
         Result cost = Drive(config, requests, seconds, clips, capture: null);
@@ -54,6 +58,8 @@ public static class AudioBench
         engine.SetDevice(device);
         if (capture is null)
         {
+            // The game's output limiter is part of the cost; the impulse pass must see unlimited sums.
+            engine.SetLimiter(-1f);
             // A looping bed under the effects, like the level's music.
             engine.Play(clips[1][0], new VoiceStart { Loop = true, Group = music, Volume = 0.5f });
         }
@@ -98,7 +104,7 @@ public static class AudioBench
         }
         engine.Update();
         engine.DetachDevice();
-        return new Result(device.BlockTicks.ToArray(), device.AllocatedBytes, mainAllocated, engine.LateStarts, engine.DroppedVoices);
+        return new Result(device.BlockTicks.ToArray(), device.AllocatedBytes, mainAllocated, engine.LateStarts, engine.DroppedVoices, engine.VoicesFadedToVirtual);
     }
 
     private static void ReportCost(Result r, int block)
@@ -116,7 +122,7 @@ public static class AudioBench
         Console.WriteLine($"mixer cost per block ({ticks.Length} blocks after 1 s warm-up): mean {mean:F1} us, median {Micros(ticks[ticks.Length / 2]):F1} us, p99 {Micros(ticks[(int)(ticks.Length * 0.99)]):F1} us, max {Micros(ticks[^1]):F1} us; block lasts {budget:F0} us (mean load {100 * mean / budget:F2} %)");
         Console.WriteLine($"bytes allocated on the audio thread after warm-up: {r.AllocatedBytes} (must be 0)");
         Console.WriteLine($"bytes allocated on the main thread while scheduling (after 1 s): {r.MainAllocatedBytes}");
-        Console.WriteLine($"voices dropped for want of a slot: {r.Dropped}");
+        Console.WriteLine($"voices dropped for want of a slot: {r.Dropped}; sounding voices that turned virtual (each faded over 64 frames, none cut): {r.FadedToVirtual}");
     }
 
     private static bool ReportAccuracy(Result r, List<BusyBoard.Request> requests, CaptureBuffer capture)
@@ -187,7 +193,7 @@ public static class AudioBench
         return all;
     }
 
-    private sealed record Result(long[] BlockTicks, long AllocatedBytes, long MainAllocatedBytes, long LateStarts, long Dropped);
+    private sealed record Result(long[] BlockTicks, long AllocatedBytes, long MainAllocatedBytes, long LateStarts, long Dropped, long FadedToVirtual);
 
     /// <summary>Keeps the left channel of everything mixed; written on the audio thread into a preallocated array.</summary>
     private sealed class CaptureBuffer : IAudioTap

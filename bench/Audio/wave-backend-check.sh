@@ -30,7 +30,7 @@ cat > "$work/Main.cs" <<'CS'
 public static class WaveCheckMain
 {
     public static int Main(string[] args) =>
-        Desktop.Audio.WaveBackendCheck.Run(args[0], int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+        Tami.Desktop.Audio.WaveBackendCheck.Run(args[0], int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
 }
 CS
 cp "$repo/global.json" "$work/" 2>/dev/null || true

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Runtime;
 using Tami.Engine.Audio;
 using Tami.Engine.Diagnostics;
 
@@ -36,6 +37,11 @@ public sealed class AudioHost : IDisposable
             engine.Tap = capture;
         }
         IAudioDevice device = ChooseDevice(options);
+        if (device is OpenAlAudioDevice)
+        {
+            // The mixer's thread is managed: a blocking full collection would stall it past the queue.
+            GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+        }
         try
         {
             engine.SetDevice(device);
@@ -49,11 +55,18 @@ public sealed class AudioHost : IDisposable
         }
         AudioSystem.Install(engine, followFrameClock: options.Headless);
         EngineLog.Info($"Audio: {device.Name}, {engine.SampleRate} Hz, {engine.BlockSize} frames a block");
-        return new AudioHost(engine, device, capture);
+        var host = new AudioHost(engine, device, capture);
+        engine.EventRaised += host.OnAudioEvent;
+        return host;
     }
 
     public void Dispose()
     {
+        Engine.EventRaised -= OnAudioEvent;
+        if (Device is not OfflineRenderer)
+        {
+            EngineLog.Info($"Audio: {Engine.Underruns} underruns over the run; output latency at the end {Engine.OutputLatency * 1000:F1} ms");
+        }
         IAudioDevice? device = Engine.DetachDevice();
         device?.Dispose();
         Engine.Tap = null;
@@ -75,17 +88,14 @@ public sealed class AudioHost : IDisposable
         }
     }
 
-    // The library reads its settings once, when first called, from a file named by the environment.
-    private static string? WriteDevicePeriod(AudioHostOptions options)
+    private void OnAudioEvent(AudioEvent e)
     {
-        if (options.DevicePeriodFrames <= 0 || Environment.GetEnvironmentVariable("ALSOFT_CONF") is not null)
+        // Without a card nothing is heard, so only the total at exit is worth a line.
+        if (e.Kind != AudioEventKind.Underrun || Device is not OpenAlAudioDevice card)
         {
-            return null;
+            return;
         }
-        string path = Path.Combine(Path.GetTempPath(), $"tami-openal-{Environment.ProcessId}.conf");
-        File.WriteAllText(path, $"[general]\nfrequency = {options.Configuration.SampleRate}\nperiod_size = {options.DevicePeriodFrames}\nperiods = 2\n");
-        NativeEnvironment.Set("ALSOFT_CONF", path);
-        return path;
+        EngineLog.Warning($"Audio: the output ran dry (underrun {e.Frames}); {card.QueuedBuffers} blocks now stay queued ({card.QueuedBuffers * 1000.0 * Engine.BlockSize / Engine.SampleRate:F1} ms)");
     }
 
     private static IAudioDevice ChooseDevice(AudioHostOptions options)
@@ -98,12 +108,9 @@ public sealed class AudioHost : IDisposable
         {
             return new NullAudioDevice();
         }
-        string? settings = WriteDevicePeriod(options);
-        OpenAlAudioDevice? card = OpenAlAudioDevice.TryOpen(out string? problem);
-        if (settings is not null)
-        {
-            File.Delete(settings);
-        }
+        string? problem = null;
+        OpenAlAudioDevice? card = DeviceSettings.WithPeriod(
+            options.Configuration.SampleRate, options.DevicePeriodFrames, () => OpenAlAudioDevice.TryOpen(out problem));
         if (card is not null)
         {
             return card;

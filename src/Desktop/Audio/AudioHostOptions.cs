@@ -16,7 +16,7 @@ public sealed record AudioHostOptions
     /// <summary>
     /// The sound library's own mixing period in frames. Its default (20 ms, twice) alone costs
     /// 40 ms of latency; one block keeps the total under 30 ms. 0 keeps the library's default.
-    /// Ignored when the user set ALSOFT_CONF.
+    /// A period the user set in their own settings file is kept.
     /// </summary>
     public int DevicePeriodFrames { get; init; } = 256;
 

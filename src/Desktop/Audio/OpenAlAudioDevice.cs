@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics;
 using System.Threading;
 using Tami.Engine.Audio;
 
@@ -8,7 +9,10 @@ namespace Tami.Desktop.Audio;
 /// The sound card through OpenAL Soft's buffer queue. Our own thread renders blocks and queues
 /// them on one streaming source; OpenAL plays them. As long as more is queued than the longest
 /// pause our side can suffer, a garbage collection does not starve the card. A source that ran
-/// dry stops; it is counted as an underrun and restarted.
+/// dry stops; it is counted as an underrun and restarted, and from then on one more block stays
+/// queued (up to <see cref="MaxGrowth"/> more than at the start), trading a little latency for
+/// no further gaps. After <see cref="QuietSeconds"/> without one it gives a block back, so a
+/// stall at start-up does not cost latency for the rest of the session.
 /// </summary>
 public sealed unsafe class OpenAlAudioDevice : IAudioDevice
 {
@@ -17,7 +21,15 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
     private IntPtr _context;
     private Thread? _thread;
     private volatile bool _running;
+    private long _underruns;
     private long _latencyNanoseconds;
+    private volatile int _queuedBuffers;
+
+    /// <summary>Blocks the queue may grow by after underruns.</summary>
+    public const int MaxGrowth = 8;
+
+    /// <summary>Seconds without an underrun after which the queue shrinks by a block, down to where it started.</summary>
+    public const double QuietSeconds = 60;
 
     private OpenAlAudioDevice(IntPtr device)
     {
@@ -30,13 +42,13 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
     /// <summary>What the library reported last as the delay from its mix to the speaker.</summary>
     public double DeviceLatencySeconds => Interlocked.Read(ref _latencyNanoseconds) / 1e9;
 
-    public long Underruns { get; private set; }
+    public long Underruns => Interlocked.Read(ref _underruns);
 
     /// <summary>Frames the library mixes in one go (from its refresh rate).</summary>
     public int UpdateFrames { get; private set; }
 
     /// <summary>Buffers of one block each kept queued.</summary>
-    public int QueuedBuffers { get; private set; }
+    public int QueuedBuffers => _queuedBuffers;
 
     /// <summary>Opens the default output, or returns none with the reason (no library, no card).</summary>
     public static OpenAlAudioDevice? TryOpen(out string? problem)
@@ -112,8 +124,12 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
         OpenAl.alcGetIntegerv(_device, OpenAl.AlcRefresh, 1, &refresh);
         int update = refresh > 0 ? (rate + refresh - 1) / refresh : block;
         UpdateFrames = update;
-        int count = Math.Max(engine.Configuration.QueueBlocks, (update + block - 1) / block + 1) + 1;
-        QueuedBuffers = count;
+        int target = Math.Max(engine.Configuration.QueueBlocks, (update + block - 1) / block + 1) + 1;
+        int initial = target;
+        int count = target + MaxGrowth;
+        long quiet = (long)(QuietSeconds * Stopwatch.Frequency);
+        long lastChange = Stopwatch.GetTimestamp();
+        _queuedBuffers = target;
         bool useFloat = OpenAl.alIsExtensionPresent("AL_EXT_FLOAT32");
         int format = useFloat ? OpenAl.alGetEnumValue("AL_FORMAT_STEREO_FLOAT32") : OpenAl.FormatStereo16;
         bool latencyExtension = OpenAl.alIsExtensionPresent("AL_SOFT_source_latency");
@@ -145,7 +161,8 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
                 OpenAl.alSourceUnqueueBuffers(source, processed, free + freeCount);
                 freeCount += processed;
             }
-            while (freeCount > 0)
+            // Only the target is kept in flight; the other buffers wait for growth.
+            while (count - freeCount < target)
             {
                 OpenAl.alGetSourcei(source, OpenAl.BuffersQueued, out int queued);
                 long played = 0;
@@ -173,11 +190,24 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
             {
                 if (started)
                 {
-                    Underruns++;
+                    Interlocked.Increment(ref _underruns);
+                    if (target < count)
+                    {
+                        target++;
+                        _queuedBuffers = target;
+                    }
+                    lastChange = Stopwatch.GetTimestamp();
                     engine.ReportUnderrun();
                 }
                 OpenAl.alSourcePlay(source);
                 started = true;
+            }
+            else if (target > initial && Stopwatch.GetTimestamp() - lastChange > quiet)
+            {
+                // The queue drains by one block on its own; nothing is skipped.
+                target--;
+                _queuedBuffers = target;
+                lastChange = Stopwatch.GetTimestamp();
             }
 #pragma warning disable RS0030 // the device's own thread paces the mix against the card's queue
             Thread.Sleep(1);

@@ -21,13 +21,14 @@ public static class WaveBackendCheck
     /// <param name="period">The library's mixing period in frames; 0 leaves its default.</param>
     public static int Run(string wavPath, int period = 0, int clicks = 12)
     {
-        string periodLine = period > 0 ? $"period_size = {period}\nperiods = 2\n" : string.Empty;
+        // The wave backend's settings stand for a user's own ALSOFT_CONF; the period is added the way the game adds it.
         string conf = Path.Combine(Path.GetTempPath(), $"tami-alsoft-{Environment.ProcessId}.conf");
-        File.WriteAllText(conf, $"[general]\ndrivers = wave\nfrequency = 48000\nchannels = stereo\nsample-type = float32\n{periodLine}\n[wave]\nfile = {Path.GetFullPath(wavPath)}\n");
+        File.WriteAllText(conf, $"[general]\ndrivers = wave\nchannels = stereo\nsample-type = float32\n\n[wave]\nfile = {Path.GetFullPath(wavPath)}\n");
         NativeEnvironment.Set("ALSOFT_CONF", conf);
         NativeEnvironment.Set("ALSOFT_DRIVERS", "wave");
 
-        OpenAlAudioDevice? device = OpenAlAudioDevice.TryOpen(out string? problem);
+        string? problem = null;
+        OpenAlAudioDevice? device = DeviceSettings.WithPeriod(48000, period, () => OpenAlAudioDevice.TryOpen(out problem));
         if (device is null)
         {
             Console.Error.WriteLine($"audio check: {problem}");

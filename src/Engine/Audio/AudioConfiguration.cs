@@ -19,7 +19,7 @@ public readonly record struct AudioConfiguration
     public int BlockSize { get; init; } = 256;
 
     /// <summary>Voices that are mixed; the loudest and newest win.</summary>
-    public int RealVoices { get; init; } = 32;
+    public int RealVoices { get; init; } = 128;
 
     /// <summary>All voices that can exist at once, real ones included; the rest advance silently.</summary>
     public int VirtualVoices { get; init; } = 512;

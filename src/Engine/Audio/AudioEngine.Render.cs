@@ -9,12 +9,22 @@ public sealed partial class AudioEngine
 {
     private Voice[] _voices = null!;
     private MixGraph _graph;
+    private MasterLimiter? _limiter;
+    private MasterLimiter? _limiterSeen;
+    private int _tapSkip;
+
+    // About 8 ms at 48 kHz: long enough that a cut-off ring leaves no click.
+    private const int StealFadeFrames = 384;
     private int[] _candidates = null!;
     private float[] _scores = null!;
     private int _audioBlockSize;
     private int _audioRate;
     private long _mixFrame;
     private long _lastHeard;
+    private long _voicesFadedToVirtual;
+
+    /// <summary>Voices that lost their real voice while sounding; each faded out over a few dozen frames.</summary>
+    public long VoicesFadedToVirtual => Volatile.Read(ref _voicesFadedToVirtual);
 
     [ThreadStatic]
     private static bool _renderingOnThisThread;
@@ -65,9 +75,10 @@ public sealed partial class AudioEngine
         {
             MixVoices(frames);
             SumBuses(output, frames);
+            MasterBus(output);
             _mixFrame += frames;
         }
-        Volatile.Read(ref _tap)?.Write(output, _audioRate);
+        WriteTap(output);
         Publish(framesAhead);
     }
 
@@ -76,6 +87,7 @@ public sealed partial class AudioEngine
         MixGraph graph = _graph;
         Array.Clear(graph.Touched);
         long blockStart = _mixFrame;
+        LimitInstances(blockStart, frames);
         MarkVirtualVoices(blockStart, frames);
         Voice[] voices = _voices;
         for (int slot = 0; slot < voices.Length; slot++)
@@ -86,7 +98,12 @@ public sealed partial class AudioEngine
                 continue;
             }
             bool wasStarted = v.started;
-            float[]? bus = v.@virtual ? null : graph.Bus(v.group < graph.Count ? v.group : 0);
+            // A voice that was heard last block and is virtual now still gets its bus, to fade out on.
+            float[]? bus = v.@virtual && !v.audible ? null : graph.Bus(v.group < graph.Count ? v.group : 0);
+            if (v.@virtual && v.audible)
+            {
+                _voicesFadedToVirtual++;
+            }
             bool done = v.Render(bus, blockStart, frames, out long late);
             if (late > 0)
             {
@@ -100,6 +117,50 @@ public sealed partial class AudioEngine
             {
                 Volatile.Write(ref _position[slot], v.position);
                 PublishStatus(slot, v);
+            }
+        }
+    }
+
+    /// <summary>A voice starting in this block with an instance limit takes over from the oldest of its clip beyond it.</summary>
+    private void LimitInstances(long blockStart, int frames)
+    {
+        Voice[] voices = _voices;
+        long blockEnd = blockStart + frames;
+        for (int slot = 0; slot < voices.Length; slot++)
+        {
+            Voice v = voices[slot];
+            if (!v.active || v.started || v.endUnreported || v.maxInstances <= 0 || v.startFrame >= blockEnd || v.endFrame <= v.startFrame)
+            {
+                continue;
+            }
+            long at = Math.Max(v.startFrame, blockStart);
+            while (true)
+            {
+                int count = 0;
+                Voice? oldest = null;
+                for (int other = 0; other < voices.Length; other++)
+                {
+                    Voice o = voices[other];
+                    if (other == slot || !o.active || o.endUnreported || o.Clip != v.Clip || o.endFrame <= at + StealFadeFrames)
+                    {
+                        continue;
+                    }
+                    bool earlier = o.started || o.startFrame < v.startFrame || (o.startFrame == v.startFrame && other < slot);
+                    if (!earlier)
+                    {
+                        continue;
+                    }
+                    count++;
+                    if (oldest is null || o.startFrame < oldest.startFrame)
+                    {
+                        oldest = o;
+                    }
+                }
+                if (count < v.maxInstances || oldest is null)
+                {
+                    break;
+                }
+                oldest.FadeOutFrom(at, StealFadeFrames);
             }
         }
     }
@@ -164,11 +225,19 @@ public sealed partial class AudioEngine
             float target = group.TargetGain;
             float start = group.CurrentGain < 0f ? target : group.CurrentGain;
             group.CurrentGain = target;
+            BusCompressor? compressor = group.Compressor;
             if (!graph.Touched[g])
             {
+                compressor?.Idle(samples, _audioRate);
                 continue;
             }
             float[] bus = graph.Buses[g];
+            if (compressor is not null)
+            {
+                (float from, float to) = compressor.Advance(bus, samples, _audioRate);
+                start *= from;
+                target *= to;
+            }
             Span<float> into = g == 0 ? output : graph.Bus(graph.Parents[g]);
             float step = (target - start) / frames;
             if (g == 0)
@@ -203,6 +272,38 @@ public sealed partial class AudioEngine
                 output[i + 1] = m;
             }
         }
+    }
+
+    /// <summary>
+    /// The tap sees what is heard. When a limiter comes in, its look-ahead first sends out silence
+    /// from the delay line; the tap skips that, so its frames stay the timeline's frames.
+    /// </summary>
+    private void WriteTap(Span<float> output)
+    {
+        if (_limiter != _limiterSeen)
+        {
+            _tapSkip = _limiter is not null ? MasterLimiter.DelayFrames : 0;
+            _limiterSeen = _limiter;
+        }
+        int skip = Math.Min(_tapSkip, output.Length / 2);
+        _tapSkip -= skip;
+        if (skip * 2 < output.Length)
+        {
+            Volatile.Read(ref _tap)?.Write(output.Slice(skip * 2), _audioRate);
+        }
+    }
+
+    /// <summary>A broken sample (from a clip or a group gain) becomes silence before it can reach the card; then the limiter.</summary>
+    private void MasterBus(Span<float> output)
+    {
+        for (int i = 0; i < output.Length; i++)
+        {
+            if (!float.IsFinite(output[i]))
+            {
+                output[i] = 0f;
+            }
+        }
+        _limiter?.Process(output);
     }
 
     private void EndVoice(int slot, Voice v)
@@ -242,7 +343,9 @@ public sealed partial class AudioEngine
 
     private void Publish(int framesAhead)
     {
-        long heard = Math.Max(_lastHeard, _mixFrame - Math.Max(0, framesAhead));
+        // The limiter's look-ahead is heard as latency, so the clock still names the sample being heard.
+        framesAhead = Math.Max(0, framesAhead) + (_limiter is null ? 0 : MasterLimiter.DelayFrames);
+        long heard = Math.Max(_lastHeard, _mixFrame - framesAhead);
         _lastHeard = heard;
         double dsp = _baseSeconds + (heard - _baseFrame) / (double)_audioRate;
         _clock.Publish(heard, dsp, Stopwatch.GetTimestamp(), framesAhead, _audioRate);
@@ -255,6 +358,11 @@ public sealed partial class AudioEngine
             if (c.type == VoiceCommand.Kind.Graph)
             {
                 _graph = c.graph!;
+                continue;
+            }
+            if (c.type == VoiceCommand.Kind.Limiter)
+            {
+                _limiter = c.limiter;
                 continue;
             }
             Voice v = _voices[c.slot];
@@ -279,6 +387,7 @@ public sealed partial class AudioEngine
         {
             case VoiceCommand.Kind.End:
                 v.endFrame = c.frame < _mixFrame ? Math.Min(v.endFrame, _mixFrame + Voice.FadeFrames) : c.frame;
+                v.fadeOutFrames = Math.Max(Voice.FadeFrames, c.fadeFrames);
                 if (!v.started && v.endFrame <= v.startFrame)
                 {
                     v.endFrame = v.startFrame;

@@ -44,9 +44,17 @@ public sealed partial class AudioEngine
     public VoiceId PlayScheduled(AudioClip clip, in VoiceStart start, double dspTime) =>
         StartVoice(clip, start, ToFrame(dspTime));
 
-    /// <summary>Ends the voice so that its last sound is just before the frame of <paramref name="dspTime"/>.</summary>
-    public void SetScheduledEnd(VoiceId voice, double dspTime) =>
-        SendToVoice(voice, new VoiceCommand { type = VoiceCommand.Kind.End, frame = ToFrame(dspTime) });
+    /// <summary>
+    /// Ends the voice so that its last sound is just before the frame of <paramref name="dspTime"/>,
+    /// fading out over the last <paramref name="fadeSeconds"/> (at least the short fade).
+    /// </summary>
+    public void SetScheduledEnd(VoiceId voice, double dspTime, double fadeSeconds = 0) =>
+        SendToVoice(voice, new VoiceCommand
+        {
+            type = VoiceCommand.Kind.End,
+            frame = ToFrame(dspTime),
+            fadeFrames = (int)Math.Clamp(Math.Round(fadeSeconds * _config.SampleRate), 0, int.MaxValue),
+        });
 
     /// <summary>Stops at once (after a fade of a millisecond or so); a voice still waiting never sounds.</summary>
     public void Stop(VoiceId voice) => SendToVoice(voice, new VoiceCommand { type = VoiceCommand.Kind.Stop });
@@ -158,7 +166,9 @@ public sealed partial class AudioEngine
             pitch = CheckPitch(start.Pitch),
             loop = start.Loop,
             fadeIn = start.FadeIn,
+            fadeFrames = Math.Max(0, start.FadeInFrames),
             group = GroupIndex(start.Group),
+            maxInstances = Math.Max(0, start.MaxInstances),
         });
         return new VoiceId(slot, generation);
     }

@@ -20,6 +20,7 @@ public sealed partial class AudioEngine : IDisposable
     private long _underruns;
     private volatile bool _paused;
     private IAudioTap? _tap;
+    private (float CeilingDb, float ReleaseSeconds)? _limiterSettings;
 
     // Timeline frame `_baseFrame` is DspTime `_baseSeconds`; both move only while no device runs.
     private long _baseFrame;
@@ -136,10 +137,32 @@ public sealed partial class AudioEngine : IDisposable
         _audioRate = configuration.SampleRate;
         AllocateVoices();
         _graph = BuildGraph();
+        _limiter = BuildLimiter();
         PublishInitialClock(last.Timestamp);
 
         device?.Start(this);
         ConfigurationChanged?.Invoke(deviceWasChanged);
+    }
+
+    /// <summary>
+    /// Limits the output's peaks (between samples too) to <paramref name="ceilingDb"/> below full
+    /// scale, looking ahead a little over a millisecond; that look-ahead joins the output latency.
+    /// </summary>
+    public void SetLimiter(float ceilingDb, float releaseSeconds = 0.1f)
+    {
+        if (!float.IsFinite(ceilingDb) || ceilingDb > 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(ceilingDb), ceilingDb, "the ceiling must be at or below 0 dB");
+        }
+        _limiterSettings = (ceilingDb, releaseSeconds);
+        ReplaceLimiter();
+    }
+
+    /// <summary>Lets the output through unlimited again.</summary>
+    public void ClearLimiter()
+    {
+        _limiterSettings = null;
+        ReplaceLimiter();
     }
 
     /// <summary>Mixes <paramref name="mixer"/>'s master group into the output.</summary>
@@ -188,6 +211,20 @@ public sealed partial class AudioEngine : IDisposable
         }
         Send(new VoiceCommand { type = VoiceCommand.Kind.Graph, graph = graph });
     }
+
+    private void ReplaceLimiter()
+    {
+        MasterLimiter? limiter = BuildLimiter();
+        if (_device is null)
+        {
+            _limiter = limiter;
+            return;
+        }
+        Send(new VoiceCommand { type = VoiceCommand.Kind.Limiter, limiter = limiter });
+    }
+
+    private MasterLimiter? BuildLimiter() =>
+        _limiterSettings is { } s ? new MasterLimiter(s.CeilingDb, s.ReleaseSeconds, _config.SampleRate) : null;
 
     private MixGraph BuildGraph()
     {

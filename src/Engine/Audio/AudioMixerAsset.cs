@@ -14,6 +14,7 @@ public sealed class AudioMixerAsset : DataAsset
     public float masterVolume;
     public Group[] groups = Array.Empty<Group>();
     public Parameter[] exposed = Array.Empty<Parameter>();
+    public Limit? limiter;
 
     private AudioMixer? _mixer;
 
@@ -32,7 +33,13 @@ public sealed class AudioMixerAsset : DataAsset
             {
                 throw new ContentException(Where, 0, $"group '{g.name}' is declared twice");
             }
-            mixer.AddGroup(g.name, parent, g.volume);
+            AudioMixerGroup added = mixer.AddGroup(g.name, parent, g.volume);
+            if (g.compressor is { } c)
+            {
+                added.Compressor = c.ratio >= 1f
+                    ? new BusCompressor(c.threshold, c.ratio, c.attack, c.release)
+                    : throw new ContentException(Where, 0, $"group '{g.name}' has a compressor ratio of {c.ratio}; expected 1 or more");
+            }
         }
         foreach (Parameter p in exposed)
         {
@@ -41,6 +48,12 @@ public sealed class AudioMixerAsset : DataAsset
             mixer.ExposeVolume(p.name, group);
         }
         AudioSystem.Engine.AddMixer(mixer);
+        if (limiter is not null)
+        {
+            AudioSystem.Engine.SetLimiter(
+                limiter.ceiling <= 0f ? limiter.ceiling : throw new ContentException(Where, 0, $"the limiter's ceiling is {limiter.ceiling} dB; expected 0 or below"),
+                limiter.release);
+        }
         return mixer;
     }
 
@@ -51,6 +64,25 @@ public sealed class AudioMixerAsset : DataAsset
         public string name = string.Empty;
         public string parent = "Master";
         public float volume;
+        public Compression? compressor;
+    }
+
+    /// <summary>A group's compressor: above the threshold (dB of the bus's RMS) the level rises only by 1/ratio.</summary>
+    [Serializable]
+    public sealed class Compression
+    {
+        public float threshold = -20f;
+        public float ratio = 2f;
+        public float attack = 0.03f;
+        public float release = 0.4f;
+    }
+
+    /// <summary>The output's peak limiter: ceiling in dB of true peak, release in seconds.</summary>
+    [Serializable]
+    public sealed class Limit
+    {
+        public float ceiling = -1f;
+        public float release = 0.1f;
     }
 
     /// <summary>A name under which a group's volume (in decibels) is read and set.</summary>

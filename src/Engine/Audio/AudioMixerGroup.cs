@@ -13,6 +13,7 @@ public sealed class AudioMixerGroup
     private float _volumeDb;
     private float? _overrideDb;
     private float _targetGain = 1f;
+    private BusCompressor? _compressor;
 
     internal AudioMixerGroup(string name, AudioMixer? mixer, AudioMixerGroup? parent, float volumeDb)
     {
@@ -42,6 +43,13 @@ public sealed class AudioMixerGroup
             _volumeDb = value;
             RefreshGain();
         }
+    }
+
+    /// <summary>Turns the bus down while its own level is above a threshold (none: it passes as is).</summary>
+    public BusCompressor? Compressor
+    {
+        get => Volatile.Read(ref _compressor);
+        set => Volatile.Write(ref _compressor, value);
     }
 
     /// <summary>The volume in force: the parameter override if there is one, else the authored volume.</summary>

@@ -36,6 +36,7 @@ public class AudioSource : Behaviour
     private readonly List<VoiceId> _oneShots = new();
     private VoiceId _voice;
     private bool _ending;
+    private double _endTime;
     private long _startPosition;
 
     public AudioClip? Clip
@@ -116,6 +117,12 @@ public class AudioSource : Behaviour
         set => _fadeIn = value;
     }
 
+    /// <summary>Seconds each start of the clip rises over, when longer than <see cref="FadeIn"/>'s: for a bed cross-fading with the one before it.</summary>
+    public float FadeInSeconds { get; set; }
+
+    /// <summary>How many voices of the clip may sound at once, engine-wide (0: any number); see <see cref="VoiceStart.MaxInstances"/>.</summary>
+    public int MaxInstances { get; set; }
+
     /// <summary>
     /// Playback position in clip frames. Set while the clip plays, it moves the clip; set while
     /// stopped, or once the clip is scheduled to end, it is where the next play starts.
@@ -178,13 +185,17 @@ public class AudioSource : Behaviour
     /// <summary>Plays the clip so that its first frame is heard at DSP time <paramref name="dspTime"/>.</summary>
     public void PlayScheduled(double dspTime) => Start(VoiceCommandTime.Scheduled, dspTime);
 
-    /// <summary>Ends the clip at DSP time <paramref name="dspTime"/> (with a fade that finishes exactly there).</summary>
-    public void SetScheduledEndTime(double dspTime)
+    /// <summary>
+    /// Ends the clip at DSP time <paramref name="dspTime"/>, with a fade that finishes exactly there:
+    /// a millisecond or so, or the last <paramref name="fadeSeconds"/> when longer.
+    /// </summary>
+    public void SetScheduledEndTime(double dspTime, double fadeSeconds = 0)
     {
         if (Engine.IsAlive(_voice))
         {
-            Engine.SetScheduledEnd(_voice, dspTime);
+            Engine.SetScheduledEnd(_voice, dspTime, fadeSeconds);
             _ending = true;
+            _endTime = dspTime;
         }
     }
 
@@ -246,11 +257,18 @@ public class AudioSource : Behaviour
             Group = _outputAudioMixerGroup,
             StartPosition = _startPosition,
             FadeIn = _fadeIn,
+            MaxInstances = MaxInstances,
+            FadeInFrames = (int)Math.Round(Math.Max(0f, FadeInSeconds) * (double)Engine.SampleRate),
         };
         if (Engine.IsAlive(_voice))
         {
-            // The old pass plays on until the new one takes over, so a re-scheduled section leaves no gap.
-            if (when == VoiceCommandTime.Scheduled && dspTime > Engine.DspTime)
+            // The old pass plays on until the new one takes over, so a re-scheduled section leaves no gap;
+            // one already fading out past that point overlaps the new pass, as a one-shot that Stop still reaches.
+            if (_ending && when == VoiceCommandTime.Scheduled && _endTime > dspTime)
+            {
+                _oneShots.Add(_voice);
+            }
+            else if (when == VoiceCommandTime.Scheduled && dspTime > Engine.DspTime)
             {
                 Engine.SetScheduledEnd(_voice, dspTime);
             }

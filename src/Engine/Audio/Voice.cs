@@ -14,6 +14,9 @@ internal sealed class Voice
     public bool active;
     public bool started;
     public bool @virtual;
+
+    /// <summary>Mixed into a bus in the last block it sounded in (not virtual then).</summary>
+    public bool audible;
     public bool endUnreported;
     public int generation;
     public long startFrame;
@@ -23,12 +26,16 @@ internal sealed class Voice
     public float pitch;
     public bool loop;
     public int group;
+    public int maxInstances;
+
+    /// <summary>Frames the end fade lasts: the short fade, or longer for a voice another one took over from.</summary>
+    public int fadeOutFrames = FadeFrames;
 
     private AudioClip? _clip;
     private bool _reportLate;
     private float _currentGain;
     private double _rateRatio;
-    private bool _fadeIn;
+    private int _fadeInFrames;
 
     public AudioClip? Clip => _clip;
 
@@ -37,6 +44,7 @@ internal sealed class Voice
         active = true;
         started = false;
         @virtual = false;
+        audible = false;
         endUnreported = false;
         generation = c.generation;
         _clip = c.clip;
@@ -47,8 +55,10 @@ internal sealed class Voice
         volume = c.volume;
         pitch = c.pitch;
         loop = c.loop;
-        _fadeIn = c.fadeIn;
+        _fadeInFrames = Math.Max(c.fadeIn ? FadeFrames : 0, c.fadeFrames);
         group = c.group;
+        maxInstances = c.maxInstances;
+        fadeOutFrames = FadeFrames;
         _rateRatio = c.clip!.Frequency / (double)outputRate;
     }
 
@@ -69,14 +79,27 @@ internal sealed class Voice
         endFrame = Math.Min(endFrame, blockStart + FadeFrames);
     }
 
+    /// <summary>Fades out over <paramref name="fadeFrames"/> from <paramref name="frame"/>, unless it ends sooner anyway.</summary>
+    public void FadeOutFrom(long frame, int fadeFrames)
+    {
+        if (endFrame <= frame + fadeFrames)
+        {
+            return;
+        }
+        endFrame = frame + fadeFrames;
+        fadeOutFrames = fadeFrames;
+    }
+
     /// <summary>Whether this voice has sound in the block that starts at <paramref name="blockStart"/>.</summary>
     public bool SoundsIn(long blockStart, int frames) =>
         (started || startFrame < blockStart + frames) && endFrame > startFrame;
 
     /// <summary>
-    /// Advances the voice through one block, adding into <paramref name="bus"/> unless virtual.
-    /// Returns true when it has finished. <paramref name="lateFrames"/> is set when a scheduled
-    /// start had already passed.
+    /// Advances the voice through one block, adding into <paramref name="bus"/> unless it has none.
+    /// A voice that has just turned virtual still has a bus for this block and fades out over its
+    /// first <see cref="FadeFrames"/>; one turning real again part-way through its clip fades in
+    /// over as many. Returns true when it has finished. <paramref name="lateFrames"/> is set when a
+    /// scheduled start had already passed.
     /// </summary>
     public bool Render(float[]? bus, long blockStart, int frames, out long lateFrames)
     {
@@ -86,6 +109,7 @@ internal sealed class Voice
             return true;
         }
         long blockEnd = blockStart + frames;
+        bool resumed = started && !audible;
         if (!started)
         {
             if (startFrame >= blockEnd)
@@ -114,9 +138,22 @@ internal sealed class Voice
         }
 
         double step = pitch * _rateRatio;
-        bool clipDone = bus is null
-            ? Skip(last - first, step)
-            : Mix(bus, blockStart, first, last, frames, step);
+        bool clipDone;
+        if (bus is null)
+        {
+            clipDone = Skip(last - first, step);
+        }
+        else if (@virtual)
+        {
+            int fading = Math.Min(last - first, FadeFrames);
+            clipDone = Mix(bus, blockStart, first, first + fading, frames, step, Transition.Out)
+                || Skip(last - first - fading, step);
+        }
+        else
+        {
+            clipDone = Mix(bus, blockStart, first, last, frames, step, resumed ? Transition.In : Transition.None);
+        }
+        audible = bus is not null && !@virtual;
         _currentGain = volume;
         return finished || clipDone;
     }
@@ -138,7 +175,7 @@ internal sealed class Voice
         return false;
     }
 
-    private bool Mix(float[] bus, long blockStart, int first, int last, int frames, double step)
+    private bool Mix(float[] bus, long blockStart, int first, int last, int frames, double step, Transition transition)
     {
         AudioClip clip = _clip!;
         float[] data = clip.Data;
@@ -147,11 +184,26 @@ internal sealed class Voice
         double pos = position;
         float g0 = _currentGain;
         float dg = (volume - g0) / Math.Max(1, frames - first);
-        long fadeLength = Math.Clamp(endFrame - startFrame, 1, FadeFrames);
+        long fadeLength = Math.Clamp(endFrame - startFrame, 1, fadeOutFrames);
         long fadeFrom = endFrame - fadeLength;
         bool done = false;
 
-        for (int i = first; i < last; i++)
+        int i = first;
+        if (transition == Transition.None && dg == 0f && step == 1.0 && channels == 2 && pos == Math.Floor(pos)
+            && blockStart + first >= startFrame + _fadeInFrames)
+        {
+            // The plain case, most of any clip's life: samples in step with the output, a steady gain, no fade.
+            long plainEnd = Math.Min(last, fadeFrom - blockStart);
+            int count = (int)Math.Min(plainEnd - first, total - (long)pos);
+            if (count > 0)
+            {
+                PlainMix.AddScaled(data.AsSpan(2 * (int)pos, 2 * count), bus.AsSpan(2 * first, 2 * count), g0);
+                pos += count;
+                i += count;
+            }
+        }
+
+        for (; i < last; i++)
         {
             if (pos >= total)
             {
@@ -168,9 +220,14 @@ internal sealed class Voice
             {
                 gain *= (endFrame - frame) / (float)fadeLength;
             }
-            if (_fadeIn && frame - startFrame < FadeFrames)
+            if (frame - startFrame < _fadeInFrames)
             {
-                gain *= (frame - startFrame + 1) / (float)FadeFrames;
+                gain *= (frame - startFrame + 1) / (float)_fadeInFrames;
+            }
+            if (transition != Transition.None && i - first < FadeFrames)
+            {
+                float t = (i - first + 1) / (float)FadeFrames;
+                gain *= transition == Transition.In ? t : 1f - t;
             }
 
             int i0 = (int)pos;
@@ -202,5 +259,12 @@ internal sealed class Voice
         }
         position = pos;
         return done;
+    }
+
+    private enum Transition
+    {
+        None,
+        In,
+        Out,
     }
 }

@@ -16,8 +16,11 @@ internal struct VoiceCommand
     public float pitch;
     public bool loop;
     public bool fadeIn;
+    public int fadeFrames;
     public int group;
+    public int maxInstances;
     public MixGraph? graph;
+    public MasterLimiter? limiter;
 
     public enum Kind : byte
     {
@@ -30,5 +33,6 @@ internal struct VoiceCommand
         Group,
         Seek,
         Graph,
+        Limiter,
     }
 }

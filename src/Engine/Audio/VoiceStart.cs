@@ -22,4 +22,13 @@ public struct VoiceStart
 
     /// <summary>Fade in over the fade length from the start frame, for clips that start where they already sound.</summary>
     public bool FadeIn { get; set; }
+
+    /// <summary>A longer fade-in, in frames, for a bed that cross-fades with the one before it (0: only <see cref="FadeIn"/>).</summary>
+    public int FadeInFrames { get; set; }
+
+    /// <summary>
+    /// How many voices of this clip may sound at once (0: any number). When one more starts, the
+    /// oldest fades out from that start over a few milliseconds.
+    /// </summary>
+    public int MaxInstances { get; set; }
 }

@@ -28,6 +28,7 @@ public sealed class PooledSound : PooledObject<PooledSound>
         Source.Clip = clip;
         Source.OutputAudioMixerGroup = sound.MixerGroup;
         Source.Volume = sound.Volume * volume;
+        Source.MaxInstances = sound.maxInstances;
         if (timedObject.time > now)
         {
             Source.PlayScheduled(timedObject.time);

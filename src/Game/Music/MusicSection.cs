@@ -23,6 +23,9 @@ public sealed class MusicSection : StateMachineBehaviour
     public MusicPart? outroSection;
     public bool startInstantly;
 
+    /// <summary>Seconds over which this section rises from its hand-over while the one before falls (0: a cut on the grid).</summary>
+    public float crossFade;
+
     [NonSerialized]
     public MusicSequencer? sequencer;
 
@@ -118,12 +121,10 @@ public sealed class MusicSection : StateMachineBehaviour
             return;
         }
         CheckLength(source.Clip);
-        // A player still sounding until its scheduled end starts its next pass from the top; moving it now would jump.
-        if (!source.IsPlaying)
-        {
-            source.TimeSamples = Metronome.GetBarSamples(source.Clip.Frequency, barsOffset);
-        }
+        // A player still sounding until its scheduled end keeps its place there: the position set now is where its next pass starts.
+        source.TimeSamples = Metronome.GetBarSamples(source.Clip.Frequency, barsOffset);
         source.Volume = section.volume;
+        source.FadeInSeconds = crossFade;
         if (startInstantly)
         {
             source.Play();
@@ -142,7 +143,8 @@ public sealed class MusicSection : StateMachineBehaviour
         }
         sequencer.OnLoopExit(this, stateInfo);
         double end = Metronome.GetDspTime(sequencer.nextLoopClock);
-        source?.SetScheduledEndTime(end);
+        // A cross-fading section sounds on past the hand-over, falling while the next one rises.
+        source?.SetScheduledEndTime(end + crossFade, crossFade);
         if (outroSection != null && sourceOutro is not null && sourceOutro.Clip is not null)
         {
             sourceOutro.PlayScheduled(end);

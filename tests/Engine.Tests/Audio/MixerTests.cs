@@ -75,6 +75,83 @@ public sealed class MixerTests
     }
 
     [Fact]
+    public void AHitBeyondTheInstanceLimitFadesTheOldestOutFromItsOwnStart()
+    {
+        using var rig = new OfflineRig();
+        AudioClip ring = OfflineRig.Constant(48000, 0.2f);
+        var limited = new VoiceStart { MaxInstances = 2 };
+        VoiceId first = rig.Engine.PlayScheduled(ring, limited, 0);
+        rig.Engine.PlayScheduled(ring, limited, 1000 / 48000.0);
+        rig.Engine.PlayScheduled(ring, limited, 2000 / 48000.0);
+        // Another clip is not counted with them.
+        rig.Engine.PlayScheduled(OfflineRig.Constant(48000, 0.1f), limited, 0);
+        float[] left = rig.RenderLeft(16);
+
+        Assert.Equal(0.5f, left[1999], 5);
+        Assert.Equal(0.7f, left[2000], 5);
+        Assert.Equal(0.5f, left[2500], 5);
+        float largestStep = 0f;
+        for (int i = 2001; i < 4000; i++)
+        {
+            largestStep = Math.Max(largestStep, Math.Abs(left[i] - left[i - 1]));
+        }
+        // The new hit's own step, then no more than an even fade of the old one.
+        Assert.True(largestStep < 0.2f / 300, $"step {largestStep}");
+        Assert.False(rig.Engine.IsAlive(first));
+    }
+
+    [Fact]
+    public void AVoiceThatLosesItsRealVoiceFadesOutAndFadesInWhenItGetsOneBack()
+    {
+        using var rig = new OfflineRig(AudioConfiguration.Default with { RealVoices = 1, VirtualVoices = 4 });
+        rig.Engine.Play(Stereo(48000, _ => 0.2f), new VoiceStart { Loop = true });
+        rig.Engine.PlayScheduled(Stereo(1000, _ => 0.5f), new VoiceStart(), 512 / 48000.0);
+        float[] left = rig.RenderLeft(8);
+
+        Assert.Equal(0.2f, left[511], 6);
+        Assert.Equal(0.5f + (0.2f * 63 / 64), left[512], 5);
+        Assert.Equal(0.5f, left[600], 6);
+        // The loud voice ends in the block of 1280; from the next block the quiet one rises again.
+        Assert.Equal(0.2f / 64, left[1536], 5);
+        Assert.Equal(0.2f, left[1600], 6);
+        for (int i = 513; i < 576; i++)
+        {
+            Assert.InRange(left[i - 1] - left[i], 0f, (0.2f / 64) + 1e-6f);
+        }
+        Assert.Equal(1, rig.Engine.VoicesFadedToVirtual);
+    }
+
+    [Fact]
+    public void AStereoClipInStepWithTheOutputIsAddedSampleForSampleAtItsGain()
+    {
+        using var rig = new OfflineRig();
+        AudioClip clip = Stereo(1000, i => MathF.Sin(i * 0.37f));
+        rig.Engine.PlayScheduled(clip, new VoiceStart { Volume = 0.5f }, 100 / 48000.0);
+        var output = new float[rig.Block * 2 * 6];
+        rig.Renderer.Render(output);
+        var data = new float[2000];
+        clip.GetData(data, 0);
+
+        Assert.Equal(0f, output[199]);
+        for (int i = 0; i < data.Length; i++)
+        {
+            Assert.Equal(data[i] * 0.5f, output[200 + i]);
+        }
+        Assert.Equal(0f, output[2200]);
+    }
+
+    /// <summary>A stereo clip whose interleaved sample i is <paramref name="sample"/>(i).</summary>
+    private static AudioClip Stereo(int frames, Func<int, float> sample)
+    {
+        var data = new float[frames * 2];
+        for (int i = 0; i < data.Length; i++)
+        {
+            data[i] = sample(i);
+        }
+        return AudioClip.Wrap("stereo", data, 2, 48000);
+    }
+
+    [Fact]
     public void WhenEverySlotIsTakenANewVoiceIsDropped()
     {
         using var rig = new OfflineRig(AudioConfiguration.Default with { RealVoices = 1, VirtualVoices = 2 });

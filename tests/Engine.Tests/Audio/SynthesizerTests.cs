@@ -88,6 +88,35 @@ public sealed class SynthesizerTests
         Assert.Equal(64 + 12, MidiNoteOf(bank.Resolve("mallet@E5")));
     }
 
+    [Theory]
+    [InlineData("sine", 0.0, 81)]
+    [InlineData("sine", 0.0, 64)]
+    [InlineData("noise", 0.0, 60)]
+    [InlineData("sine", 0.5, 72)]
+    public void TheReverbKeepsTheStereoImageOfItsInput(string wave, double pan, int note)
+    {
+        const string layer = "length: 1.5\nlayers:\n  - wave: {0}\n    pan: {1}\n    envelope: {{ attack: 0.004, decay: 0.8 }}\n";
+        string dry = string.Format(System.Globalization.CultureInfo.InvariantCulture, layer, wave, pan);
+        double withoutReverb = BalanceDb(Synthesizer.Render(Parse(dry), 48000, note));
+        double withReverb = BalanceDb(Synthesizer.Render(Parse(dry + "effects:\n  reverb: { size: 0.8, damping: 0.4, mix: 0.4 }\n"), 48000, note));
+        Assert.InRange(withReverb - withoutReverb, -0.5, 0.5);
+    }
+
+    /// <summary>Left minus right, RMS, in dB.</summary>
+    private static double BalanceDb(AudioClip clip)
+    {
+        var data = new float[clip.Samples * 2];
+        clip.GetData(data, 0);
+        double l = 0;
+        double r = 0;
+        for (int i = 0; i < data.Length; i += 2)
+        {
+            l += data[i] * (double)data[i];
+            r += data[i + 1] * (double)data[i + 1];
+        }
+        return 10 * Math.Log10(l / r);
+    }
+
     private static int MidiNoteOf(AudioClip clip) =>
         (int)Math.Round(69 + 12 * Math.Log2(MeasuredFrequency(clip) / 440.0));
 

@@ -1,4 +1,5 @@
 using Tami.Engine.Tests;
+using Tami.Game.Music;
 using Tami.Game.Rhythm;
 using Xunit;
 using static Tami.Game.Tests.Music.MusicRig;
@@ -102,6 +103,53 @@ public sealed class MusicSectionTests : RuntimeTest
         {
             Assert.Equal(Bed, _rig.At(Frame(t)));
         }
+    }
+
+    [Fact]
+    public void ASectionReEnteredBeforeItsEndStartsItsNextPassAtItsBarsOffset()
+    {
+        // Each bar of A's clip has its own value, so the bar heard tells where the pass began.
+        MusicPart a = Part("a", A, 4);
+        float[] bars = new float[4 * 2 * Rate];
+        for (int i = 0; i < bars.Length; i++)
+        {
+            bars[i] = 0.1f * (1 + (i / (2 * Rate)));
+        }
+        a.audioClip = Engine.Audio.AudioClip.Wrap("a", bars, 1, Rate);
+        _rig.Build(_rig.Layer("Music ", _rig.MusicGroup, true, ("A", Section(a, barsOffset: 2)), ("B", Section(Part("b", B, 2)))));
+        _rig.Trigger("Music A");
+        _rig.RunTo(2.5);
+        _rig.Trigger("Music B");
+        _rig.RunTo(2.8);
+        _rig.Trigger("Music A");
+        _rig.RunTo(4.5);
+
+        Assert.Equal(0.3f, _rig.At(Frame(2.4)));
+        // A and B are left within one bar: the pass due at 4.0 is A's again, from its third bar, and B never sounds.
+        Assert.Equal(0.3f, _rig.At(Frame(4.2)));
+    }
+
+    [Fact]
+    public void BedsThatCrossFadeFallAndRiseTogetherFromTheHandOverWithoutAStep()
+    {
+        MusicSection first = Section(Part("first", A, 2));
+        MusicSection second = Section(Part("second", B, 2));
+        first.crossFade = second.crossFade = 1f;
+        _rig.Build(_rig.Layer("Ambience ", _rig.AmbienceGroup, true, ("First", first), ("Second", second)));
+        _rig.Trigger("Ambience First");
+        _rig.RunTo(4.5);
+        _rig.Trigger("Ambience Second");
+        _rig.RunTo(7.5);
+
+        Assert.Equal(A, _rig.At(Frame(5.9)), 4);
+        Assert.Equal(0.5f * (A + B), _rig.At(Frame(6.5)), 3);
+        Assert.Equal(B, _rig.At(Frame(7.1)), 4);
+        float largest = 0f;
+        for (long f = Frame(5.9); f < Frame(7.1); f++)
+        {
+            largest = System.Math.Max(largest, System.Math.Abs(_rig.At(f + 1) - _rig.At(f)));
+        }
+        Assert.True(largest < 1e-4f, $"step {largest}");
     }
 
     [Fact]

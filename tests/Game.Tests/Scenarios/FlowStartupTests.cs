@@ -31,7 +31,7 @@ public sealed class FlowStartupTests : FlowScenario
             new[]
             {
                 "SceneInitializer: Initializing platform 'Platform<InitializerNull>'", "SceneInitializer: Loading scene 1",
-                "Current audio settings - Sample Rate: 48000, Speaker Mode: Stereo, DSP Buffer Size: 256, #Voices: 32 real | 512 virtual",
+                "Current audio settings - Sample Rate: 48000, Speaker Mode: Stereo, DSP Buffer Size: 256, #Voices: 128 real | 512 virtual",
                 "Loaded Scene 'Title'",
             },
             flow);
