@@ -37,6 +37,12 @@ internal static class Program
             return 0;
         }
 
+        if (options.Check is int check)
+        {
+            Application.DataFolderName = DataFolderName;
+            return LevelCheck.Run(options, check, ContentRoot(options));
+        }
+
         // A screenshot steps game time frame by frame, so its audio clock must follow the frames too.
         using AudioHost audio = AudioHost.Start(new AudioHostOptions
         {

@@ -67,6 +67,21 @@ public sealed class SolutionPlayer : IRuntimeModule
         }
     }
 
+    /// <summary>Plays another solution from its start, as a fresh player would, for runs that open the level again.</summary>
+    public SolutionPlayer Replay(Solution solution, string sceneName)
+    {
+        _solution = solution;
+        _sceneName = sceneName;
+        _startClock = -1;
+        _next = 0;
+        _pressed = false;
+        _moves.Clear();
+        Beat = -1;
+        Result = Outcome.Running;
+        Message = string.Empty;
+        return Install();
+    }
+
     public void Reset()
     {
         _solution = null;

@@ -1,0 +1,89 @@
+using System;
+using System.IO;
+using System.Linq;
+using Tami.Engine.Content;
+using Tami.Engine.Frame;
+using Tami.Engine.Tests;
+using Tami.Game.Tools;
+using Xunit;
+
+namespace Tami.Game.Tests.Tools;
+
+/// <summary>The level checker searches real boards headless: test boards whose answers are known, and every shipped level.</summary>
+public sealed class LevelCheckerTests : RuntimeTest
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "tami-checker-" + Guid.NewGuid().ToString("N"));
+
+    public LevelCheckerTests()
+    {
+        Application.PersistentDataPath = _data;
+    }
+
+    private static string ContentRoot => ContentLoader.FindRoot(AppContext.BaseDirectory);
+
+    [Fact]
+    public void ABoardWhoseOnlyEmitterHasTheWrongColourIsUnsolvableAfterEveryPositionWasTried()
+    {
+        CheckReport report = new LevelChecker(ContentRoot).Check(CheckTarget.OfBoard("CheckerLocked"));
+
+        Assert.False(report.Solvable);
+        Assert.False(report.Passed);
+        Assert.Null(report.CutOff);
+        Assert.Equal(2, report.Positions);
+    }
+
+    public static TheoryData<string, string[], int> SolvableBoards => new()
+    {
+        { "CheckerOneMove", new[] { "beat 2: tap 'Emitter A'" }, 1 },
+        // The emitter may come at any point of the three; that is one solution, not three.
+        { "CheckerThreeMoves", new[] { "beat 2: tap 'Emitter'", "beat 3: tap 'Quarter Block'", "beat 4: tap 'Quarter Block'" }, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SolvableBoards))]
+    public void TheShortestSolutionAndTheNumberOfDistinctSolutionsAreFound(string board, string[] shortest, int distinct)
+    {
+        CheckReport report = new LevelChecker(ContentRoot).Check(CheckTarget.OfBoard(board));
+
+        Assert.True(report.Solvable, report.Format());
+        Assert.Equal(shortest, report.ToSolution().actions.Select(a => a.ToString()));
+        Assert.Equal(distinct, report.DistinctSolutions);
+        Assert.True(report.Solutions.Orders >= distinct);
+    }
+
+    [Fact]
+    public void TheWrittenRecordingReadsBackAsTheSameSolution()
+    {
+        CheckReport report = new LevelChecker(ContentRoot).Check(CheckTarget.OfBoard("CheckerThreeMoves"));
+        string root = Path.Combine(_data, "content");
+        Directory.CreateDirectory(Path.Combine(root, "solutions"));
+        SolutionWriter.Write(report.ToSolution(), "Found by the checker.", Path.Combine(root, "solutions", "Found.yaml"));
+
+        var loader = new ContentLoader(root, TypeDirectory.For(new[] { typeof(Solution).Assembly }));
+        Solution read = loader.LoadAsset<Solution>("solutions/Found");
+
+        Assert.Equal(report.Beats, read.length);
+        Assert.Equal(report.ToSolution().actions.Select(a => a.ToString()), read.actions.Select(a => a.ToString()));
+    }
+
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryLevelIsSolvableAndFromLevel3OnNotByASingleMove(int level)
+    {
+        CheckReport report = new LevelChecker(ContentRoot).Check(CheckTarget.OfLevel(level));
+
+        Assert.True(report.Passed, report.Format());
+        Assert.True(report.Shortest!.Count <= report.RecordedMoves, report.Format());
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+}
