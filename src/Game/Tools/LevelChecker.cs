@@ -62,7 +62,6 @@ public sealed class LevelChecker
         var root = new CheckNode(first.State, Array.Empty<CheckerMove>(), first.Solved == true, first.Beat);
         nodes.Add(root.State, root);
         CheckNode? shortest = root.Solved ? root : null;
-        int runs = 1;
         string? cutOff = null;
         var frontier = new List<CheckNode> { root };
         for (int depth = 0; frontier.Count > 0 && cutOff is null; depth++)
@@ -81,6 +80,7 @@ public sealed class LevelChecker
                 {
                     continue;
                 }
+                Dictionary<CheckerMove, string> leads = run.Explore(node.Path, node.State);
                 foreach (CheckerMove move in run.Moves)
                 {
                     if (nodes.Count >= Budget.MaxStates)
@@ -89,14 +89,17 @@ public sealed class LevelChecker
                         break;
                     }
                     var path = new List<CheckerMove>(node.Path) { move };
-                    RunOutcome outcome = run.Play(path, nodes.ContainsKey);
-                    runs++;
-                    if (!nodes.TryGetValue(outcome.State, out CheckNode? child))
+                    // A position already known needs no run of its own; a new one is played from the start.
+                    if (!leads.TryGetValue(move, out string? state) || !nodes.TryGetValue(state, out CheckNode? child))
                     {
-                        child = new CheckNode(outcome.State, path, outcome.Solved == true, outcome.Beat);
-                        nodes.Add(child.State, child);
-                        next.Add(child);
-                        shortest ??= child.Solved ? child : null;
+                        RunOutcome outcome = run.Play(path, nodes.ContainsKey);
+                        if (!nodes.TryGetValue(outcome.State, out child))
+                        {
+                            child = new CheckNode(outcome.State, path, outcome.Solved == true, outcome.Beat);
+                            nodes.Add(child.State, child);
+                            next.Add(child);
+                            shortest ??= child.Solved ? child : null;
+                        }
                     }
                     if (child != node)
                     {
@@ -122,7 +125,7 @@ public sealed class LevelChecker
             RecordedMoves = recordedMoves,
             MovesOffered = run.Moves.Count,
             Positions = nodes.Count,
-            Runs = runs,
+            Runs = run.Runs,
             Frames = run.FramesRun,
             Elapsed = clock.Elapsed,
             CutOff = cutOff,

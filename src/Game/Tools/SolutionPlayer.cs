@@ -82,6 +82,15 @@ public sealed class SolutionPlayer : IRuntimeModule
         return Install();
     }
 
+    /// <summary>Adds an action after the recorded ones, for a tool that chooses its next move as the board answers.</summary>
+    public void Append(SolutionAction action)
+    {
+        if (_solution is not null)
+        {
+            _solution.actions = [.. _solution.actions, action];
+        }
+    }
+
     public void Reset()
     {
         _solution = null;
