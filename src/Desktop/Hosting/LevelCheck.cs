@@ -29,15 +29,14 @@ internal static class LevelCheck
                 CheckReport report = checker.Check(CheckTarget.OfLevel(n));
                 Console.WriteLine(report.Format());
                 failed += report.Passed ? 0 : 1;
-                if (options.WriteSolution is not null && report.Solvable)
+                if (options.WriteSolution is not null)
                 {
-                    SolutionWriter.Write(report.ToSolution(), $"Level {n}: the shortest solution the level checker found.", options.WriteSolution);
-                    Console.WriteLine($"  written to {options.WriteSolution}");
+                    failed += Write(report, options.WriteSolution) ? 0 : 1;
                 }
             }
             return failed == 0 ? 0 : 1;
         }
-        catch (Exception e) when (e is ContentException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is ContentException or InvalidOperationException)
         {
             Console.Error.WriteLine($"tami: {e.Message}");
             return 1;
@@ -48,6 +47,26 @@ internal static class LevelCheck
             {
                 Directory.Delete(scratch, recursive: true);
             }
+        }
+    }
+
+    private static bool Write(CheckReport report, string path)
+    {
+        if (!report.Solvable)
+        {
+            Console.Error.WriteLine($"tami: {report.Target.Title} has no solution to write to {path}");
+            return false;
+        }
+        try
+        {
+            SolutionWriter.Write(report.ToSolution(), $"{report.Target.Title}: the shortest solution the level checker found.", path);
+            Console.WriteLine($"  written to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tami: could not write the solution to {path}: {e.Message}");
+            return false;
         }
     }
 

@@ -19,8 +19,12 @@ public sealed record CheckBudget
     /// <summary>Beats a candidate may take; 0 takes the recorded solution's length (32 without one).</summary>
     public float Beats { get; init; }
 
-    /// <summary>Seconds of game time per frame of the headless runs: the fixed step, so every frame steps once.</summary>
-    public double FrameTime { get; init; } = 0.02;
+    /// <summary>
+    /// Seconds of game time per frame of the headless runs: the host's 60 frames a second. The cost
+    /// follows game time, not frames (the simulation steps at its fixed rate either way), so longer
+    /// frames save nothing and only move a drag's release.
+    /// </summary>
+    public double FrameTime { get; init; } = 1.0 / 60.0;
 
     public float BeatOf(int move) => FirstBeat + (move * Spacing);
 }

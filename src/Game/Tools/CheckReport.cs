@@ -72,6 +72,8 @@ public sealed class CheckReport
         return solution;
     }
 
+    private static string Moves(int n) => n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " move" : " moves");
+
     public string Format()
     {
         var b = new StringBuilder();
@@ -84,18 +86,17 @@ public sealed class CheckReport
         else
         {
             string verdict = Trivial ? "TRIVIAL" : "solvable";
-            b.AppendLine(CultureInfo.InvariantCulture, $"{Target.Title}: {verdict}, shortest solution {Shortest.Count} moves{recorded}, totem up at beat {ShortestBeat:0.0}");
-            SolutionAction[] actions = Shortest.Select((m, i) => m.At(Budget.BeatOf(i))).ToArray();
-            foreach (SolutionAction a in actions)
+            b.AppendLine(CultureInfo.InvariantCulture, $"{Target.Title}: {verdict}, shortest solution {Moves(Shortest.Count)}{recorded}, totem up at beat {ShortestBeat:0.0}");
+            for (int i = 0; i < Shortest.Count; i++)
             {
-                b.AppendLine(CultureInfo.InvariantCulture, $"    {a}");
+                b.AppendLine(CultureInfo.InvariantCulture, $"    beat {Budget.BeatOf(i)}: {Shortest[i]}");
             }
-            string lengths = string.Join(", ", Solutions.ByLength.Select(p => $"{p.Value} of {p.Key} moves"));
+            string lengths = string.Join(", ", Solutions.ByLength.Select(p => $"{p.Value} of {Moves(p.Key)}"));
             b.AppendLine(CultureInfo.InvariantCulture, $"  distinct solutions up to {Shortest.Count + 2} moves: {DistinctSolutions} ({lengths}; {Solutions.Orders} move orders)");
             b.AppendLine(CultureInfo.InvariantCulture, $"  shortcuts (shorter than recorded): {(RecordedMoves is null ? "no recording" : Shortcuts.ToString(CultureInfo.InvariantCulture))}");
         }
         string limit = CutOff is null ? "complete" : "cut off at " + CutOff;
-        b.Append(CultureInfo.InvariantCulture, $"  searched {Positions} positions ({MovesOffered} moves each) in {Runs} runs, {Elapsed.TotalSeconds:0.0} s: {PositionsPerSecond:0} positions/s, {RunsPerSecond:0} runs/s; {limit}");
+        b.Append(CultureInfo.InvariantCulture, $"  searched {Positions} positions ({Moves(MovesOffered)} each) in {Runs} runs, {Elapsed.TotalSeconds:0.0} s: {PositionsPerSecond:0} positions/s, {RunsPerSecond:0} runs/s; {limit}");
         return b.ToString();
     }
 }

@@ -7,27 +7,31 @@ namespace Tami.Game.Tools;
 /// <summary>What the level checker opens: a level of the build by number, or a board scene outside it (a test board).</summary>
 public sealed class CheckTarget
 {
-    private CheckTarget(string scene, int level)
+    private readonly bool _inBuild;
+
+    private CheckTarget(string scene, int level, bool inBuild)
     {
         Scene = scene;
         Level = level;
+        _inBuild = inBuild;
     }
 
     public string Scene { get; }
 
-    /// <summary>The level number, or 0 for a board outside the build.</summary>
+    /// <summary>The level number the rules apply (a level from 3 on must not be won in one move); 0 for none.</summary>
     public int Level { get; }
 
-    public string Title => Level > 0 ? "Level " + Level.ToString(CultureInfo.InvariantCulture) : "board '" + Scene + "'";
+    public string Title => _inBuild ? "Level " + Level.ToString(CultureInfo.InvariantCulture) : "board '" + Scene + "'";
 
-    public static CheckTarget OfLevel(int level) => new(LevelStart.SceneOf(level), level);
+    public static CheckTarget OfLevel(int level) => new(LevelStart.SceneOf(level), level, inBuild: true);
 
-    public static CheckTarget OfBoard(string scene) => new(scene, 0);
+    /// <param name="asLevel">The level number whose rules the board is held to.</param>
+    public static CheckTarget OfBoard(string scene, int asLevel = 0) => new(scene, asLevel, inBuild: false);
 
     /// <summary>Makes the board the scene the game opens at start-up; call after the boot.</summary>
     public void Open(ContentLoader loader)
     {
-        if (Level > 0)
+        if (_inBuild)
         {
             LevelStart.Open(loader, Level, solve: false);
         }

@@ -66,6 +66,17 @@ public sealed class LevelCheckerTests : RuntimeTest
         Assert.Equal(report.ToSolution().actions.Select(a => a.ToString()), read.actions.Select(a => a.ToString()));
     }
 
+    [Fact]
+    public void AOneMoveSolutionFromLevel3OnFailsTheCheckAsTrivial()
+    {
+        CheckReport report = new LevelChecker(ContentRoot).Check(CheckTarget.OfBoard("CheckerOneMove", asLevel: 3));
+
+        Assert.True(report.Solvable);
+        Assert.True(report.Trivial);
+        Assert.False(report.Passed);
+        Assert.Contains("TRIVIAL", report.Format(), StringComparison.Ordinal);
+    }
+
     public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
 
     [Theory]
