@@ -68,18 +68,18 @@ internal sealed class BoardRun
         string state = BoardState.Read();
         if (player.Result == SolutionPlayer.Outcome.Running && known(state))
         {
-            return Done(new RunOutcome(state, null, 0, _frames));
+            return Done(new RunOutcome(state, null, 0));
         }
         while (player.Result == SolutionPlayer.Outcome.Running)
         {
             if (_frames % CHECK_EVERY == 0 && NothingInPlay())
             {
-                return Done(new RunOutcome(state, false, 0, _frames));
+                return Done(new RunOutcome(state, false, 0));
             }
             Frame();
         }
         bool solved = player.Result == SolutionPlayer.Outcome.Solved;
-        return Done(new RunOutcome(state, solved, solved ? player.Beat : 0, _frames));
+        return Done(new RunOutcome(state, solved, solved ? player.Beat : 0));
     }
 
     /// <summary>

@@ -93,7 +93,10 @@ public sealed class CheckReport
             }
             string lengths = string.Join(", ", Solutions.ByLength.Select(p => $"{p.Value} of {Moves(p.Key)}"));
             b.AppendLine(CultureInfo.InvariantCulture, $"  distinct solutions up to {Shortest.Count + 2} moves: {DistinctSolutions} ({lengths}; {Solutions.Orders} move orders)");
-            b.AppendLine(CultureInfo.InvariantCulture, $"  shortcuts (shorter than recorded): {(RecordedMoves is null ? "no recording" : Shortcuts.ToString(CultureInfo.InvariantCulture))}");
+            string shortcuts = RecordedMoves is null ? "no recording to compare"
+                : Shortcuts == 0 ? "none"
+                : $"{Shortcuts} distinct solution{(Shortcuts == 1 ? string.Empty : "s")} shorter than the recording, the shortest above";
+            b.AppendLine(CultureInfo.InvariantCulture, $"  shortcuts: {shortcuts}");
         }
         string limit = CutOff is null ? "complete" : "cut off at " + CutOff;
         b.Append(CultureInfo.InvariantCulture, $"  searched {Positions} positions ({Moves(MovesOffered)} each) in {Runs} runs, {Elapsed.TotalSeconds:0.0} s: {PositionsPerSecond:0} positions/s, {RunsPerSecond:0} runs/s; {limit}");

@@ -41,10 +41,10 @@ public sealed class CheckTarget
         }
     }
 
-    /// <summary>The level's recorded solution, or null when it has none.</summary>
+    /// <summary>The recorded solution (a test board's under solutions/Tests), or null when there is none.</summary>
     public Solution? Recorded(ContentLoader loader)
     {
-        string path = "solutions/" + Scene;
+        string path = (_inBuild ? "solutions/" : "solutions/Tests/") + Scene;
         return File.Exists(Path.Combine(loader.Root, path + ".yaml")) ? loader.LoadAsset<Solution>(path) : null;
     }
 }

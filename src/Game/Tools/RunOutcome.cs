@@ -6,5 +6,4 @@ namespace Tami.Game.Tools;
 /// </summary>
 /// <param name="Solved">Null when the run stopped early because the position was already known.</param>
 /// <param name="Beat">The beat the totem topped out, when solved.</param>
-/// <param name="Frames">Frames the run took, boot included.</param>
-public sealed record RunOutcome(string State, bool? Solved, double Beat, int Frames);
+internal sealed record RunOutcome(string State, bool? Solved, double Beat);

@@ -52,6 +52,16 @@ public sealed class LevelCheckerTests : RuntimeTest
     }
 
     [Fact]
+    public void ARecordingLongerThanTheShortestSolutionIsReportedWithItsShortcut()
+    {
+        CheckReport report = new LevelChecker(ContentRoot).Check(CheckTarget.OfBoard("CheckerThreeMoves"));
+
+        Assert.Equal(5, report.RecordedMoves);
+        Assert.Equal(1, report.Shortcuts);
+        Assert.Contains("shortcuts: 1 distinct solution shorter than the recording", report.Format(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TheWrittenRecordingReadsBackAsTheSameSolution()
     {
         CheckReport report = new LevelChecker(ContentRoot).Check(CheckTarget.OfBoard("CheckerThreeMoves"));
