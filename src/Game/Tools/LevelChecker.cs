@@ -76,38 +76,9 @@ public sealed class LevelChecker
             foreach (CheckNode node in frontier)
             {
                 // A solved position ends its sequences: moving on from it is no new solution.
-                if (node.Solved)
+                if (!node.Solved && !Expand(node, run, nodes, next, ref shortest))
                 {
-                    continue;
-                }
-                Dictionary<CheckerMove, string> leads = run.Explore(node.Path, node.State);
-                foreach (CheckerMove move in run.Moves)
-                {
-                    if (nodes.Count >= Budget.MaxStates)
-                    {
-                        cutOff = $"{Budget.MaxStates} positions";
-                        break;
-                    }
-                    var path = new List<CheckerMove>(node.Path) { move };
-                    // A position already known needs no run of its own; a new one is played from the start.
-                    if (!leads.TryGetValue(move, out string? state) || !nodes.TryGetValue(state, out CheckNode? child))
-                    {
-                        RunOutcome outcome = run.Play(path, nodes.ContainsKey);
-                        if (!nodes.TryGetValue(outcome.State, out child))
-                        {
-                            child = new CheckNode(outcome.State, path, outcome.Solved == true, outcome.Beat);
-                            nodes.Add(child.State, child);
-                            next.Add(child);
-                            shortest ??= child.Solved ? child : null;
-                        }
-                    }
-                    if (child != node)
-                    {
-                        node.Next.Add((move, child));
-                    }
-                }
-                if (cutOff is not null)
-                {
+                    cutOff = $"{Budget.MaxStates} positions";
                     break;
                 }
             }
@@ -130,5 +101,36 @@ public sealed class LevelChecker
             Elapsed = clock.Elapsed,
             CutOff = cutOff,
         };
+    }
+
+    /// <summary>Follows every move from <paramref name="node"/>; false when the position budget ran out first.</summary>
+    private bool Expand(CheckNode node, BoardRun run, Dictionary<string, CheckNode> nodes, List<CheckNode> next, ref CheckNode? shortest)
+    {
+        Dictionary<CheckerMove, string> leads = run.Explore(node.Path, node.State);
+        foreach (CheckerMove move in run.Moves)
+        {
+            if (nodes.Count >= Budget.MaxStates)
+            {
+                return false;
+            }
+            var path = new List<CheckerMove>(node.Path) { move };
+            // A position already known needs no run of its own; a new one is played from the start.
+            if (!leads.TryGetValue(move, out string? state) || !nodes.TryGetValue(state, out CheckNode? child))
+            {
+                RunOutcome outcome = run.Play(path, nodes.ContainsKey);
+                if (!nodes.TryGetValue(outcome.State, out child))
+                {
+                    child = new CheckNode(outcome.State, path, outcome.Solved == true, outcome.Beat);
+                    nodes.Add(child.State, child);
+                    next.Add(child);
+                    shortest ??= child.Solved ? child : null;
+                }
+            }
+            if (child != node)
+            {
+                node.Next.Add((move, child));
+            }
+        }
+        return true;
     }
 }

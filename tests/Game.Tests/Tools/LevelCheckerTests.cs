@@ -76,6 +76,24 @@ public sealed class LevelCheckerTests : RuntimeTest
         Assert.Equal(report.ToSolution().actions.Select(a => a.ToString()), read.actions.Select(a => a.ToString()));
     }
 
+    public static TheoryData<int, int, string> Budgets => new()
+    {
+        { 2, 4000, "2 moves" },
+        { 8, 3, "3 positions" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Budgets))]
+    public void ABudgetTooSmallForTheSolutionSaysWhichLimitStoppedTheSearch(int moves, int positions, string cutOff)
+    {
+        var budget = new CheckBudget { MaxMoves = moves, MaxStates = positions };
+        CheckReport report = new LevelChecker(ContentRoot, budget).Check(CheckTarget.OfBoard("CheckerThreeMoves"));
+
+        Assert.False(report.Solvable);
+        Assert.Equal(cutOff, report.CutOff);
+        Assert.Contains("UNSOLVABLE within 32 beats and " + cutOff, report.Format(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void AOneMoveSolutionFromLevel3OnFailsTheCheckAsTrivial()
     {
