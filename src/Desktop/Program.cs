@@ -61,6 +61,10 @@ internal static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Check is int check)
+        {
+            return LevelCheck.Run(options, check, ContentRoot(options));
+        }
         if (options.Version)
         {
             Console.WriteLine($"tami {CrashReport.Version}");

@@ -12,6 +12,9 @@ public sealed class Options
           --level N             open level N directly
           --scene NAME          open the scene NAME (a file under content/scenes) directly
           --solve               play the level's recorded solution, exit 0 when it completes
+          --check N|all         search level N (or every level) for solutions headless and report;
+                                exit 1 if one is unsolvable or solved by a single move from level 3 on
+          --write-solution FILE with --check N: write the shortest solution found as a recording
           --fullscreen          start in fullscreen (F11 toggles)
           --windowed            start in a window (default)
           --mute                no sound
@@ -38,6 +41,11 @@ public sealed class Options
     public string? Scene { get; private set; }
 
     public bool Solve { get; private set; }
+
+    /// <summary>The levels to check: one number, or 0 for every level.</summary>
+    public int? Check { get; private set; }
+
+    public string? WriteSolution { get; private set; }
 
     public bool Fullscreen { get; private set; }
 
@@ -81,6 +89,15 @@ public sealed class Options
                     break;
                 case "--solve":
                     o.Solve = true;
+                    break;
+                case "--check":
+                    string which = Text(args, ref i, a);
+                    o.Check = which == "all" ? 0
+                        : int.TryParse(which, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? n
+                        : throw new FormatException($"--check needs a level number of 1 or more or 'all', not '{which}'");
+                    break;
+                case "--write-solution":
+                    o.WriteSolution = Text(args, ref i, a);
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;
@@ -129,6 +146,10 @@ public sealed class Options
         if (o.Solve && o.Level is null)
         {
             throw new FormatException("--solve needs --level N");
+        }
+        if (o.WriteSolution is not null && o.Check is null or 0)
+        {
+            throw new FormatException("--write-solution needs --check N for one level");
         }
         if (o.Scene is not null && o.Level is not null)
         {

@@ -22,6 +22,8 @@ public sealed class ContentLoader : ISceneSource
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     private Dictionary<string, string>? _sceneFiles;
+    private string? _overlay;
+    private string _overlayDisplay = string.Empty;
 
     /// <param name="types">The types content may name; the engine's alone when not given.</param>
     public ContentLoader(string root, TypeDirectory? types = null)
@@ -57,10 +59,26 @@ public sealed class ContentLoader : ISceneSource
     /// <summary>How messages name the content folder.</summary>
     public string DisplayRoot { get; set; } = "content";
 
-    public string DisplayPath(string relative) => DisplayRoot + "/" + relative.Replace('\\', '/') + ".yaml";
+    public string DisplayPath(string relative) =>
+        (InOverlay(relative) ? _overlayDisplay : DisplayRoot) + "/" + relative.Replace('\\', '/') + ".yaml";
+
+    /// <summary>
+    /// Lays a second folder over the content: a file there is read in place of the content's file
+    /// of the same path, and its scenes join the content's. Tests keep their own boards there.
+    /// </summary>
+    public void UseOverlay(string folder, string displayName)
+    {
+        _overlay = Path.GetFullPath(folder);
+        _overlayDisplay = displayName;
+        _sceneFiles = null;
+    }
 
     /// <summary>Parses one YAML file; every fault names the file, line and column.</summary>
-    public YamlNode ReadDocument(string relative) => ContentReader.ReadFile(Path.Combine(Root, relative + ".yaml"), DisplayPath(relative));
+    public YamlNode ReadDocument(string relative) => ContentReader.ReadFile(FileOf(relative), DisplayPath(relative));
+
+    private string FileOf(string relative) => Path.Combine(InOverlay(relative) ? _overlay! : Root, relative + ".yaml");
+
+    private bool InOverlay(string relative) => _overlay is not null && File.Exists(Path.Combine(_overlay, relative + ".yaml"));
 
     public ProjectSettings LoadProjectSettings(out string[] buildList)
     {
@@ -182,7 +200,7 @@ public sealed class ContentLoader : ISceneSource
                 ? from.Error(at, $"'{path}' must be a path inside the content folder")
                 : new ContentException(path, 0, "must be a path inside the content folder");
         }
-        if (from is not null && at is not null && !File.Exists(Path.Combine(Root, path + ".yaml")))
+        if (from is not null && at is not null && !File.Exists(FileOf(path)))
         {
             throw from.Error(at, $"no content file '{DisplayPath(path)}'");
         }
@@ -196,17 +214,27 @@ public sealed class ContentLoader : ISceneSource
             return _sceneFiles;
         }
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
-        string dir = Path.Combine(Root, "scenes");
-        if (Directory.Exists(dir))
+        AddScenes(Root, files);
+        if (_overlay is not null)
         {
-            foreach (string file in Directory.EnumerateFiles(dir, "*.yaml", SearchOption.AllDirectories))
-            {
-                string rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
-                rel = rel[..^".yaml".Length];
-                files[Path.GetFileName(rel)] = rel;
-            }
+            AddScenes(_overlay, files);
         }
         _sceneFiles = files;
         return files;
+    }
+
+    private static void AddScenes(string folder, Dictionary<string, string> files)
+    {
+        string dir = Path.Combine(folder, "scenes");
+        if (!Directory.Exists(dir))
+        {
+            return;
+        }
+        foreach (string file in Directory.EnumerateFiles(dir, "*.yaml", SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(folder, file).Replace('\\', '/');
+            rel = rel[..^".yaml".Length];
+            files[Path.GetFileName(rel)] = rel;
+        }
     }
 }

@@ -29,6 +29,24 @@ public static class LevelStart
         return solve ? Solve(loader, level, edit) : null;
     }
 
+    /// <summary>
+    /// Opens a board scene outside the build list (a test board) as if it were one more level at the
+    /// end of the build, for this run only.
+    /// </summary>
+    public static void OpenBoard(ContentLoader loader, string scene)
+    {
+        SceneList list = loader.LoadAsset<SceneList>("services/SceneList");
+        if (Array.IndexOf(list.sceneNames, scene) < 0)
+        {
+            list.sceneNames = [.. list.sceneNames, scene];
+        }
+        if (SceneManager.BuildIndexOf(scene) < 0)
+        {
+            SceneManager.BuildList = [.. SceneManager.BuildList, scene];
+        }
+        SceneLoader.StartSceneOverride = SceneManager.BuildIndexOf(scene);
+    }
+
     /// <summary>Plays the level's recorded solution once the level is active.</summary>
     public static SolutionPlayer Solve(ContentLoader loader, int level, Func<Solution, Solution>? edit = null)
     {

@@ -69,6 +69,30 @@ public sealed class SolutionPlayer : IRuntimeModule
         }
     }
 
+    /// <summary>Plays another solution from its start, as a fresh player would, for runs that open the level again.</summary>
+    public SolutionPlayer Replay(Solution solution, string sceneName)
+    {
+        _solution = solution;
+        _sceneName = sceneName;
+        _startClock = -1;
+        _next = 0;
+        _pressed = false;
+        _moves.Clear();
+        Beat = -1;
+        Result = Outcome.Running;
+        Message = string.Empty;
+        return Install();
+    }
+
+    /// <summary>Adds an action after the recorded ones, for a tool that chooses its next move as the board answers.</summary>
+    public void Append(SolutionAction action)
+    {
+        if (_solution is not null)
+        {
+            _solution.actions = [.. _solution.actions, action];
+        }
+    }
+
     public void Reset()
     {
         _solution = null;
