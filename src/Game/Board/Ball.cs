@@ -13,11 +13,14 @@ namespace Tami.Game.Board;
 
 /// <summary>
 /// A ball travelling diagonally on the fixed clock. It predicts collisions from trigger contacts,
-/// keeps them in a small ring, lets each block schedule its sound ahead and resolve the collision
-/// on its clock, and is re-placed beat-exactly at every change of direction.
+/// keeps them in a ring, lets each block schedule its sound ahead and resolve the collision on its
+/// clock, and is placed in every physics step where its path puts it at that step's clock: the
+/// point and clock of its last turn plus its velocity times the time since, in doubles, so neither
+/// steps nor frames add up any error.
 /// </summary>
 public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
 {
+    // One slot stays free to tell a full ring from an empty one: four contacts fit before it grows.
     private const int RING = 5;
 
     // Resolutions in one physics step; a guard against blocks that keep handing a ball back and forth.
@@ -39,10 +42,13 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
     private double speed;
     private double deathClock;
     private RhythmConfig? config;
-    private Vector2 moveOrigin;
-    private double moveOriginOffset;
+    private double originX;
+    private double originY;
+    private double originClock;
+    private bool moving;
+    private bool placedByBlock;
     private Block? currentCollisionBlock;
-    private readonly Collision[] collisionBuffer = new Collision[RING];
+    private Collision[] collisionBuffer = new Collision[RING];
     private int cHead;
     private int cTail;
     private bool _jumping;
@@ -71,7 +77,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
 
     public int MoveDirectionY => (int)moveDirection.Y;
 
-    public int CollisionCount => (cTail - cHead).Wrap(RING);
+    public int CollisionCount => (cTail - cHead).Wrap(collisionBuffer.Length);
 
     /// <summary>The fixed clock at which the ball is removed.</summary>
     public double DeathClock => deathClock;
@@ -88,6 +94,8 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             {
                 animator?.SetTrigger(AnimatorParameters.Jump);
             }
+            // Over the piece it jumps, not beneath it.
+            Elevate = value;
             _jumping = value;
         }
     }
@@ -128,14 +136,8 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         }
     }
 
-    private Vector2 MoveDirectionValue
-    {
-        set
-        {
-            moveDirection = value.Sign();
-            body.Velocity = moveDirection * (float)speed;
-        }
-    }
+    /// <summary>The ball's slot in the pool's list of balls on the board, or −1.</summary>
+    internal int StepSlot { get; set; } = -1;
 
     public void Initialize(RhythmConfig rhythm, ColorType ballColor)
     {
@@ -143,7 +145,20 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         Color = ballColor;
         speed = rhythm.Speed;
         deathClock = rhythm.NextDeathClock(PhysicsManager.FixedClock);
+        // Until something sets it moving, the ball waits where the pool put it.
+        Vector3 p = Transform.Position;
+        originX = p.X;
+        originY = p.Y;
+        originClock = PhysicsManager.FixedClock;
+        moving = false;
         Active = true;
+    }
+
+    /// <summary>Where the ball's path puts it at <paramref name="clock"/>.</summary>
+    public Vector2 PathAt(double clock)
+    {
+        double travelled = moving ? speed * (clock - originClock) : 0;
+        return new Vector2((float)(originX + (moveDirection.X * travelled)), (float)(originY + (moveDirection.Y * travelled)));
     }
 
     public void Remove() => deathClock = 0;
@@ -189,9 +204,12 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
     /// <summary>Turns the ball at <paramref name="position"/> as of <paramref name="clock"/> and re-places it where it would be now.</summary>
     public void ChangeDirection(Vector2 position, double clock, Vector2 direction, bool adjustTrail)
     {
-        moveOrigin = position;
-        MoveDirectionValue = direction;
-        moveOriginOffset = PhysicsManager.FixedClock - clock;
+        originX = position.X;
+        originY = position.Y;
+        originClock = clock;
+        moveDirection = direction.Sign();
+        moving = true;
+        placedByBlock = false;
         if (adjustTrail && trailEffect != null)
         {
             trailEffect.AdjustEnd(position, cut: false);
@@ -212,12 +230,11 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         return next;
     }
 
-    public void MoveTo(Vector2 position) => body.MovePosition(position);
-
-    public void MoveTo(Vector2 position, Vector2 overrideVelocity)
+    /// <summary>Puts the ball at <paramref name="position"/> in this physics step instead of on its path (a block carrying it).</summary>
+    public void MoveTo(Vector2 position)
     {
         body.MovePosition(position);
-        body.Velocity = overrideVelocity;
+        placedByBlock = true;
     }
 
     public void Raise() => Elevate = true;
@@ -235,15 +252,35 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         originalSortingOrder = ballSprite != null ? ballSprite.sortingOrder : 0;
     }
 
-    protected override void FixedUpdate()
+    /// <summary>
+    /// The step's clock has moved: collisions due by then are settled first, so the ball the world
+    /// moves, and the frame draws, is already on its new path.
+    /// </summary>
+    internal void BeforeStep(double clock)
     {
-        if (deathClock > PhysicsManager.FixedClock)
+        if (!Enabled)
         {
-            AdvanceTime(PhysicsManager.FixedClock);
+            return;
         }
-        else
+        if (deathClock <= clock)
         {
             Deactivate();
+            return;
+        }
+        placedByBlock = false;
+        AdvanceTime(clock);
+        if (Enabled && !placedByBlock)
+        {
+            body.MovePosition(PathAt(clock));
+        }
+    }
+
+    /// <summary>Contacts that began in this step and are already due are settled in it too.</summary>
+    internal void AfterStep(double clock)
+    {
+        if (Enabled && deathClock > clock)
+        {
+            AdvanceTime(clock);
         }
     }
 
@@ -264,13 +301,17 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             EngineLog.Error($"Ball '{Name}' touched '{other.GameObject.Name}', which is not a block", other);
             return;
         }
+        if ((cTail + 1) % collisionBuffer.Length == cHead)
+        {
+            GrowRing(block);
+        }
         ref Collision e = ref collisionBuffer[cTail];
         e.ball = this;
         e.block = block;
         e.config = config;
         CalculateCollisionPoint(out Vector2 point, out double clock);
         CalculateCollision(cTail, point, clock);
-        cTail = (cTail + 1) % RING;
+        cTail = (cTail + 1) % collisionBuffer.Length;
     }
 
     void ITriggerHandler2D.OnTriggerExit2D(Collider2D other)
@@ -288,6 +329,25 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
 
     private static Vector2 Snap2(Vector3 v) => new(v.X, v.Y);
 
+    /// <summary>
+    /// More blocks at once than the ring holds: it doubles, keeping its entries in order, since a
+    /// dropped entry would let the ball pass through its block.
+    /// </summary>
+    private void GrowRing(Block block)
+    {
+        int n = collisionBuffer.Length;
+        var grown = new Collision[n * 2];
+        int count = 0;
+        for (int i = cHead; i != cTail; i = (i + 1) % n)
+        {
+            grown[count++] = collisionBuffer[i];
+        }
+        collisionBuffer = grown;
+        cHead = 0;
+        cTail = count;
+        EngineLog.Warning($"Ball '{Name}' touches {count + 1} blocks at once (the last '{block.GameObject.Name}'); its collision ring grew to {grown.Length - 1} entries", this);
+    }
+
     private void Deactivate()
     {
         // Leaving the simulation also drops a move still pending from a bounce in progress.
@@ -295,12 +355,14 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         config = null;
         currentCollisionBlock = null;
         cHead = cTail = 0;
-        for (int i = 0; i < RING; i++)
+        for (int i = 0; i < collisionBuffer.Length; i++)
         {
             collisionBuffer[i].Reset();
         }
-        _jumping = false;
+        Jumping = false;
         _lastSplitClock = -1;
+        moving = false;
+        BallManager.Instance?.Leave(this);
         BallManager.Instance?.Put(this);
     }
 
@@ -317,7 +379,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         }
     }
 
-    private void SyncPosition() => body.Position = moveOrigin + (moveDirection * (float)(speed * moveOriginOffset));
+    private void SyncPosition() => body.Position = PathAt(PhysicsManager.FixedClock);
 
     private void AdvanceTime(double clock)
     {
@@ -326,7 +388,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             return;
         }
         int resolutions = 0;
-        for (int i = cHead; i != cTail; i = (i + 1) % RING)
+        for (int i = cHead; i != cTail; i = (i + 1) % collisionBuffer.Length)
         {
             ref Collision e = ref collisionBuffer[i];
             if (e.handled)
@@ -361,13 +423,13 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             {
                 return;
             }
-            i = (cHead + RING - 1) % RING;
+            i = (cHead + collisionBuffer.Length - 1) % collisionBuffer.Length;
         }
     }
 
     private void CollisionResolved(Block block, bool remove)
     {
-        for (int i = cHead; i != cTail; i = (i + 1) % RING)
+        for (int i = cHead; i != cTail; i = (i + 1) % collisionBuffer.Length)
         {
             if (collisionBuffer[i].block == block)
             {
@@ -388,7 +450,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             RemoveCollision(cIndex);
         }
         CalculateCollisionPoint(out Vector2 point, out double clock);
-        for (int i = cHead; i != cTail; i = (i + 1) % RING)
+        for (int i = cHead; i != cTail; i = (i + 1) % collisionBuffer.Length)
         {
             CalculateCollision(i, point, clock);
         }
@@ -405,7 +467,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         {
             (collisionBuffer[cIndex], collisionBuffer[cHead]) = (collisionBuffer[cHead], collisionBuffer[cIndex]);
         }
-        cHead = (cHead + 1) % RING;
+        cHead = (cHead + 1) % collisionBuffer.Length;
     }
 
     private void CalculateCollisionPoint(out Vector2 collisionPoint, out double collisionClock)

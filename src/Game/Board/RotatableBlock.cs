@@ -127,7 +127,7 @@ public abstract class RotatableBlock : Block, IPointerClickHandler
             ball.SplitTrailOnce(e.point + (d * movementCurve.Evaluate(0.5f)), e.clock);
         }
         float a = movementCurve.Evaluate((float)t);
-        ball.MoveTo(e.point + (d * a), t < 0.5 ? d : -d);
+        ball.MoveTo(e.point + (d * a));
         return false;
     }
 

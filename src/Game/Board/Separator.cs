@@ -52,7 +52,6 @@ public sealed class Separator : EdgeElement
     public override bool ResolveCollision(Ball.Collision e)
     {
         double now = PhysicsManager.FixedClock;
-        double step = PhysicsManager.FixedDeltaClock;
         double u = e.config!.UnitDuration;
         Ball ball = e.ball!;
         if (ball.Color == color)
@@ -64,8 +63,7 @@ public sealed class Separator : EdgeElement
         Vector2 p = GetReflectionPosition(e, now);
         if (now < e.clock + u)
         {
-            Vector2 q = GetReflectionPosition(e, now + step);
-            ball.MoveTo(p, (q - p) / (float)step);
+            ball.MoveTo(p);
             return false;
         }
         Vector2 d = ball.MoveDirection;

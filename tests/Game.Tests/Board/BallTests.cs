@@ -211,6 +211,7 @@ public sealed class BallTests : RuntimeTest
         int last = 0;
         while (BoardRig.Now < launch + 1.8)
         {
+            asked.Clear();
             Loop.Frame();
             int n = ball.CollisionCount;
             if (n != last)
@@ -218,9 +219,7 @@ public sealed class BallTests : RuntimeTest
                 counts.Add(n);
                 if (n < last)
                 {
-                    // The remaining entries are predicted again and asked again in the next step.
-                    asked.Clear();
-                    Loop.Frame();
+                    // The remaining entries are predicted again and asked again in the step of the exit.
                     afterExit.Add(asked.ToArray());
                 }
                 last = n;

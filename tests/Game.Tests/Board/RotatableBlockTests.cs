@@ -92,7 +92,11 @@ public sealed class RotatableBlockTests : RuntimeTest
         while (BoardRig.Now < hit + h - 0.001)
         {
             Loop.Frame();
-            float t = (float)((BoardRig.Now - hit) / h);
+            if (BoardRig.Now >= hit + h)
+            {
+                // The bounce is over: the ball is on its way out.
+                break;
+            }
             float depth = ball.Transform.Position.X - 1f;
             deepest = System.MathF.Max(deepest, depth);
             Assert.InRange(depth, -1e-4f, 0.25f + 1e-4f);
