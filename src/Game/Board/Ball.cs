@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tami.Engine.Animation;
 using Tami.Engine.Diagnostics;
@@ -323,7 +324,26 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         Block? block = other.GetComponent<Block>();
         if (block is not null)
         {
+            WarnIfUnsettled(block);
             CollisionResolved(block, remove: true);
+        }
+    }
+
+    /// <summary>A contact that ends with its collision due but never looked at means the ball went through its block.</summary>
+    private void WarnIfUnsettled(Block block)
+    {
+        for (int i = cHead; i != cTail; i = (i + 1) % collisionBuffer.Length)
+        {
+            ref Collision e = ref collisionBuffer[i];
+            if (e.block == block)
+            {
+                if (!e.Considered && e.clock <= PhysicsManager.FixedClock)
+                {
+                    EngineLog.Warning(string.Create(CultureInfo.InvariantCulture,
+                        $"Ball '{Name}' left '{block.GameObject.Name}' at clock {PhysicsManager.FixedClock:0.###} without its collision due at {e.clock:0.###} being settled"), this);
+                }
+                return;
+            }
         }
     }
 
@@ -401,6 +421,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             }
             if (currentCollisionBlock == null)
             {
+                e.Consider();
                 if (e.block == null || !e.block.WillCollide(e))
                 {
                     e.SetHandled(true);

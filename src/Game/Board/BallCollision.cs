@@ -26,13 +26,20 @@ public sealed partial class Ball
         private bool _passed;
         private bool _handled;
 
+        // Asked at least once whether the block collides; new predictions of the same contact keep it.
+        private bool _considered;
+
 #pragma warning disable IDE1006 // read-only views of the private flags
         public readonly bool passed => _passed;
 
         public readonly bool handled => _handled;
 #pragma warning restore IDE1006
 
+        internal readonly bool Considered => _considered;
+
         public void Passed() => _passed = true;
+
+        internal void Consider() => _considered = true;
 
         public void SetHandled(bool isHandled)
         {
@@ -47,6 +54,7 @@ public sealed partial class Ball
         {
             _passed = false;
             _handled = false;
+            _considered = false;
             clock = 0;
             block = null;
             config = null;

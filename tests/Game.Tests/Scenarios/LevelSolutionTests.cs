@@ -58,14 +58,21 @@ public sealed class LevelSolutionTests : RuntimeTest
         }
     }
 
-    private SolutionPlayer Play(int level, Func<Solution, Solution> edit, bool naive = false)
+    /// <summary>Starts the game from its real start-up straight into the level, saving under <paramref name="data"/>; the solution is not yet installed.</summary>
+    internal static Solution StartAt(int level, string data)
     {
-        Application.PersistentDataPath = _data;
+        Application.PersistentDataPath = data;
         ContentLoader loader = GameStartup.Start(ContentLoader.FindRoot(AppContext.BaseDirectory));
         string scene = "Level" + level;
         SceneLoader.StartSceneOverride = SceneManager.BuildIndexOf(scene);
         Assert.True(SceneLoader.StartSceneOverride > 0, $"{scene} is not in the build list");
-        Solution solution = edit(loader.LoadAsset<Solution>("solutions/" + scene));
+        return loader.LoadAsset<Solution>("solutions/" + scene);
+    }
+
+    private SolutionPlayer Play(int level, Func<Solution, Solution> edit, bool naive = false)
+    {
+        Solution solution = edit(StartAt(level, _data));
+        string scene = "Level" + level;
         if (naive)
         {
             // The naive move: once the level is in, tap every emitter, and nothing else.
