@@ -5,6 +5,7 @@ using Tami.Engine.Input;
 using Tami.Engine.Objects;
 using Tami.Engine.Physics2D;
 using Tami.Engine.Rendering;
+using Tami.Engine.Scenes;
 using Tami.Game.Audio;
 using Tami.Game.Grid;
 using Tami.Game.Music;
@@ -222,6 +223,11 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
         {
             Vector3 p = Transform.Position;
             GameObject copy = Instantiate(spot.GameObject, new Vector3(p.X, p.Y, spot.Transform.Position.Z), Quaternion.Identity);
+            // The copy belongs to the character's level, whichever scene is active while it starts.
+            if (copy.Scene != GameObject.Scene)
+            {
+                SceneManager.MoveGameObjectToScene(copy, GameObject.Scene);
+            }
             spot = copy.GetComponent<Spot>();
             if (spot != null)
             {
