@@ -5,7 +5,6 @@ using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Engine.Scenes;
 using Tami.Game.Board;
-using Tami.Game.Grid;
 using Tami.Game.Saves;
 using Tami.Game.Services.Files;
 using Tami.Game.Tools;
@@ -19,9 +18,7 @@ public sealed class BoardFlowTests : FlowScenario
     [Fact]
     public void PlayingLevel1AndPressingNextLeadsToLevel2AndASecondRunResumesThere()
     {
-        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
-        EventSystem.Install();
-        Boot();
+        BootWithPointer();
         Transition.ToNext(false);
         RunUntilIdle();
         Assert.Equal("Level1", ActiveScene);
@@ -55,9 +52,7 @@ public sealed class BoardFlowTests : FlowScenario
     [Fact]
     public void TheIntermissionAfterLevel3HasItsOwnLookAndItsButtonLeadsOnToLevel4()
     {
-        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
-        EventSystem.Install();
-        Boot();
+        BootWithPointer();
         SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level3"), false);
         RunUntilIdle();
         var player = new SolutionPlayer(Loader.LoadAsset<Solution>("solutions/Level3"), "Level3").Install();

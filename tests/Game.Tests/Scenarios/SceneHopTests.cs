@@ -1,12 +1,10 @@
 using System.Collections.Generic;
 using Tami.Engine.Frame;
-using Tami.Engine.Input;
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Engine.Scenes;
 using Tami.Game.Audio;
 using Tami.Game.Board;
-using Tami.Game.Grid;
 using Tami.Game.Presentation;
 using Tami.Game.Tools;
 using Xunit;
@@ -19,9 +17,7 @@ public sealed class SceneHopTests : FlowScenario
     [Fact]
     public void TwoPassesThroughEveryScenePlayingEachLevelLeaveTheMetaSceneAndThePoolsAsTheFirstDid()
     {
-        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
-        EventSystem.Install();
-        Boot();
+        BootWithPointer();
 
         List<string> first = Pass(1);
         List<string> second = Pass(2);
