@@ -3,7 +3,6 @@ using System.IO;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Tests;
 using Tami.Game.Flow;
-using Tami.Game.Rhythm;
 using Tami.Game.Tools;
 using Xunit;
 
@@ -12,8 +11,7 @@ namespace Tami.Game.Tests.Scenarios;
 /// <summary>
 /// Every level played through its recorded solution while the main thread stalls again and again:
 /// a single long frame, after which the audio clock has run on by the stall and the board catches up
-/// in one go. Stalls keep clear of the recorded actions, so the player's moves land on their beats and
-/// what is tested is the board's catching up, not a solution played late.
+/// in one go. A stall across a recorded action makes it late, and the actions after it keep their spacing.
 /// </summary>
 public sealed class StallTests : RuntimeTest
 {
@@ -42,13 +40,12 @@ public sealed class StallTests : RuntimeTest
     [MemberData(nameof(Stalls))]
     public void TheSolutionStillSolvesAndNoCollisionIsLost(int level, double stall)
     {
-        Solution solution = LevelSolutionTests.StartAt(level, _data);
-        SolutionPlayer player = new SolutionPlayer(solution, "Level" + level).Install();
+        SolutionPlayer player = new SolutionPlayer(LevelSolutionTests.StartAt(level, _data), "Level" + level).Install();
         int frames = 0;
         int stalls = 0;
         while (player.Result == SolutionPlayer.Outcome.Running && frames++ < 60 * 120)
         {
-            bool stalling = player.Beat >= 0 && frames % Every == 0 && ClearOfActions(solution, player.Beat, stall);
+            bool stalling = player.Beat >= 0 && frames % Every == 0;
             Loop.FrameTime = stalling ? stall : Frame;
             Loop.Frame();
             stalls += stalling ? 1 : 0;
@@ -57,20 +54,6 @@ public sealed class StallTests : RuntimeTest
         Assert.True(player.Result == SolutionPlayer.Outcome.Solved, $"{player.Message} after {stalls} stalls of {stall} s");
         Assert.True(stalls >= 2, $"only {stalls} stalls before the level was solved");
         Assert.DoesNotContain(Log.Lines, l => l.Type == LogType.Warning && l.Text.Contains("being settled", StringComparison.Ordinal));
-    }
-
-    /// <summary>No action is due from a beat before <paramref name="beat"/> until a beat after the stall is over.</summary>
-    private static bool ClearOfActions(Solution solution, double beat, double stall)
-    {
-        double beats = stall / PhysicsManager.Instance!.metronome.BeatDuration;
-        foreach (SolutionAction action in solution.actions)
-        {
-            if (action.beat >= beat - 1 && action.beat <= beat + beats + 1)
-            {
-                return false;
-            }
-        }
-        return true;
     }
 
     public override void Dispose()
