@@ -32,6 +32,8 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
     private static Character? draggedCharacter;
 
     private readonly List<Spot> dropSpots = new(9);
+    private readonly Collider2D?[] _spotHits = new Collider2D?[9];
+    private BoxCollider2D? box;
     private int dragPointerId;
     private Rigidbody2D? body;
     private SpriteRenderer? spriteRenderer;
@@ -93,6 +95,7 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
 
     public void Drop()
     {
+        FindSpotsHere();
         if (highlightedSpot == null)
         {
             Spot = spot;
@@ -105,6 +108,33 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
             Spot = target;
         }
         dropSpots.Clear();
+    }
+
+    /// <summary>
+    /// The spots under the character where it is dropped. Contacts come only with physics steps, and a
+    /// quick drag can end in a frame no step has followed since its last move.
+    /// </summary>
+    private void FindSpotsHere()
+    {
+        if (box == null)
+        {
+            return;
+        }
+        Vector3 p = Transform.Position;
+        Vector3 s = Transform.LossyScale;
+        var scale = new Vector2(s.X, s.Y);
+        int n = PhysicsSystem2D.OverlapBox(new Vector2(p.X, p.Y) + (box.Offset * scale), box.Size * scale, 0f, Layers.Mask(Layers.Spot), _spotHits);
+        dropSpots.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            Spot? found = _spotHits[i]?.GetComponent<Spot>();
+            if (found != null)
+            {
+                dropSpots.Add(found);
+            }
+            _spotHits[i] = null;
+        }
+        UpdateSpot();
     }
 
     public void EnterSpot(Spot entered)
@@ -215,6 +245,7 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
         spriteRenderer = GetComponentInChildren<SpriteRenderer>(true);
         animator = GetComponentInChildren<Animator>(true);
         gridAligned = GetComponent<GridAligned>();
+        box = GetComponent<BoxCollider2D>();
     }
 
     protected override void Start()
