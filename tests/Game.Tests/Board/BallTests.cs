@@ -71,6 +71,29 @@ public sealed class BallTests : RuntimeTest
         AssertNear(board.PathPoint(point, hit, after), ball.Transform.Position);
     }
 
+    /// <summary>The whole contact, from its start to well after the bounce, falls inside one long frame.</summary>
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(1.0)]
+    [InlineData(2.0)]
+    public void ABounceInsideAStallIsNotLostAndTheBallIsOnItsNewPathAfterIt(double stall)
+    {
+        RecordingBlock block = _board.Piece<RecordingBlock>(1.5f, 0.5f);
+        double launch = _board.NextGridClock();
+        Ball ball = _board.Launch(new Vector2(0.5f, 0f), new Vector2(1, 1), launch);
+        double hit = launch + _board.Half;
+        _board.RunUntil(launch);
+        Assert.Equal(0, ball.CollisionCount);
+
+        _board.Stall(stall);
+
+        Assert.True(BoardRig.Now > hit + 0.2, "the stall did not cover the contact");
+        Ball.Collision e = Assert.Single(block.Resolved);
+        Assert.Equal(hit, e.clock, 9);
+        Assert.Equal(new Vector2(-1, 1), ball.MoveDirection);
+        AssertNear(_board.PathPoint(new Vector2(1f, 0.5f), hit, new Vector2(-1, 1)), ball.Transform.Position);
+    }
+
     [Fact]
     public void ACornerOfTwoBlocksSendsTheBallBackOneBlockAtATime()
     {
