@@ -13,8 +13,8 @@ namespace Tami.Desktop.Hosting;
 
 /// <summary>
 /// The desktop window: reads input, advances the engine once per displayed frame and draws the
-/// engine's draw list. The art is rasterised for the window's pixel density at start-up and again when
-/// the density changes much. With --screenshot it steps the game at a steady 60 frames per second of
+/// engine's draw list. The art is rasterised for the window's pixel density at start-up and again, off
+/// the frame, when the density changes much. With --screenshot it steps the game at a steady 60 frames per second of
 /// game time, writes the frame at the requested time as a PNG and exits.
 /// </summary>
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game
@@ -123,7 +123,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     private void DrawFrame() => _renderer?.Draw(RenderSystem.Current);
 
-    /// <summary>Rasterises the art again when the camera shows it at a rather different size.</summary>
+    /// <summary>
+    /// Rasterises the art again when the camera shows it at a rather different size: in the background,
+    /// swapped in once ready, since a rebuild takes far longer than a frame (a screenshot waits for it).
+    /// </summary>
     private void RefreshAtlasForCamera()
     {
         Camera? camera = Camera.Main;
@@ -131,18 +134,27 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         {
             return;
         }
+        _atlas.TrySwap();
         float wanted = GraphicsDevice.PresentationParameters.BackBufferHeight / (2f * camera.orthographicSize);
         float ratio = wanted / _atlas.PixelsPerUnit;
-        if ((ratio < 0.9f || ratio > 1.1f) && Time.RealtimeSinceStartup - _lastAtlasBuild > 0.5)
+        if ((ratio < 0.9f || ratio > 1.1f) && !_atlas.IsBuilding && Time.RealtimeSinceStartup - _lastAtlasBuild > 0.5)
         {
-            BuildAtlas(wanted);
+            BuildAtlas(wanted, background: _options.Screenshot is null);
         }
     }
 
-    private void BuildAtlas(float pixelsPerUnit)
+    private void BuildAtlas(float pixelsPerUnit, bool background = false)
     {
         _lastAtlasBuild = Time.RealtimeSinceStartup;
-        if (SpriteLibrary.ArtFolder is string folder && _atlas is not null)
+        if (SpriteLibrary.ArtFolder is not string folder || _atlas is null)
+        {
+            return;
+        }
+        if (background)
+        {
+            _atlas.BuildInBackground(SpriteLibrary.All, folder, MathF.Max(8f, pixelsPerUnit));
+        }
+        else
         {
             _atlas.Build(SpriteLibrary.All, folder, MathF.Max(8f, pixelsPerUnit));
         }

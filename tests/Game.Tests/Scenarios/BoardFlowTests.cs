@@ -19,9 +19,7 @@ public sealed class BoardFlowTests : FlowScenario
     [Fact]
     public void PlayingLevel1AndPressingNextLeadsToLevel2AndASecondRunResumesThere()
     {
-        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
-        EventSystem.Install();
-        Boot();
+        BootWithPointer();
         Transition.ToNext(false);
         RunUntilIdle();
         Assert.Equal("Level1", ActiveScene);
@@ -55,9 +53,7 @@ public sealed class BoardFlowTests : FlowScenario
     [Fact]
     public void TheIntermissionAfterLevel3HasItsOwnLookAndItsButtonLeadsOnToLevel4()
     {
-        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
-        EventSystem.Install();
-        Boot();
+        BootWithPointer();
         SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level3"), false);
         RunUntilIdle();
         var player = new SolutionPlayer(Loader.LoadAsset<Solution>("solutions/Level3"), "Level3").Install();

@@ -1,7 +1,9 @@
 using System;
 using Tami.Engine.Frame;
+using Tami.Engine.Input;
 using Tami.Engine.Scenes;
 using Tami.Game.Flow;
+using Tami.Game.Grid;
 using Tami.Game.Tests.Services;
 
 namespace Tami.Game.Tests.Scenarios;
@@ -27,6 +29,14 @@ public abstract class FlowScenario : ContentScenario, IDisposable
     {
         SceneManager.LoadSceneAsync(0, LoadSceneMode.Single);
         RunUntilIdle();
+    }
+
+    /// <summary>Boots as <see cref="Boot"/> does, with pointers picking pieces as the player's do (never a ball).</summary>
+    protected void BootWithPointer()
+    {
+        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
+        EventSystem.Install();
+        Boot();
     }
 
     /// <summary>Starts with the meta scene alone, as when it is opened directly.</summary>
