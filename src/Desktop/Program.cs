@@ -146,7 +146,8 @@ internal static class Program
         {
             using var window = new WindowHost(options, solver);
             window.Run();
-            return window.ExitCode;
+            // The window showed the error until it was closed; the status still tells a script.
+            return window.ExitCode != 0 ? window.ExitCode : HeadlessHost.LoadFailure() ?? 0;
         }
         catch (NoSuitableGraphicsDeviceException e)
         {

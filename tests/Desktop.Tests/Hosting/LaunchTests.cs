@@ -70,6 +70,19 @@ public sealed class LaunchTests : IDisposable
         Assert.Contains(message, run.Error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void ASceneThatFailsToLoadEndsAHeadlessRunWithItsFileAndAFailingStatus()
+    {
+        string content = Path.Combine(_folder, "content");
+        CopyFolder(Tami.Engine.Content.ContentLoader.FindRoot(AppContext.BaseDirectory), content);
+        File.WriteAllText(Path.Combine(content, "scenes", "Broken.yaml"), "objects:\n  - name: Camera\n    components:\n      - type: Camera\n        depth: deep\n");
+
+        TamiProcess.Result run = TamiProcess.Run(["--headless", "--scene", "Broken", "--seconds", "30", "--content", content, "--data-dir", Path.Combine(_folder, "data")]);
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Error}");
+        Assert.Contains("tami: a scene could not be loaded: content/scenes/Broken.yaml:5:16: field 'depth'", run.Error, StringComparison.Ordinal);
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (string dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
