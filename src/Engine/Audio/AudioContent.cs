@@ -81,6 +81,10 @@ public static class AudioContent
         }
         string root = reader.Loader.Root;
         string path = text[..hash];
+        if (!ContentPaths.StaysInside(path))
+        {
+            throw reader.Error(node, $"'{path}' must be a path inside the content folder");
+        }
         string file = Path.Combine(root, path + ".yaml");
         if (!File.Exists(file))
         {

@@ -176,7 +176,7 @@ public sealed class ContentLoader : ISceneSource
 
     private YamlNode ReadReferenced(string path, ValueReader? from, YamlNode? at)
     {
-        if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
+        if (!ContentPaths.StaysInside(path))
         {
             throw from is not null && at is not null
                 ? from.Error(at, $"'{path}' must be a path inside the content folder")

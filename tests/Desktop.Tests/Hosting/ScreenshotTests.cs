@@ -15,14 +15,26 @@ public sealed class ScreenshotTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [NeedsFact("xvfb-run", "xvfb-run is not installed (Debian packages xvfb and xauth), so there is no display to draw on")]
-    public void TheTitleScreenIsDrawnAtTheWindowSize()
+    public void TheTitleScreenIsDrawnAtTheWindowSize() => ShootTheTitle(new Dictionary<string, string?>());
+
+    [NeedsFact("xvfb-run", "xvfb-run is not installed (Debian packages xvfb and xauth), so there is no display to draw on")]
+    public void WithNoSystemFontsTheTitleIsWrittenInTheGamesOwnFont()
+    {
+        // fontconfig with no font folders at all.
+        string config = Path.Combine(_folder, "fonts.conf");
+        File.WriteAllText(config, "<?xml version=\"1.0\"?>\n<fontconfig></fontconfig>\n");
+        ShootTheTitle(new Dictionary<string, string?> { ["FONTCONFIG_FILE"] = config });
+    }
+
+    private void ShootTheTitle(Dictionary<string, string?> environment)
     {
         string shot = Path.Combine(_folder, "out.png");
 
         TamiProcess.Result run = TamiProcess.Run(
             ["--screenshot", shot, "--at", "2", "--data-dir", Path.Combine(_folder, "data")],
             wrapper: "xvfb-run",
-            wrapperArgs: ["-a", "-s", "-screen 0 1280x720x24"]);
+            wrapperArgs: ["-a", "-s", "-screen 0 1280x720x24"],
+            environment: environment);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.True(File.Exists(shot), $"no screenshot was written\n{run.Output}");

@@ -4,6 +4,7 @@ using System.IO;
 using System.Security.Cryptography;
 using System.Text;
 using Tami.Engine.Audio.Synthesis;
+using Tami.Engine.Content;
 
 namespace Tami.Engine.Audio.Music;
 
@@ -42,7 +43,8 @@ public sealed class ScoreLibrary
             return known;
         }
         SoundRecipe? recipe = null;
-        foreach (string folder in _recipeFolders)
+        // A score names its instruments; a name that climbs out of the recipe folders names none.
+        foreach (string folder in ContentPaths.StaysInside(name) ? _recipeFolders : [])
         {
             string path = Path.Combine(folder, name + ".yaml");
             if (File.Exists(path))
