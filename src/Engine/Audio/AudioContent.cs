@@ -33,6 +33,7 @@ public static class AudioContent
         loader.Resolvers["sound"] = (name, type, reader, node) => Resolve(name, reader, node, folder);
         loader.Converters[typeof(AudioMixer)] = (node, reader) => ReadMixer(node, reader)?.Mixer;
         loader.Converters[typeof(AudioMixerGroup)] = ReadGroup;
+        loader.AfterSceneBuilt.Add(ScoreLibrary.ReleaseRenderingGarbage);
     }
 
     private static AudioClip? ReadClip(YamlNode node, ValueReader reader, string folder)
