@@ -4,12 +4,13 @@ using System.Text;
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Engine.Scenes;
+using Tami.Engine.UI;
 
 namespace Tami.Game.Flow;
 
 /// <summary>
 /// A plain screen that says which scene could not be loaded and why, so that a damaged scene file
-/// shows its mistake instead of an empty window. It lives in its own scene with the nearest camera.
+/// shows its mistake instead of an empty window. It lives in its own scene, drawn over everything.
 /// </summary>
 public static class LoadErrorScreen
 {
@@ -17,7 +18,14 @@ public static class LoadErrorScreen
     public const string SceneName = "Load error";
 
     private const int LineLength = 80;
-    private const float LineHeight = 0.36f;
+
+    /// <summary>In layout units, of which the screen is 720 high.</summary>
+    private const float LineHeight = 24f;
+
+    /// <summary>The sorting layer drawn last.</summary>
+    private const string FrontLayer = "UI";
+
+    private static readonly Color Backdrop = new(0.12f, 0.12f, 0.13f, 1f);
 
     /// <summary>Shows the screen for every failed scene load from now until the runtime is reset.</summary>
     public static void Install()
@@ -38,7 +46,7 @@ public static class LoadErrorScreen
             }
             foreach (GameObject root in screen.GetRootGameObjects())
             {
-                if (root.GetComponent<TextLabel>() is TextLabel label)
+                if (root.GetComponentInChildren<TextLabel>(true) is TextLabel label)
                 {
                     return label;
                 }
@@ -71,20 +79,34 @@ public static class LoadErrorScreen
 
     private static void Build(string text)
     {
-        var view = new GameObject("Load error camera");
-        Camera camera = view.AddComponent<Camera>();
-        // In front of every other camera, whatever scenes are still loaded.
-        camera.depth = float.MinValue;
-        camera.orthographicSize = 5f;
-        camera.backgroundColor = new Color(0.12f, 0.12f, 0.13f, 1f);
-        view.Transform.Position = new Vector3(0f, 0f, -10f);
+        // A scene that failed alone leaves no camera, and so nothing would be drawn at all.
+        if (Camera.Main is null)
+        {
+            var view = new GameObject("Load error camera");
+            Camera camera = view.AddComponent<Camera>();
+            camera.backgroundColor = Backdrop;
+            view.Transform.Position = new Vector3(0f, 0f, -10f);
+        }
+
+        // On the screen rather than in the world: whatever scenes are still loaded and wherever
+        // their camera has gone, the panel covers them and takes the pointer.
+        var panel = new GameObject("Load error panel");
+        panel.AddComponent<UIRect>();
+        UIImage image = panel.AddComponent<UIImage>();
+        image.color = Backdrop;
+        image.SortingLayerName = FrontLayer;
+        image.sortingOrder = int.MaxValue - 1;
 
         var message = new GameObject("Load error message");
+        message.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        message.AddComponent<UIRect>();
         TextLabel label = message.AddComponent<TextLabel>();
         label.text = text;
         label.fontSize = LineHeight;
         label.color = new Color(0.95f, 0.95f, 0.95f, 1f);
         label.alignment = TextAnchor.MiddleCenter;
+        label.SortingLayerName = FrontLayer;
+        label.sortingOrder = int.MaxValue;
     }
 
     private static string Compose(Scene failed, string error)

@@ -63,7 +63,7 @@ public sealed class ContentFuzzTests : IDisposable
     public ContentFuzzTests(ITestOutputHelper output)
     {
         _output = output;
-        CopyFolder(ContentLoader.FindRoot(AppContext.BaseDirectory), _root);
+        ContentCopy.Make(_root);
         _log = EngineLog.Handler;
         EngineLog.Handler = new Errors(_errors);
         // Layers and sorting layers that scenes and templates name come from the project.
@@ -298,18 +298,6 @@ public sealed class ContentFuzzTests : IDisposable
 
     private static int Setting(string variable, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(variable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : fallback;
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (string dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        }
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-        }
-    }
 
     /// <summary>Keeps the log quiet; readers report through exceptions, not the log.</summary>
     private sealed class Errors : ILogHandler
