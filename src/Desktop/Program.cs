@@ -110,6 +110,7 @@ internal static class Program
     private static int Play(Options options)
     {
         SolutionPlayer? solver;
+        string contentRoot;
         try
         {
             if (options.DataDir is not null)
@@ -119,6 +120,7 @@ internal static class Program
             // Rendering the songs takes seconds; a run keeps them for the next one.
             AudioContent.ScoreCacheFolder = Path.Combine(Application.PersistentDataPath, "cache", "music");
             ContentLoader loader = GameStartup.Boot(ContentRoot(options));
+            contentRoot = loader.Root;
             if (options.LogFile)
             {
                 GameStartup.LogToFile(loader);
@@ -148,9 +150,10 @@ internal static class Program
         }
         try
         {
-            using var window = new WindowHost(options, solver);
+            using var window = new WindowHost(options, contentRoot, solver);
             window.Run();
-            return window.ExitCode;
+            // The window showed the error until it was closed; the status still tells a script.
+            return window.ExitCode != 0 ? window.ExitCode : HeadlessHost.LoadFailure() ?? 0;
         }
         catch (NoSuitableGraphicsDeviceException e)
         {

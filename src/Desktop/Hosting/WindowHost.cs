@@ -31,12 +31,15 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private KeyboardState _previousKeys;
     private SpriteAtlasBuilder? _atlas;
     private TextRenderer? _text;
+    private readonly string _contentRoot;
     private DrawListRenderer? _renderer;
     private double _lastAtlasBuild = double.NegativeInfinity;
 
-    public WindowHost(Options options, Tami.Game.Tools.SolutionPlayer? solver = null)
+    /// <param name="contentRoot">The content folder, for the font the game brings along.</param>
+    public WindowHost(Options options, string contentRoot, Tami.Game.Tools.SolutionPlayer? solver = null)
     {
         _options = options;
+        _contentRoot = contentRoot;
         _solver = solver;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -68,7 +71,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _text = new TextRenderer(GraphicsDevice);
+        _text = new TextRenderer(GraphicsDevice, Path.Combine(_contentRoot, "fonts", "DejaVuSans.ttf"));
         TextLabel.Measurer = _text.Measure;
         _renderer = new DrawListRenderer(GraphicsDevice, _text);
         _atlas = new SpriteAtlasBuilder(GraphicsDevice, new SkiaSvgRasterizer());

@@ -4,6 +4,7 @@ using System.IO;
 using System.Security.Cryptography;
 using System.Text;
 using Tami.Engine.Audio.Synthesis;
+using Tami.Engine.Content;
 
 namespace Tami.Engine.Audio.Music;
 
@@ -16,6 +17,7 @@ namespace Tami.Engine.Audio.Music;
 public sealed class ScoreLibrary
 {
     private static readonly Dictionary<string, AudioClip[]> Rendered = new(StringComparer.Ordinal);
+    private static volatile bool _renderedSinceRelease;
     private static readonly object RenderedLock = new();
 
     private readonly string[] _recipeFolders;
@@ -42,7 +44,8 @@ public sealed class ScoreLibrary
             return known;
         }
         SoundRecipe? recipe = null;
-        foreach (string folder in _recipeFolders)
+        // A score names its instruments; a name that climbs out of the recipe folders names none.
+        foreach (string folder in ContentPaths.StaysInside(name) ? _recipeFolders : [])
         {
             string path = Path.Combine(folder, name + ".yaml");
             if (File.Exists(path))
@@ -80,15 +83,34 @@ public sealed class ScoreLibrary
         }
         AudioClip[]? fromDisk = CacheFolder is null ? null : ScoreCache.Read(CacheFolder, key, score, SampleRate);
         AudioClip[] rendered = fromDisk ?? ScoreRenderer.Render(score, SampleRate);
-        if (fromDisk is null && CacheFolder is not null)
+        if (fromDisk is null)
         {
-            ScoreCache.Write(CacheFolder, key, rendered);
+            if (CacheFolder is not null)
+            {
+                ScoreCache.Write(CacheFolder, key, rendered);
+            }
+            _renderedSinceRelease = true;
         }
         lock (RenderedLock)
         {
             Rendered[key] = rendered;
         }
         return rendered;
+    }
+
+    /// <summary>
+    /// Gives back the memory that renderings since the last call left behind: up to gigabytes of
+    /// note buffers, which the collector would otherwise keep committed for the rest of the run.
+    /// Called once a scene is built, so that the scores one scene names cost one collection.
+    /// </summary>
+    public static void ReleaseRenderingGarbage()
+    {
+        if (!_renderedSinceRelease)
+        {
+            return;
+        }
+        _renderedSinceRelease = false;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>The clip of one section; throws <see cref="KeyNotFoundException"/> naming the sections there are.</summary>
