@@ -26,6 +26,11 @@ public sealed partial class SceneTransition
     private Vector2 ambienceFade;
     private Vector2 videoFade;
 
+    // Set once a fade has touched the mixer in this passage; a skip can retarget the passage so that
+    // it no longer fades, and the channels must then find their way back to the originals.
+    private bool fadedThisPassage;
+    private bool returningFades;
+
     /// <summary>The game's mixer; whoever builds it hands it over here. Its channel volumes at that moment are the originals.</summary>
     public AudioMixer? Mixer
     {
@@ -78,6 +83,14 @@ public sealed partial class SceneTransition
     {
         if (FromVideo == toVideo && !FromIntro)
         {
+            if (fadedThisPassage && movementState == State.In)
+            {
+                // Retargeted past the intermission: from wherever the fade stopped back to the originals.
+                returningFades = true;
+                musicFade = new Vector2(ReadVolume(musicChannelVolume), originalMusicVolume);
+                ambienceFade = new Vector2(ReadVolume(ambienceChannelVolume), originalAmbienceVolume);
+                videoFade = new Vector2(ReadVolume(videoChannelVolume), originalVideoVolume);
+            }
             return;
         }
         if (toVideo || FromIntro)
@@ -94,12 +107,40 @@ public sealed partial class SceneTransition
         }
     }
 
-    private void ApplyFades(float p, float q)
+    private void UpdateFades(float p, float q)
     {
         if (mixer is null)
         {
             return;
         }
+        if (returningFades)
+        {
+            Write(musicChannelVolume, musicFade, p);
+            Write(ambienceChannelVolume, ambienceFade, p);
+            Write(videoChannelVolume, videoFade, p);
+        }
+        else if (FadeAudio)
+        {
+            fadedThisPassage = true;
+            ApplyFades(p, q);
+        }
+    }
+
+    /// <summary>A passage whose fades were abandoned by a skip ends with the channels at their originals.</summary>
+    private void EndFades()
+    {
+        if (returningFades && mixer is not null)
+        {
+            Write(musicChannelVolume, musicFade, 1f);
+            Write(ambienceChannelVolume, ambienceFade, 1f);
+            Write(videoChannelVolume, videoFade, 1f);
+        }
+        fadedThisPassage = false;
+        returningFades = false;
+    }
+
+    private void ApplyFades(float p, float q)
+    {
         FadeParameters(movementState, p, q, FromIntro, FromVideo, toVideo, out float music, out float ambience, out float video);
         Write(musicChannelVolume, musicFade, music);
         Write(ambienceChannelVolume, ambienceFade, ambience);

@@ -115,6 +115,17 @@ public sealed partial class SceneTransition : Behaviour
 
     public void ToPrevious(bool onlyLevel) => Begin(false, onlyLevel);
 
+    /// <summary>When idle: the passage to the scene at a build index (a level picked from the menu).</summary>
+    public void ToScene(int buildIndex)
+    {
+        if (loading || initializing || movementState != State.None)
+        {
+            return;
+        }
+        forward = buildIndex >= Loader.CurrentSceneIndex;
+        TransitionToScene(buildIndex);
+    }
+
     /// <summary>Unless loading: back to the initial state, loading the title at once, without the pan out or recording progress.</summary>
     public void Restart()
     {
@@ -201,10 +212,7 @@ public sealed partial class SceneTransition : Behaviour
             float c = movement.Evaluate(p);
             Transform.Position = startPosition + ((targetPosition - startPosition) * c);
         }
-        if (FadeAudio)
-        {
-            ApplyFades(p, q);
-        }
+        UpdateFades(p, q);
         if (movementState == State.Prepare && cam is not null)
         {
             float f = Math.Clamp((now - stageStartTime) / minLoadDuration, 0f, 1f);
@@ -429,6 +437,7 @@ public sealed partial class SceneTransition : Behaviour
                 MoveLoadingGroup(startPosition);
                 break;
             case State.Done:
+                EndFades();
                 UpdateSkipButtons();
                 transitionDone.Invoke();
                 loadingGroup?.SetActive(false);

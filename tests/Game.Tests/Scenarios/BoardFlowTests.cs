@@ -53,7 +53,7 @@ public sealed class BoardFlowTests : FlowScenario
     }
 
     [Fact]
-    public void TheIntermissionAfterLevel3HasItsOwnLookAndItsButtonLeadsOnToLevel4()
+    public void TheIntermissionAfterLevel3HasItsOwnLookAndATapShowsThePromptThenLeadsOnToLevel4()
     {
         EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
         EventSystem.Install();
@@ -70,7 +70,12 @@ public sealed class BoardFlowTests : FlowScenario
         var backdrop = Runtime.FindObjectOfType<Tami.Game.Presentation.Fitting.RandomColoredSprite>()!;
         Assert.False(backdrop.GetComponent<SpriteRenderer>()!.Enabled);
 
-        Tap(GameObject.Find("Continue")!.Transform.Position);
+        Tami.Game.Menu.Menu menu = Tami.Game.Menu.Menu.Instance!;
+        Assert.Equal((true, false), (menu.Wait, menu.Continue));
+        Tap(System.Numerics.Vector3.Zero);
+        Assert.Equal((false, true), (menu.Wait, menu.Continue));
+        Assert.Equal("Intermission1", ActiveScene);
+        Tap(System.Numerics.Vector3.Zero);
         RunUntilIdle();
         Assert.Equal("Level4", ActiveScene);
         Assert.True(backdrop.GetComponent<SpriteRenderer>()!.Enabled);
