@@ -234,6 +234,50 @@ public sealed class SceneTransitionTests : FlowScenario
         Assert.InRange(video, -0.5f, 0f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASkipPastTheIntermissionDuringThePanReturnsTheMixerToItsLevelsForGood(bool forward)
+    {
+        Boot();
+        var mixer = new AudioMixer("Game");
+        mixer.ExposeVolume("MusicVolume", mixer.AddGroup("Music", volumeDb: -2f));
+        mixer.ExposeVolume("AmbienceVolume", mixer.AddGroup("Ambience", volumeDb: -3f));
+        mixer.ExposeVolume("VideoVolume", mixer.AddGroup("Video"));
+        SceneTransition transition = Transition;
+        transition.Mixer = mixer;
+        SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level3"), false);
+        RunUntilIdle();
+
+        transition.ToNext(false);
+        Loop.RunFor(0.5);
+        Assert.Equal(-80f, Volumes(mixer).Video);
+        if (forward)
+        {
+            transition.ToNext(true);
+        }
+        else
+        {
+            transition.ToPrevious(true);
+        }
+        RunUntilIdle();
+        Assert.Equal(forward ? "Level4" : "Level3", ActiveScene);
+        AssertVolumes((-2f, -3f, 0f), Volumes(mixer));
+
+        // The next passage between levels leaves the channels where they belong.
+        transition.ToNext(true);
+        RunUntilIdle();
+        Assert.Equal(forward ? "Level5" : "Level4", ActiveScene);
+        AssertVolumes((-2f, -3f, 0f), Volumes(mixer));
+    }
+
+    private static void AssertVolumes((float, float, float) expected, (float Music, float Ambience, float Video) actual)
+    {
+        Assert.Equal(expected.Item1, actual.Music, 2);
+        Assert.Equal(expected.Item2, actual.Ambience, 2);
+        Assert.Equal(expected.Item3, actual.Video, 2);
+    }
+
     private void Record(List<(State, float)> stages, List<float> xs, float begun)
     {
         State last = Transition.MovementState;
