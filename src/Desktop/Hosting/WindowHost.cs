@@ -66,6 +66,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => ReportScreenSize();
         Activated += (_, _) => Application.NotifyFocus(true);
         Deactivated += (_, _) => Application.NotifyFocus(false);
+        _input.Attach(Window);
         ReportScreenSize();
     }
 
