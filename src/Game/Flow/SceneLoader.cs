@@ -143,7 +143,14 @@ public sealed class SceneLoader : Behaviour
     protected override void Start() => StartRoutine(StartSequence());
 
 #if UNLOCK_LEVELS
-    protected override void Update() => CheckLevelJumpKeys();
+    // Players' arrow keys move the menu's focus; the jumps are for development builds only.
+    protected override void Update()
+    {
+        if (Application.IsDevelopmentBuild)
+        {
+            CheckLevelJumpKeys();
+        }
+    }
 #endif
 
     private bool IsMetaScene(Scene scene) => scene.BuildIndex == MetaSceneIndex;

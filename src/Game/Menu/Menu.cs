@@ -205,7 +205,7 @@ public sealed class Menu : Behaviour
         }
     }
 
-    /// <summary>The title scene is showing: no waiting there, its own control starts the game.</summary>
+    /// <summary>The title scene is showing: no waiting there (nor in the credits), their own controls lead on.</summary>
     public bool AtTitle { get; private set; }
 
     public void Open() => ActivateIfPossible();
@@ -347,7 +347,11 @@ public sealed class Menu : Behaviour
         }
         if (Input.BackPressed)
         {
-            EscapePressed();
+            // The credits take the back key for themselves.
+            if (Credits.Instance is null)
+            {
+                EscapePressed();
+            }
         }
         else if (Input.GetKeyDown(KeyCode.M))
         {
@@ -410,7 +414,7 @@ public sealed class Menu : Behaviour
         AtTitle = sceneList != null && SceneManager.GetActiveScene().BuildIndex == (int)sceneList.InitialSceneIndex;
         Active = false;
         Continue = false;
-        Wait = !IsLevel && !AtTitle;
+        Wait = !IsLevel && !AtTitle && Credits.Instance is null;
         Reload = false;
         LevelSelect = false;
     }

@@ -85,7 +85,8 @@ public sealed class SceneTransitionTests : FlowScenario
     [InlineData(3, true, false, "Level2")]
     [InlineData(5, true, false, "Intermission1")]
     [InlineData(5, true, true, "Level4")]
-    [InlineData(8, true, false, "Title")]
+    [InlineData(8, true, false, "Credits")]
+    [InlineData(9, true, false, "Title")]
     [InlineData(3, false, false, "Title")]
     [InlineData(7, false, true, "Level3")]
     public void ThePassageLeadsToTheNeighbourAndPastEitherEndToTheTitle(int from, bool forward, bool onlyLevel, string expected)

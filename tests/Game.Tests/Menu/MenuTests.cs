@@ -251,6 +251,25 @@ public sealed class MenuTests : FlowScenario
         }
     }
 
+    [Fact]
+    public void AfterTheLastLevelTheCreditsRollAndEscapeLeadsToTheTitle()
+    {
+        OpenLevel("Level5");
+        Transition.ToNext(false);
+        RunUntilIdle();
+        Assert.Equal("Credits", ActiveScene);
+        Assert.Equal((false, false), (Menu.Wait, Menu.Continue));
+        Loop.RunFor(8.0);
+        Credits credits = Credits.Instance!;
+        Assert.Equal(0, credits.TextIndex);
+        Assert.False(Menu.Active);
+
+        Press(KeyCode.Escape);
+        Assert.False(Menu.Active);
+        RunUntilIdle();
+        Assert.Equal("Title", ActiveScene);
+    }
+
     private void OpenLevel(string scene)
     {
         Boot();
