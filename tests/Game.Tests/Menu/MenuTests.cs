@@ -252,6 +252,25 @@ public sealed class MenuTests : FlowScenario
     }
 
     [Fact]
+    public void TheSkipControlsTakeTapsOverTheWaitingIntermission()
+    {
+        OpenLevel("Level3");
+        SceneLoader.List.Progression.CurrentLevel = 4;
+        Transition.ToNext(false);
+        RunUntilIdle();
+        Assert.Equal(("Intermission1", true), (ActiveScene, Menu.Wait));
+        Loop.Run(2);
+        GameObject skip = Transition.nextButton!;
+        Assert.True(skip.ActiveInHierarchy);
+
+        Tap(skip.GetComponent<AdvanvedButton>()!);
+        Assert.Equal(SceneManager.BuildIndexOf("Level4"), Transition.LoadSceneIndex);
+        Assert.True(Menu.Wait);
+        RunUntilIdle();
+        Assert.Equal("Level4", ActiveScene);
+    }
+
+    [Fact]
     public void AfterTheLastLevelTheCreditsRollAndEscapeLeadsToTheTitle()
     {
         OpenLevel("Level5");
