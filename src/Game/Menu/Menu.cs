@@ -257,12 +257,16 @@ public sealed class Menu : Behaviour
         }
     }
 
-    /// <summary>Back: closes the quit dialog first, then the level selection, else opens or closes the menu.</summary>
+    /// <summary>Back: closes the quit dialog first, then the rating request, then the level selection, else opens or closes the menu.</summary>
     public void EscapePressed()
     {
         if (_confirmQuit)
         {
             ConfirmQuit = false;
+        }
+        else if (RequestRating.Instance is { IsShowing: true } rating)
+        {
+            rating.Dismiss();
         }
         else if (_levelSelect && _active)
         {

@@ -271,6 +271,25 @@ public sealed class MenuTests : FlowScenario
     }
 
     [Fact]
+    public void TheRatingRequestAsksOnceAtItsLevelAndEscapeDismissesIt()
+    {
+        OpenLevel("Level4");
+        RequestRating rating = RequestRating.Instance!;
+        Assert.True(rating.IsShowing);
+        Assert.True(new PlatformSettings().RequestedReview);
+        long asked = new PlatformSettings().RequestTimeStamp;
+        Press(KeyCode.Escape);
+        Assert.Equal((false, false), (rating.IsShowing, Menu.Active));
+
+        SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level3"), false);
+        RunUntilIdle();
+        SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level4"), false);
+        RunUntilIdle();
+        Assert.False(rating.IsShowing);
+        Assert.Equal(asked, new PlatformSettings().RequestTimeStamp);
+    }
+
+    [Fact]
     public void AfterTheLastLevelTheCreditsRollAndEscapeLeadsToTheTitle()
     {
         OpenLevel("Level5");
