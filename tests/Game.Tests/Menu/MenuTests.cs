@@ -199,6 +199,8 @@ public sealed class MenuTests : FlowScenario
         { "hold", 10f, -1f, new float[0] },
         { "unskippable", 10f, 4f, new[] { 1.0f, 3.5f } },
         { "unskippable", 10f, 4f, new[] { 1.0f, 4.4f } },
+        // The video's extra time lengthens both: 12 s to the prompt, 6 s that cannot be skipped.
+        { "video", 10f, 4f, new[] { 5.5f, 6.4f } },
     };
 
     [Theory]
@@ -215,12 +217,14 @@ public sealed class MenuTests : FlowScenario
             var o = new GameObject("Override").AddComponent<ContinueTimeoutOverride>();
             o.timeoutOnHold = kind == "hold";
             o.unskippableTimeout = unskippable;
+            o.videoDependentTimeout = kind == "video" ? 2f : 0f;
             Assert.Equal(timeout, o.timeout);
         }
         float expected = kind switch
         {
             "none" => 5f,
             "hold" => float.PositiveInfinity,
+            "video" => 12f,
             _ => 10f,
         };
         foreach (float t in taps)
@@ -229,7 +233,7 @@ public sealed class MenuTests : FlowScenario
             Input.PointerDown(3, new Vector2(640, 360));
             Input.PointerUp(3, new Vector2(640, 360));
             Loop.Frame();
-            if (t > unskippable)
+            if (t > unskippable + (kind == "video" ? 2f : 0f))
             {
                 expected = System.Math.Min(expected, Time.UnscaledTime - start);
             }
@@ -278,8 +282,20 @@ public sealed class MenuTests : FlowScenario
         Assert.True(rating.IsShowing);
         Assert.True(new PlatformSettings().RequestedReview);
         long asked = new PlatformSettings().RequestTimeStamp;
+        var opened = new List<string>();
+        Application.UrlOpener = url =>
+        {
+            opened.Add(url);
+            return true;
+        };
+        rating.OpenPage();
+        Menu.OpenPrivacyPolicy();
+        Assert.Equal(new[] { rating.pageUrl, Menu.privacyPolicyUrl }, opened);
+        Assert.False(rating.IsShowing);
+        rating.dialog!.SetActive(true);
         Press(KeyCode.Escape);
         Assert.Equal((false, false), (rating.IsShowing, Menu.Active));
+        Application.UrlOpener = null;
 
         SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level3"), false);
         RunUntilIdle();
