@@ -143,14 +143,7 @@ public sealed class SceneLoader : Behaviour
     protected override void Start() => StartRoutine(StartSequence());
 
 #if UNLOCK_LEVELS
-    // Players' arrow keys move the menu's focus; the jumps are for development builds only.
-    protected override void Update()
-    {
-        if (Application.IsDevelopmentBuild)
-        {
-            CheckLevelJumpKeys();
-        }
-    }
+    protected override void Update() => CheckLevelJumpKeys();
 #endif
 
     private bool IsMetaScene(Scene scene) => scene.BuildIndex == MetaSceneIndex;
