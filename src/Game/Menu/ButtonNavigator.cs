@@ -24,6 +24,9 @@ public sealed class ButtonNavigator : Behaviour
         }
         if (focused is not null && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)))
         {
+            // The press is the button's: nothing behind the menu acts on it too.
+            Input.UseKeyDown(KeyCode.Return);
+            Input.UseKeyDown(KeyCode.Space);
             focused.Click();
             return;
         }

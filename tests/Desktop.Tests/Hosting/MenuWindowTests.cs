@@ -16,18 +16,20 @@ namespace Tami.Desktop.Tests.Hosting;
 /// Escape, mute with M, restart the level, pick level 3 from the grid, back out of the quit dialog
 /// once, then quit through it with Ctrl+Q. The saved files must say what the player did.
 /// </summary>
+[Collection(nameof(MenuWindowTests))]
 public sealed class MenuWindowTests : IDisposable
 {
     // Where the controls sit in a 1280 × 720 window (screen pixels from the top left).
     private const string Script = """
         #!/usr/bin/env bash
         log=$(mktemp)
-        "$@" >"$log" 2>&1 &
+        # A click that misses leaves the game running: it is stopped (status 124) well before the test gives up.
+        timeout 75 "$@" >"$log" 2>&1 &
         pid=$!
         # Waits (up to 30 s) until the game has logged its n-th scene load, then lets the pan finish.
         loaded() {
           for _ in $(seq 300); do
-            [ "$(grep -c '^Loaded Scene' "$log")" -ge "$1" ] && { sleep 2.5; return; }
+            [ "$(grep -c '^Loaded Scene' "$log")" -ge "$1" ] && { sleep 4; return; }
             sleep 0.1
           done
         }
@@ -48,7 +50,7 @@ public sealed class MenuWindowTests : IDisposable
         click 900 362   # quit
         click 530 419   # stay
         key Escape
-        xdotool keydown ctrl key q keyup ctrl
+        xdotool keydown ctrl; sleep 0.1; xdotool key q; sleep 0.1; xdotool keyup ctrl
         sleep 0.6
         click 750 419   # quit
         wait $pid
@@ -79,7 +81,7 @@ public sealed class MenuWindowTests : IDisposable
             ["--level", "1", "--data-dir", Data],
             wrapper: "xvfb-run",
             wrapperArgs: ["-a", "-s", "-screen 0 1280x720x24", "bash", script],
-            timeoutSeconds: 90);
+            timeoutSeconds: 120);
 
         string log = run.Output + run.Error;
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{log}");

@@ -256,6 +256,21 @@ public sealed class MenuTests : FlowScenario
     }
 
     [Fact]
+    public void OnTheTitleTheMenuOpensAndItsKeysDoNotStartTheGame()
+    {
+        Boot();
+        Assert.Equal(("Title", false), (ActiveScene, Menu.Wait));
+        Press(KeyCode.Escape);
+        Assert.True(Menu.Active);
+        Press(KeyCode.Tab);
+        Press(KeyCode.Return);
+        Assert.False(Menu.Active);
+        Assert.Equal(Tami.Game.Flow.SceneTransition.State.None, Transition.MovementState);
+        Press(KeyCode.Return);
+        Assert.NotEqual(Tami.Game.Flow.SceneTransition.State.None, Transition.MovementState);
+    }
+
+    [Fact]
     public void TheSkipControlsTakeTapsOverTheWaitingIntermission()
     {
         OpenLevel("Level3");
