@@ -331,6 +331,7 @@ public sealed class MenuTests : FlowScenario
         Loop.RunFor(8.0);
         Credits credits = Credits.Instance!;
         Assert.Equal(0, credits.TextIndex);
+        Assert.True(credits.creditsMusic!.Clip is not null && credits.creditsMusic.IsPlaying, "the credits music is not playing");
         Assert.False(Menu.Active);
 
         Press(KeyCode.Escape);
