@@ -67,16 +67,16 @@ internal sealed class DrawListRenderer : IDisposable
         for (int i = 0; i < list.BatchCount; i++)
         {
             ref DrawBatch b = ref batches[i];
-            if (b.Kind == DrawItemKind.Text)
+            if (b.kind == DrawItemKind.Text)
             {
-                ref DrawItem item = ref list.Items[b.FirstItem];
-                if (item.Renderer is TextLabel label)
+                ref DrawItem item = ref list.Items[b.firstItem];
+                if (item.renderer is TextLabel label)
                 {
                     DrawText(list, label, item, pixelsPerUnit, width, height);
                 }
                 continue;
             }
-            if (b.IndexCount == 0)
+            if (b.indexCount == 0)
             {
                 continue;
             }
@@ -87,12 +87,12 @@ internal sealed class DrawListRenderer : IDisposable
             // Text drawing binds buffers of its own.
             _device.SetVertexBuffer(_vertexBuffer);
             _device.Indices = _indexBuffer;
-            _effect.Projection = b.Space == DrawSpace.Screen ? screen : world;
-            _effect.Texture = b.Texture?.Native as Texture2D ?? _white;
+            _effect.Projection = b.space == DrawSpace.Screen ? screen : world;
+            _effect.Texture = b.texture?.Native as Texture2D ?? _white;
             foreach (EffectPass pass in _effect.CurrentTechnique.Passes)
             {
                 pass.Apply();
-                _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, b.IndexStart, b.IndexCount / 3);
+                _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, b.indexStart, b.indexCount / 3);
             }
         }
     }
@@ -130,19 +130,19 @@ internal sealed class DrawListRenderer : IDisposable
         Vector2 at;
         float pixelHeight;
         float rotation;
-        if (item.Space == DrawSpace.Screen)
+        if (item.space == DrawSpace.Screen)
         {
-            at = new Vector2(item.Position.X, height - item.Position.Y);
-            pixelHeight = item.Scale;
+            at = new Vector2(item.position.X, height - item.position.Y);
+            pixelHeight = item.scale;
             rotation = 0f;
         }
         else
         {
             at = new Vector2(
-                (width * 0.5f) + ((item.Position.X - list.ViewCenter.X) * pixelsPerUnit),
-                (height * 0.5f) - ((item.Position.Y - list.ViewCenter.Y) * pixelsPerUnit));
-            pixelHeight = item.Scale * pixelsPerUnit;
-            rotation = -item.Rotation;
+                (width * 0.5f) + ((item.position.X - list.ViewCenter.X) * pixelsPerUnit),
+                (height * 0.5f) - ((item.position.Y - list.ViewCenter.Y) * pixelsPerUnit));
+            pixelHeight = item.scale * pixelsPerUnit;
+            rotation = -item.rotation;
         }
         _text.Draw(label, at, rotation, pixelHeight);
     }

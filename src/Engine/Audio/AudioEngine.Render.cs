@@ -17,7 +17,7 @@ public sealed partial class AudioEngine
     private long _lastHeard;
 
     [ThreadStatic]
-    private static bool t_rendering;
+    private static bool _t_rendering;
 
     /// <summary>
     /// Mixes the next block into <paramref name="destination"/> (block size × 2 interleaved
@@ -33,21 +33,21 @@ public sealed partial class AudioEngine
             throw new ArgumentException($"A block needs {frames * 2} floats", nameof(destination));
         }
         Span<float> output = destination.Slice(0, frames * 2);
-        t_rendering = true;
+        _t_rendering = true;
         try
         {
             MixBlock(output, frames, framesAhead);
         }
         finally
         {
-            t_rendering = false;
+            _t_rendering = false;
         }
     }
 
     /// <summary>The main-thread side must never be entered from inside a render (a tap, a device callback).</summary>
     private static void AssertNotRendering()
     {
-        if (t_rendering)
+        if (_t_rendering)
         {
             throw new InvalidOperationException("The audio engine's main-thread API was called from inside a mixed block");
         }
@@ -81,24 +81,24 @@ public sealed partial class AudioEngine
         for (int slot = 0; slot < voices.Length; slot++)
         {
             Voice v = voices[slot];
-            if (!v.Active || v.EndUnreported)
+            if (!v.active || v.endUnreported)
             {
                 continue;
             }
-            bool wasStarted = v.Started;
-            float[]? bus = v.Virtual ? null : graph.Bus(v.Group < graph.Count ? v.Group : 0);
+            bool wasStarted = v.started;
+            float[]? bus = v.@virtual ? null : graph.Bus(v.group < graph.Count ? v.group : 0);
             bool done = v.Render(bus, blockStart, frames, out long late);
             if (late > 0)
             {
-                _events.TryWrite(new AudioEvent(AudioEventKind.StartedLate, new VoiceId(slot, v.Generation), late));
+                _events.TryWrite(new AudioEvent(AudioEventKind.StartedLate, new VoiceId(slot, v.generation), late));
             }
             if (done)
             {
                 EndVoice(slot, v);
             }
-            else if (v.Started || wasStarted)
+            else if (v.started || wasStarted)
             {
-                Volatile.Write(ref _position[slot], v.Position);
+                Volatile.Write(ref _position[slot], v.position);
                 PublishStatus(slot, v);
             }
         }
@@ -111,12 +111,12 @@ public sealed partial class AudioEngine
         for (int slot = 0; slot < voices.Length; slot++)
         {
             Voice v = voices[slot];
-            v.Virtual = false;
-            if (v.Active && !v.EndUnreported && v.SoundsIn(blockStart, frames))
+            v.@virtual = false;
+            if (v.active && !v.endUnreported && v.SoundsIn(blockStart, frames))
             {
                 _candidates[count] = slot;
-                AudioMixerGroup group = _graph.Groups[v.Group < _graph.Count ? v.Group : 0];
-                _scores[count] = v.Volume * group.TargetGain;
+                AudioMixerGroup group = _graph.Groups[v.group < _graph.Count ? v.group : 0];
+                _scores[count] = v.volume * group.TargetGain;
                 count++;
             }
         }
@@ -141,7 +141,7 @@ public sealed partial class AudioEngine
         }
         for (int j = real; j < count; j++)
         {
-            voices[_candidates[j]].Virtual = true;
+            voices[_candidates[j]].@virtual = true;
         }
     }
 
@@ -151,7 +151,7 @@ public sealed partial class AudioEngine
         {
             return _scores[a] > _scores[b];
         }
-        return _voices[_candidates[a]].StartFrame > _voices[_candidates[b]].StartFrame;
+        return _voices[_candidates[a]].startFrame > _voices[_candidates[b]].startFrame;
     }
 
     private void SumBuses(Span<float> output, int frames)
@@ -207,7 +207,7 @@ public sealed partial class AudioEngine
 
     private void EndVoice(int slot, Voice v)
     {
-        int generation = v.Generation;
+        int generation = v.generation;
         Volatile.Write(ref _status[slot], (long)generation << 32);
         if (_events.TryWrite(new AudioEvent(AudioEventKind.VoiceEnded, new VoiceId(slot, generation), 0)))
         {
@@ -216,7 +216,7 @@ public sealed partial class AudioEngine
         else
         {
             // The main thread is behind; keep the slot until it has heard of the end.
-            v.EndUnreported = true;
+            v.endUnreported = true;
         }
     }
 
@@ -226,9 +226,9 @@ public sealed partial class AudioEngine
         for (int slot = 0; slot < voices.Length; slot++)
         {
             Voice v = voices[slot];
-            if (v.Active && v.EndUnreported && _events.TryWrite(new AudioEvent(AudioEventKind.VoiceEnded, new VoiceId(slot, v.Generation), 0)))
+            if (v.active && v.endUnreported && _events.TryWrite(new AudioEvent(AudioEventKind.VoiceEnded, new VoiceId(slot, v.generation), 0)))
             {
-                v.EndUnreported = false;
+                v.endUnreported = false;
                 v.Release();
             }
         }
@@ -236,8 +236,8 @@ public sealed partial class AudioEngine
 
     private void PublishStatus(int slot, Voice v)
     {
-        int flags = (v.Started ? FlagStarted : 0) | (v.Virtual ? FlagVirtual : 0);
-        Volatile.Write(ref _status[slot], ((long)v.Generation << 32) | (uint)flags);
+        int flags = (v.started ? FlagStarted : 0) | (v.@virtual ? FlagVirtual : 0);
+        Volatile.Write(ref _status[slot], ((long)v.generation << 32) | (uint)flags);
     }
 
     private void Publish(int framesAhead)
@@ -252,20 +252,20 @@ public sealed partial class AudioEngine
     {
         while (_commands.TryRead(out VoiceCommand c))
         {
-            if (c.Type == VoiceCommand.Kind.Graph)
+            if (c.type == VoiceCommand.Kind.Graph)
             {
-                _graph = c.Graph!;
+                _graph = c.graph!;
                 continue;
             }
-            Voice v = _voices[c.Slot];
-            if (c.Type == VoiceCommand.Kind.Start)
+            Voice v = _voices[c.slot];
+            if (c.type == VoiceCommand.Kind.Start)
             {
                 v.Begin(c, _mixFrame, _audioRate);
-                Volatile.Write(ref _position[c.Slot], c.Position);
-                PublishStatus(c.Slot, v);
+                Volatile.Write(ref _position[c.slot], c.position);
+                PublishStatus(c.slot, v);
                 continue;
             }
-            if (!v.Active || v.Generation != c.Generation || v.EndUnreported)
+            if (!v.active || v.generation != c.generation || v.endUnreported)
             {
                 continue;
             }
@@ -275,32 +275,32 @@ public sealed partial class AudioEngine
 
     private void Apply(Voice v, in VoiceCommand c)
     {
-        switch (c.Type)
+        switch (c.type)
         {
             case VoiceCommand.Kind.End:
-                v.EndFrame = c.Frame < _mixFrame ? Math.Min(v.EndFrame, _mixFrame + Voice.FadeFrames) : c.Frame;
-                if (!v.Started && v.EndFrame <= v.StartFrame)
+                v.endFrame = c.frame < _mixFrame ? Math.Min(v.endFrame, _mixFrame + Voice.FadeFrames) : c.frame;
+                if (!v.started && v.endFrame <= v.startFrame)
                 {
-                    v.EndFrame = v.StartFrame;
+                    v.endFrame = v.startFrame;
                 }
                 break;
             case VoiceCommand.Kind.Stop:
                 v.StopFrom(_mixFrame);
                 break;
             case VoiceCommand.Kind.Volume:
-                v.Volume = c.Volume;
+                v.volume = c.volume;
                 break;
             case VoiceCommand.Kind.Pitch:
-                v.Pitch = c.Pitch;
+                v.pitch = c.pitch;
                 break;
             case VoiceCommand.Kind.Loop:
-                v.Loop = c.Loop;
+                v.loop = c.loop;
                 break;
             case VoiceCommand.Kind.Group:
-                v.Group = c.Group;
+                v.group = c.group;
                 break;
             case VoiceCommand.Kind.Seek:
-                v.Position = Math.Min(c.Position, Math.Max(0, v.Clip!.Samples - 1));
+                v.position = Math.Min(c.position, Math.Max(0, v.Clip!.Samples - 1));
                 break;
         }
     }

@@ -46,22 +46,22 @@ public sealed partial class AudioEngine
 
     /// <summary>Ends the voice so that its last sound is just before the frame of <paramref name="dspTime"/>.</summary>
     public void SetScheduledEnd(VoiceId voice, double dspTime) =>
-        SendToVoice(voice, new VoiceCommand { Type = VoiceCommand.Kind.End, Frame = ToFrame(dspTime) });
+        SendToVoice(voice, new VoiceCommand { type = VoiceCommand.Kind.End, frame = ToFrame(dspTime) });
 
     /// <summary>Stops at once (after a fade of a millisecond or so); a voice still waiting never sounds.</summary>
-    public void Stop(VoiceId voice) => SendToVoice(voice, new VoiceCommand { Type = VoiceCommand.Kind.Stop });
+    public void Stop(VoiceId voice) => SendToVoice(voice, new VoiceCommand { type = VoiceCommand.Kind.Stop });
 
     public void SetVolume(VoiceId voice, float volume) =>
-        SendToVoice(voice, new VoiceCommand { Type = VoiceCommand.Kind.Volume, Volume = Math.Max(0f, volume) });
+        SendToVoice(voice, new VoiceCommand { type = VoiceCommand.Kind.Volume, volume = Math.Max(0f, volume) });
 
     public void SetPitch(VoiceId voice, float pitch) =>
-        SendToVoice(voice, new VoiceCommand { Type = VoiceCommand.Kind.Pitch, Pitch = CheckPitch(pitch) });
+        SendToVoice(voice, new VoiceCommand { type = VoiceCommand.Kind.Pitch, pitch = CheckPitch(pitch) });
 
     public void SetLoop(VoiceId voice, bool loop) =>
-        SendToVoice(voice, new VoiceCommand { Type = VoiceCommand.Kind.Loop, Loop = loop });
+        SendToVoice(voice, new VoiceCommand { type = VoiceCommand.Kind.Loop, loop = loop });
 
     public void SetGroup(VoiceId voice, AudioMixerGroup? group) =>
-        SendToVoice(voice, new VoiceCommand { Type = VoiceCommand.Kind.Group, Group = GroupIndex(group) });
+        SendToVoice(voice, new VoiceCommand { type = VoiceCommand.Kind.Group, group = GroupIndex(group) });
 
     /// <summary>Moves the play position to clip frame <paramref name="position"/>.</summary>
     public void Seek(VoiceId voice, long position)
@@ -70,7 +70,7 @@ public sealed partial class AudioEngine
         {
             _startPosition[voice.Slot] = position;
         }
-        SendToVoice(voice, new VoiceCommand { Type = VoiceCommand.Kind.Seek, Position = Math.Max(0, position) });
+        SendToVoice(voice, new VoiceCommand { type = VoiceCommand.Kind.Seek, position = Math.Max(0, position) });
     }
 
     /// <summary>True from the request until the voice has ended (scheduled voices included).</summary>
@@ -148,17 +148,17 @@ public sealed partial class AudioEngine
         _startPosition[slot] = position;
         Send(new VoiceCommand
         {
-            Type = VoiceCommand.Kind.Start,
-            Slot = slot,
-            Generation = generation,
-            Clip = clip,
-            Frame = frame,
-            Position = position,
-            Volume = Math.Max(0f, start.Volume),
-            Pitch = CheckPitch(start.Pitch),
-            Loop = start.Loop,
-            FadeIn = start.FadeIn,
-            Group = GroupIndex(start.Group),
+            type = VoiceCommand.Kind.Start,
+            slot = slot,
+            generation = generation,
+            clip = clip,
+            frame = frame,
+            position = position,
+            volume = Math.Max(0f, start.Volume),
+            pitch = CheckPitch(start.Pitch),
+            loop = start.Loop,
+            fadeIn = start.FadeIn,
+            group = GroupIndex(start.Group),
         });
         return new VoiceId(slot, generation);
     }
@@ -169,8 +169,8 @@ public sealed partial class AudioEngine
         {
             return;
         }
-        command.Slot = voice.Slot;
-        command.Generation = voice.Generation;
+        command.slot = voice.Slot;
+        command.generation = voice.Generation;
         Send(command);
     }
 

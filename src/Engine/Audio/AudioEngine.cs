@@ -186,7 +186,7 @@ public sealed partial class AudioEngine : IDisposable
             _graph = graph;
             return;
         }
-        Send(new VoiceCommand { Type = VoiceCommand.Kind.Graph, Graph = graph });
+        Send(new VoiceCommand { type = VoiceCommand.Kind.Graph, graph = graph });
     }
 
     private MixGraph BuildGraph()

@@ -7,5 +7,5 @@ namespace Tami.Engine.Audio;
 internal struct CacheLinePadded
 {
     [FieldOffset(64)]
-    public long Value;
+    public long value;
 }

@@ -28,26 +28,26 @@ internal sealed class SpscRing<T> where T : struct
 
     public int Capacity => _items.Length;
 
-    public int Count => (int)(Volatile.Read(ref _tail.Value) - Volatile.Read(ref _head.Value));
+    public int Count => (int)(Volatile.Read(ref _tail.value) - Volatile.Read(ref _head.value));
 
     /// <summary>Producer side.</summary>
     public bool TryWrite(in T item)
     {
-        long tail = _tail.Value;
-        if (tail - Volatile.Read(ref _head.Value) >= _items.Length)
+        long tail = _tail.value;
+        if (tail - Volatile.Read(ref _head.value) >= _items.Length)
         {
             return false;
         }
         _items[tail & _mask] = item;
-        Volatile.Write(ref _tail.Value, tail + 1);
+        Volatile.Write(ref _tail.value, tail + 1);
         return true;
     }
 
     /// <summary>Consumer side.</summary>
     public bool TryRead(out T item)
     {
-        long head = _head.Value;
-        if (head == Volatile.Read(ref _tail.Value))
+        long head = _head.value;
+        if (head == Volatile.Read(ref _tail.value))
         {
             item = default;
             return false;
@@ -56,7 +56,7 @@ internal sealed class SpscRing<T> where T : struct
         item = _items[index];
         // Drop the reference so a finished clip can be collected.
         _items[index] = default;
-        Volatile.Write(ref _head.Value, head + 1);
+        Volatile.Write(ref _head.value, head + 1);
         return true;
     }
 

@@ -11,18 +11,18 @@ internal sealed class Voice
 {
     public const int FadeFrames = 64;
 
-    public bool Active;
-    public bool Started;
-    public bool Virtual;
-    public bool EndUnreported;
-    public int Generation;
-    public long StartFrame;
-    public long EndFrame;
-    public double Position;
-    public float Volume;
-    public float Pitch;
-    public bool Loop;
-    public int Group;
+    public bool active;
+    public bool started;
+    public bool @virtual;
+    public bool endUnreported;
+    public int generation;
+    public long startFrame;
+    public long endFrame;
+    public double position;
+    public float volume;
+    public float pitch;
+    public bool loop;
+    public int group;
 
     private AudioClip? _clip;
     private bool _reportLate;
@@ -34,44 +34,44 @@ internal sealed class Voice
 
     public void Begin(in VoiceCommand c, long blockStart, int outputRate)
     {
-        Active = true;
-        Started = false;
-        Virtual = false;
-        EndUnreported = false;
-        Generation = c.Generation;
-        _clip = c.Clip;
-        _reportLate = c.Frame != VoiceCommand.Now;
-        StartFrame = _reportLate ? c.Frame : blockStart;
-        EndFrame = long.MaxValue;
-        Position = c.Position;
-        Volume = c.Volume;
-        Pitch = c.Pitch;
-        Loop = c.Loop;
-        _fadeIn = c.FadeIn;
-        Group = c.Group;
-        _rateRatio = c.Clip!.Frequency / (double)outputRate;
+        active = true;
+        started = false;
+        @virtual = false;
+        endUnreported = false;
+        generation = c.generation;
+        _clip = c.clip;
+        _reportLate = c.frame != VoiceCommand.Now;
+        startFrame = _reportLate ? c.frame : blockStart;
+        endFrame = long.MaxValue;
+        position = c.position;
+        volume = c.volume;
+        pitch = c.pitch;
+        loop = c.loop;
+        _fadeIn = c.fadeIn;
+        group = c.group;
+        _rateRatio = c.clip!.Frequency / (double)outputRate;
     }
 
     public void Release()
     {
-        Active = false;
+        active = false;
         _clip = null;
     }
 
     /// <summary>Stops at the next chance: a pending voice never sounds, a sounding one fades out from <paramref name="blockStart"/>.</summary>
     public void StopFrom(long blockStart)
     {
-        if (!Started)
+        if (!started)
         {
-            EndFrame = StartFrame;
+            endFrame = startFrame;
             return;
         }
-        EndFrame = Math.Min(EndFrame, blockStart + FadeFrames);
+        endFrame = Math.Min(endFrame, blockStart + FadeFrames);
     }
 
     /// <summary>Whether this voice has sound in the block that starts at <paramref name="blockStart"/>.</summary>
     public bool SoundsIn(long blockStart, int frames) =>
-        (Started || StartFrame < blockStart + frames) && EndFrame > StartFrame;
+        (started || startFrame < blockStart + frames) && endFrame > startFrame;
 
     /// <summary>
     /// Advances the voice through one block, adding into <paramref name="bus"/> unless virtual.
@@ -81,43 +81,43 @@ internal sealed class Voice
     public bool Render(float[]? bus, long blockStart, int frames, out long lateFrames)
     {
         lateFrames = 0;
-        if (EndFrame <= StartFrame)
+        if (endFrame <= startFrame)
         {
             return true;
         }
         long blockEnd = blockStart + frames;
-        if (!Started)
+        if (!started)
         {
-            if (StartFrame >= blockEnd)
+            if (startFrame >= blockEnd)
             {
                 return false;
             }
-            if (StartFrame < blockStart)
+            if (startFrame < blockStart)
             {
                 if (_reportLate)
                 {
-                    lateFrames = blockStart - StartFrame;
+                    lateFrames = blockStart - startFrame;
                 }
-                StartFrame = blockStart;
+                startFrame = blockStart;
             }
-            Started = true;
-            _currentGain = Volume;
+            started = true;
+            _currentGain = volume;
         }
 
-        int first = (int)Math.Max(0, StartFrame - blockStart);
+        int first = (int)Math.Max(0, startFrame - blockStart);
         int last = frames;
         bool finished = false;
-        if (EndFrame <= blockEnd)
+        if (endFrame <= blockEnd)
         {
-            last = (int)Math.Max(first, EndFrame - blockStart);
+            last = (int)Math.Max(first, endFrame - blockStart);
             finished = true;
         }
 
-        double step = Pitch * _rateRatio;
+        double step = pitch * _rateRatio;
         bool clipDone = bus is null
             ? Skip(last - first, step)
             : Mix(bus, blockStart, first, last, frames, step);
-        _currentGain = Volume;
+        _currentGain = volume;
         return finished || clipDone;
     }
 
@@ -125,16 +125,16 @@ internal sealed class Voice
     {
         AudioClip clip = _clip!;
         int total = clip.Samples;
-        Position += step * count;
-        if (Position < total)
+        position += step * count;
+        if (position < total)
         {
             return false;
         }
-        if (!Loop || total == 0)
+        if (!loop || total == 0)
         {
             return true;
         }
-        Position %= total;
+        position %= total;
         return false;
     }
 
@@ -144,18 +144,18 @@ internal sealed class Voice
         float[] data = clip.Data;
         int channels = clip.Channels;
         int total = clip.Samples;
-        double pos = Position;
+        double pos = position;
         float g0 = _currentGain;
-        float dg = (Volume - g0) / Math.Max(1, frames - first);
-        long fadeLength = Math.Clamp(EndFrame - StartFrame, 1, FadeFrames);
-        long fadeFrom = EndFrame - fadeLength;
+        float dg = (volume - g0) / Math.Max(1, frames - first);
+        long fadeLength = Math.Clamp(endFrame - startFrame, 1, FadeFrames);
+        long fadeFrom = endFrame - fadeLength;
         bool done = false;
 
         for (int i = first; i < last; i++)
         {
             if (pos >= total)
             {
-                if (!Loop || total == 0)
+                if (!loop || total == 0)
                 {
                     done = true;
                     break;
@@ -166,11 +166,11 @@ internal sealed class Voice
             long frame = blockStart + i;
             if (frame >= fadeFrom)
             {
-                gain *= (EndFrame - frame) / (float)fadeLength;
+                gain *= (endFrame - frame) / (float)fadeLength;
             }
-            if (_fadeIn && frame - StartFrame < FadeFrames)
+            if (_fadeIn && frame - startFrame < FadeFrames)
             {
-                gain *= (frame - StartFrame + 1) / (float)FadeFrames;
+                gain *= (frame - startFrame + 1) / (float)FadeFrames;
             }
 
             int i0 = (int)pos;
@@ -183,7 +183,7 @@ internal sealed class Voice
                 int i1 = i0 + 1;
                 float nl = 0f;
                 float nr = 0f;
-                if (i1 < total || Loop)
+                if (i1 < total || loop)
                 {
                     int next = (i1 < total ? i1 : 0) * channels;
                     nl = data[next];
@@ -196,11 +196,11 @@ internal sealed class Voice
             bus[2 * i + 1] += r * gain;
             pos += step;
         }
-        if (!done && pos >= total && !Loop)
+        if (!done && pos >= total && !loop)
         {
             done = true;
         }
-        Position = pos;
+        position = pos;
         return done;
     }
 }

@@ -6,18 +6,18 @@ internal struct VoiceCommand
     /// <summary>Start frame meaning "at the start of the next block", which is never late.</summary>
     public const long Now = long.MinValue;
 
-    public Kind Type;
-    public int Slot;
-    public int Generation;
-    public AudioClip? Clip;
-    public long Frame;
-    public long Position;
-    public float Volume;
-    public float Pitch;
-    public bool Loop;
-    public bool FadeIn;
-    public int Group;
-    public MixGraph? Graph;
+    public Kind type;
+    public int slot;
+    public int generation;
+    public AudioClip? clip;
+    public long frame;
+    public long position;
+    public float volume;
+    public float pitch;
+    public bool loop;
+    public bool fadeIn;
+    public int group;
+    public MixGraph? graph;
 
     public enum Kind : byte
     {

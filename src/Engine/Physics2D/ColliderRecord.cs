@@ -7,70 +7,70 @@ namespace Tami.Engine.Physics2D;
 internal sealed class ColliderRecord
 {
     /// <summary>Creation number; 0 while the slot is free.</summary>
-    public int Id;
+    public int id;
 
     /// <summary>Destroyed, kept until the step that reports its last contacts ended.</summary>
-    public bool Destroyed;
+    public bool destroyed;
 
     /// <summary>Body slot, or -1 for a collider fixed in the world.</summary>
-    public int Body = -1;
-    public bool Enabled = true;
-    public bool IsTrigger;
-    public int Layer;
-    public float Depth;
-    public object? UserData;
+    public int body = -1;
+    public bool enabled = true;
+    public bool isTrigger;
+    public int layer;
+    public float depth;
+    public object? userData;
 
     /// <summary>Bumped whenever the collider leaves the simulation, so its contacts restart.</summary>
-    public int Epoch;
+    public int epoch;
 
     /// <summary>Contacts held after the last step.</summary>
-    public int Contacts;
+    public int contacts;
 
     /// <summary>The step whose contact search last visited this collider.</summary>
-    public int PairStep;
+    public int pairStep;
 
     /// <summary>Outline in the collider's own frame, counter-clockwise.</summary>
-    public Vector2[] Local = Array.Empty<Vector2>();
+    public Vector2[] local = Array.Empty<Vector2>();
 
     /// <summary>Pose of the collider's frame on its body, or in the world without a body.</summary>
-    public Vector2 PosePosition;
-    public float PoseAngle;
+    public Vector2 posePosition;
+    public float poseAngle;
 
-    public Vector2[] World = Array.Empty<Vector2>();
-    public Vector2[] Normals = Array.Empty<Vector2>();
-    public Aabb2D Bounds;
-    public bool ShapeDirty = true;
+    public Vector2[] world = Array.Empty<Vector2>();
+    public Vector2[] normals = Array.Empty<Vector2>();
+    public Aabb2D bounds;
+    public bool shapeDirty = true;
 
     /// <summary>Filed in the grid of fixed shapes at its last build.</summary>
-    public bool InStaticGrid;
+    public bool inStaticGrid;
 
     public void SetOutline(ReadOnlySpan<Vector2> outline)
     {
-        if (Local.Length != outline.Length)
+        if (local.Length != outline.Length)
         {
-            Local = new Vector2[outline.Length];
-            World = new Vector2[outline.Length];
-            Normals = new Vector2[outline.Length];
+            local = new Vector2[outline.Length];
+            world = new Vector2[outline.Length];
+            normals = new Vector2[outline.Length];
         }
-        outline.CopyTo(Local);
-        ShapeDirty = true;
-        InStaticGrid = false;
+        outline.CopyTo(local);
+        shapeDirty = true;
+        inStaticGrid = false;
     }
 
     public void Reset()
     {
-        Id = 0;
-        Destroyed = false;
-        Body = -1;
-        Enabled = true;
-        IsTrigger = false;
-        Layer = 0;
-        Depth = 0f;
-        UserData = null;
-        Contacts = 0;
-        PosePosition = Vector2.Zero;
-        PoseAngle = 0f;
-        ShapeDirty = true;
-        InStaticGrid = false;
+        id = 0;
+        destroyed = false;
+        body = -1;
+        enabled = true;
+        isTrigger = false;
+        layer = 0;
+        depth = 0f;
+        userData = null;
+        contacts = 0;
+        posePosition = Vector2.Zero;
+        poseAngle = 0f;
+        shapeDirty = true;
+        inStaticGrid = false;
     }
 }

@@ -6,13 +6,13 @@ namespace Tami.Engine.Physics2D;
 internal struct ContactPair2D : IComparable<ContactPair2D>
 {
     /// <summary>Lower id in the high half, so key order is (first id, second id) order.</summary>
-    public ulong Key;
-    public int SlotA;
-    public int SlotB;
-    public int EpochA;
-    public int EpochB;
+    public ulong key;
+    public int slotA;
+    public int slotB;
+    public int epochA;
+    public int epochB;
 
     public static ulong MakeKey(int lowId, int highId) => ((ulong)(uint)lowId << 32) | (uint)highId;
 
-    public readonly int CompareTo(ContactPair2D other) => Key.CompareTo(other.Key);
+    public readonly int CompareTo(ContactPair2D other) => key.CompareTo(other.key);
 }

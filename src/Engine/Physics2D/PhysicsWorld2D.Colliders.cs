@@ -48,14 +48,14 @@ public sealed partial class PhysicsWorld2D
     public void DestroyCollider(Collider2DHandle collider)
     {
         ColliderRecord c = Collider(collider);
-        if (c.Body >= 0)
+        if (c.body >= 0)
         {
-            _bodies[c.Body].Colliders.Remove(collider.Slot);
+            _bodies[c.body].colliders.Remove(collider.Slot);
         }
         Touch(c);
-        c.Destroyed = true;
+        c.destroyed = true;
         ColliderCount--;
-        if (!IsSimulating && c.Contacts == 0)
+        if (!IsSimulating && c.contacts == 0)
         {
             Free(collider.Slot);
         }
@@ -65,12 +65,12 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    public bool IsAlive(Collider2DHandle collider) => IsKnown(collider) && !_colliders[collider.Slot].Destroyed;
+    public bool IsAlive(Collider2DHandle collider) => IsKnown(collider) && !_colliders[collider.Slot].destroyed;
 
     public Body2DHandle GetBody(Collider2DHandle collider)
     {
         ColliderRecord c = Collider(collider);
-        return c.Body < 0 ? Body2DHandle.None : new Body2DHandle(c.Body, _bodies[c.Body].Id);
+        return c.body < 0 ? Body2DHandle.None : new Body2DHandle(c.body, _bodies[c.body].id);
     }
 
     /// <summary>Moves a collider onto another body, or fixes it in the world; its pose is kept as given.</summary>
@@ -78,18 +78,18 @@ public sealed partial class PhysicsWorld2D
     {
         ColliderRecord c = Collider(collider);
         int slot = body.IsNone ? -1 : Slot(body);
-        if (c.Body == slot)
+        if (c.body == slot)
         {
             return;
         }
-        if (c.Body >= 0)
+        if (c.body >= 0)
         {
-            _bodies[c.Body].Colliders.Remove(collider.Slot);
+            _bodies[c.body].colliders.Remove(collider.Slot);
         }
-        c.Body = slot;
+        c.body = slot;
         if (slot >= 0)
         {
-            _bodies[slot].Colliders.Add(collider.Slot);
+            _bodies[slot].colliders.Add(collider.Slot);
         }
         Touch(c);
     }
@@ -98,44 +98,44 @@ public sealed partial class PhysicsWorld2D
     public void SetColliderPose(Collider2DHandle collider, Vector2 position, float angle)
     {
         ColliderRecord c = Collider(collider);
-        if (c.PosePosition == position && c.PoseAngle == angle)
+        if (c.posePosition == position && c.poseAngle == angle)
         {
             return;
         }
-        c.PosePosition = position;
-        c.PoseAngle = angle;
+        c.posePosition = position;
+        c.poseAngle = angle;
         Touch(c);
     }
 
-    public Vector2 GetColliderPosition(Collider2DHandle collider) => Collider(collider).PosePosition;
+    public Vector2 GetColliderPosition(Collider2DHandle collider) => Collider(collider).posePosition;
 
-    public float GetColliderAngle(Collider2DHandle collider) => Collider(collider).PoseAngle;
+    public float GetColliderAngle(Collider2DHandle collider) => Collider(collider).poseAngle;
 
-    public bool IsEnabled(Collider2DHandle collider) => Collider(collider).Enabled;
+    public bool IsEnabled(Collider2DHandle collider) => Collider(collider).enabled;
 
     /// <summary>A disabled collider meets nothing; disabling and enabling again restarts its contacts.</summary>
     public void SetEnabled(Collider2DHandle collider, bool enabled)
     {
         ColliderRecord c = Collider(collider);
-        if (c.Enabled == enabled)
+        if (c.enabled == enabled)
         {
             return;
         }
-        c.Enabled = enabled;
+        c.enabled = enabled;
         if (!enabled)
         {
-            c.Epoch++;
+            c.epoch++;
         }
         Touch(c);
     }
 
-    public bool IsTrigger(Collider2DHandle collider) => Collider(collider).IsTrigger;
+    public bool IsTrigger(Collider2DHandle collider) => Collider(collider).isTrigger;
 
     /// <summary>Contacts are reported for pairs where at least one collider is a trigger.</summary>
-    public void SetTrigger(Collider2DHandle collider, bool isTrigger) => Collider(collider).IsTrigger = isTrigger;
+    public void SetTrigger(Collider2DHandle collider, bool isTrigger) => Collider(collider).isTrigger = isTrigger;
 
     /// <summary>Readable for a destroyed collider until its end reports are over.</summary>
-    public int GetLayer(Collider2DHandle collider) => Known(collider).Layer;
+    public int GetLayer(Collider2DHandle collider) => Known(collider).layer;
 
     /// <summary>
     /// Contacts with colliders whose layers no longer meet end at the next step, new ones begin;
@@ -144,20 +144,20 @@ public sealed partial class PhysicsWorld2D
     public void SetLayer(Collider2DHandle collider, int layer)
     {
         CheckLayer(layer);
-        Collider(collider).Layer = layer;
+        Collider(collider).layer = layer;
         _staticLayers |= 1u << layer;
         _movingLayers |= 1u << layer;
     }
 
     /// <summary>Distance from the viewer: point and box queries list smaller depths first.</summary>
-    public float GetDepth(Collider2DHandle collider) => Collider(collider).Depth;
+    public float GetDepth(Collider2DHandle collider) => Collider(collider).depth;
 
-    public void SetDepth(Collider2DHandle collider, float depth) => Collider(collider).Depth = depth;
+    public void SetDepth(Collider2DHandle collider, float depth) => Collider(collider).depth = depth;
 
     /// <summary>Readable for a destroyed collider until its end reports are over.</summary>
-    public object? GetUserData(Collider2DHandle collider) => Known(collider).UserData;
+    public object? GetUserData(Collider2DHandle collider) => Known(collider).userData;
 
-    public void SetUserData(Collider2DHandle collider, object? data) => Collider(collider).UserData = data;
+    public void SetUserData(Collider2DHandle collider, object? data) => Collider(collider).userData = data;
 
     /// <summary>Whether the two colliders' interiors meet where the last step or query left them.</summary>
     public bool TestOverlap(Collider2DHandle a, Collider2DHandle b)
@@ -211,16 +211,16 @@ public sealed partial class PhysicsWorld2D
         int bodySlot = body.IsNone ? -1 : Slot(body);
         int slot = _colliders.Allocate();
         ColliderRecord c = _colliders[slot];
-        c.Id = _nextColliderId++;
-        c.Body = bodySlot;
+        c.id = _nextColliderId++;
+        c.body = bodySlot;
         c.SetOutline(outline);
         if (bodySlot >= 0)
         {
-            _bodies[bodySlot].Colliders.Add(slot);
+            _bodies[bodySlot].colliders.Add(slot);
         }
         ColliderCount++;
         Touch(c);
-        return new Collider2DHandle(slot, c.Id);
+        return new Collider2DHandle(slot, c.id);
     }
 
     private static Vector2[] Outline(ReadOnlySpan<Vector2> points, Vector2 offset)
@@ -242,10 +242,10 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Something about the collider changed that the grids or its world outline depend on.</summary>
     private void Touch(ColliderRecord c)
     {
-        c.ShapeDirty = true;
+        c.shapeDirty = true;
         _movingDirty = true;
         _membershipDirty = true;
-        if (c.InStaticGrid || !IsMoving(c))
+        if (c.inStaticGrid || !IsMoving(c))
         {
             _staticDirty = true;
         }
@@ -261,7 +261,7 @@ public sealed partial class PhysicsWorld2D
     }
 
     private bool IsKnown(Collider2DHandle collider) =>
-        collider.Id != 0 && collider.Slot >= 0 && collider.Slot < _colliders.Count && _colliders[collider.Slot].Id == collider.Id;
+        collider.Id != 0 && collider.Slot >= 0 && collider.Slot < _colliders.Count && _colliders[collider.Slot].id == collider.Id;
 
     private ColliderRecord Known(Collider2DHandle collider)
     {
@@ -275,7 +275,7 @@ public sealed partial class PhysicsWorld2D
     private ColliderRecord Collider(Collider2DHandle collider)
     {
         ColliderRecord c = Known(collider);
-        if (c.Destroyed)
+        if (c.destroyed)
         {
             throw new InvalidOperationException($"{collider} was destroyed");
         }

@@ -55,13 +55,13 @@ public sealed partial class PhysicsWorld2D
         {
             int slot = candidates[i];
             ColliderRecord c = _colliders[slot];
-            if ((layerMask & (1 << c.Layer)) == 0)
+            if ((layerMask & (1 << c.layer)) == 0)
             {
                 continue;
             }
             bool hit = point
-                ? ConvexGeometry2D.ContainsPoint(c.World, c.Normals, box.Min)
-                : c.Bounds.OverlapsStrictly(box) && ConvexGeometry2D.Overlap(c.World, c.Normals, _queryBox, _queryNormals);
+                ? ConvexGeometry2D.ContainsPoint(c.world, c.normals, box.min)
+                : c.bounds.OverlapsStrictly(box) && ConvexGeometry2D.Overlap(c.world, c.normals, _queryBox, _queryNormals);
             if (hit)
             {
                 count = Insert(results, count, slot, c);
@@ -87,9 +87,9 @@ public sealed partial class PhysicsWorld2D
         {
             results[k] = results[k - 1];
         }
-        results[at] = new Collider2DHandle(slot, c.Id);
+        results[at] = new Collider2DHandle(slot, c.id);
         return Math.Min(count + 1, results.Length);
     }
 
-    private static bool Before(ColliderRecord a, ColliderRecord b) => a.Depth < b.Depth || (a.Depth == b.Depth && a.Id < b.Id);
+    private static bool Before(ColliderRecord a, ColliderRecord b) => a.depth < b.depth || (a.depth == b.depth && a.id < b.id);
 }

@@ -87,27 +87,27 @@ public sealed partial class PhysicsWorld2D
         for (int slot = 0; slot < _bodies.Count; slot++)
         {
             BodyRecord b = _bodies[slot];
-            if (b.Id == 0 || !b.Moves)
+            if (b.id == 0 || !b.Moves)
             {
                 continue;
             }
-            Vector2 p = b.HasMove ? b.MoveTarget : b.Position + (b.Velocity * dt);
-            float a = b.HasRotate ? b.RotateTarget : b.Angle + (b.AngularVelocity * dt);
-            b.HasMove = false;
-            b.HasRotate = false;
-            if (p == b.Position && a == b.Angle)
+            Vector2 p = b.hasMove ? b.moveTarget : b.position + (b.velocity * dt);
+            float a = b.hasRotate ? b.rotateTarget : b.angle + (b.angularVelocity * dt);
+            b.hasMove = false;
+            b.hasRotate = false;
+            if (p == b.position && a == b.angle)
             {
                 continue;
             }
-            b.Position = p;
-            b.Angle = a;
-            for (int i = 0; i < b.Colliders.Count; i++)
+            b.position = p;
+            b.angle = a;
+            for (int i = 0; i < b.colliders.Count; i++)
             {
-                _colliders[b.Colliders[i]].ShapeDirty = true;
+                _colliders[b.colliders[i]].shapeDirty = true;
             }
             _movingDirty = true;
             Grow(ref _moved, moved + 1);
-            _moved[moved++] = new Body2DHandle(slot, b.Id);
+            _moved[moved++] = new Body2DHandle(slot, b.id);
         }
         return moved;
     }
@@ -127,7 +127,7 @@ public sealed partial class PhysicsWorld2D
             {
                 ColliderRecord c = _colliders[_moving[k]];
                 RefreshShape(c);
-                _movingGrid.Add(_moving[k], c.Bounds);
+                _movingGrid.Add(_moving[k], c.bounds);
             }
             _movingGrid.Build();
         }
@@ -148,30 +148,30 @@ public sealed partial class PhysicsWorld2D
         for (int slot = 0; slot < _colliders.Count; slot++)
         {
             ColliderRecord c = _colliders[slot];
-            if (c.Id == 0)
+            if (c.id == 0)
             {
                 continue;
             }
             bool active = IsActive(c);
-            bool moving = active && c.Body >= 0 && _bodies[c.Body].Type == BodyType2D.Kinematic;
+            bool moving = active && c.body >= 0 && _bodies[c.body].type == BodyType2D.Kinematic;
             if (active)
             {
                 RefreshShape(c);
             }
             if (moving)
             {
-                _movingGrid.Add(slot, c.Bounds);
+                _movingGrid.Add(slot, c.bounds);
                 Grow(ref _moving, _movingCount + 1);
                 _moving[_movingCount++] = slot;
-                _movingLayers |= 1u << c.Layer;
+                _movingLayers |= 1u << c.layer;
             }
             if (_staticDirty)
             {
-                c.InStaticGrid = active && !moving;
-                if (c.InStaticGrid)
+                c.inStaticGrid = active && !moving;
+                if (c.inStaticGrid)
                 {
-                    _staticGrid.Add(slot, c.Bounds);
-                    _staticLayers |= 1u << c.Layer;
+                    _staticGrid.Add(slot, c.bounds);
+                    _staticLayers |= 1u << c.layer;
                 }
             }
         }
@@ -188,7 +188,7 @@ public sealed partial class PhysicsWorld2D
     {
         for (int slot = 0; slot < _colliders.Count; slot++)
         {
-            _colliders[slot].Contacts = 0;
+            _colliders[slot].contacts = 0;
         }
         _currentCount = 0;
         _pairStep++;
@@ -209,22 +209,22 @@ public sealed partial class PhysicsWorld2D
     private void FindContactsOf(int slot)
     {
         ColliderRecord m = _colliders[slot];
-        if (m.PairStep == _pairStep)
+        if (m.pairStep == _pairStep)
         {
             return;
         }
-        m.PairStep = _pairStep;
-        uint meets = _layerMasks[m.Layer];
-        ReadOnlySpan<int> fixedOnes = (meets & _staticLayers) != 0 ? _staticGrid.Query(m.Bounds) : default;
+        m.pairStep = _pairStep;
+        uint meets = _layerMasks[m.layer];
+        ReadOnlySpan<int> fixedOnes = (meets & _staticLayers) != 0 ? _staticGrid.Query(m.bounds) : default;
         for (int i = 0; i < fixedOnes.Length; i++)
         {
             TryPair(slot, m, fixedOnes[i]);
         }
-        ReadOnlySpan<int> movers = (meets & _movingLayers) != 0 ? _movingGrid.Query(m.Bounds) : default;
+        ReadOnlySpan<int> movers = (meets & _movingLayers) != 0 ? _movingGrid.Query(m.bounds) : default;
         for (int i = 0; i < movers.Length; i++)
         {
             // Each pair of movers once, from the side created first.
-            if (_colliders[movers[i]].Id > m.Id)
+            if (_colliders[movers[i]].id > m.id)
             {
                 TryPair(slot, m, movers[i]);
             }
@@ -234,23 +234,23 @@ public sealed partial class PhysicsWorld2D
     private void TryPair(int slotA, ColliderRecord a, int slotB)
     {
         ColliderRecord b = _colliders[slotB];
-        if ((a.Body >= 0 && a.Body == b.Body) || !(a.IsTrigger || b.IsTrigger) || !LayersMeet(a.Layer, b.Layer) ||
-            !a.Bounds.OverlapsStrictly(b.Bounds) || !ShapesOverlap(a, b))
+        if ((a.body >= 0 && a.body == b.body) || !(a.isTrigger || b.isTrigger) || !LayersMeet(a.layer, b.layer) ||
+            !a.bounds.OverlapsStrictly(b.bounds) || !ShapesOverlap(a, b))
         {
             return;
         }
-        bool aFirst = a.Id < b.Id;
+        bool aFirst = a.id < b.id;
         Grow(ref _current, _currentCount + 1);
         _current[_currentCount++] = new ContactPair2D
         {
-            Key = aFirst ? ContactPair2D.MakeKey(a.Id, b.Id) : ContactPair2D.MakeKey(b.Id, a.Id),
-            SlotA = aFirst ? slotA : slotB,
-            SlotB = aFirst ? slotB : slotA,
-            EpochA = aFirst ? a.Epoch : b.Epoch,
-            EpochB = aFirst ? b.Epoch : a.Epoch,
+            key = aFirst ? ContactPair2D.MakeKey(a.id, b.id) : ContactPair2D.MakeKey(b.id, a.id),
+            slotA = aFirst ? slotA : slotB,
+            slotB = aFirst ? slotB : slotA,
+            epochA = aFirst ? a.epoch : b.epoch,
+            epochB = aFirst ? b.epoch : a.epoch,
         };
-        a.Contacts++;
-        b.Contacts++;
+        a.contacts++;
+        b.contacts++;
     }
 
     /// <summary>Merges the two sorted pair lists into ends and begins, then keeps the new list.</summary>
@@ -262,18 +262,18 @@ public sealed partial class PhysicsWorld2D
         int j = 0;
         while (i < _previousCount || j < _currentCount)
         {
-            if (j == _currentCount || (i < _previousCount && _previous[i].Key < _current[j].Key))
+            if (j == _currentCount || (i < _previousCount && _previous[i].key < _current[j].key))
             {
                 Add(ref _ends, ref ends, _previous[i++]);
             }
-            else if (i == _previousCount || _current[j].Key < _previous[i].Key)
+            else if (i == _previousCount || _current[j].key < _previous[i].key)
             {
                 Add(ref _begins, ref begins, _current[j++]);
             }
             else
             {
                 // Same pair: it carries on unless one side left the simulation in between.
-                if (_previous[i].EpochA != _current[j].EpochA || _previous[i].EpochB != _current[j].EpochB)
+                if (_previous[i].epochA != _current[j].epochA || _previous[i].epochB != _current[j].epochB)
                 {
                     Add(ref _ends, ref ends, _previous[i]);
                     Add(ref _begins, ref begins, _current[j]);
@@ -304,42 +304,42 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    private static Collider2DHandle HandleA(in ContactPair2D p) => new(p.SlotA, (int)(p.Key >> 32));
+    private static Collider2DHandle HandleA(in ContactPair2D p) => new(p.slotA, (int)(p.key >> 32));
 
-    private static Collider2DHandle HandleB(in ContactPair2D p) => new(p.SlotB, (int)(uint)p.Key);
+    private static Collider2DHandle HandleB(in ContactPair2D p) => new(p.slotB, (int)(uint)p.key);
 
-    private bool IsActive(ColliderRecord c) => !c.Destroyed && c.Enabled && (c.Body < 0 || _bodies[c.Body].Simulated);
+    private bool IsActive(ColliderRecord c) => !c.destroyed && c.enabled && (c.body < 0 || _bodies[c.body].simulated);
 
-    private bool IsMoving(ColliderRecord c) => IsActive(c) && c.Body >= 0 && _bodies[c.Body].Type == BodyType2D.Kinematic;
+    private bool IsMoving(ColliderRecord c) => IsActive(c) && c.body >= 0 && _bodies[c.body].type == BodyType2D.Kinematic;
 
     private bool LayersMeet(int a, int b) => (_layerMasks[a] & (1u << b)) != 0 && (_layerMasks[b] & (1u << a)) != 0;
 
     private static bool ShapesOverlap(ColliderRecord a, ColliderRecord b) =>
-        ConvexGeometry2D.Overlap(a.World, a.Normals, b.World, b.Normals);
+        ConvexGeometry2D.Overlap(a.world, a.normals, b.world, b.normals);
 
     private void RefreshShape(ColliderRecord c)
     {
-        if (!c.ShapeDirty)
+        if (!c.shapeDirty)
         {
             return;
         }
-        Vector2 origin = c.PosePosition;
-        float angle = c.PoseAngle;
-        if (c.Body >= 0)
+        Vector2 origin = c.posePosition;
+        float angle = c.poseAngle;
+        if (c.body >= 0)
         {
-            BodyRecord b = _bodies[c.Body];
-            (float bs, float bc) = ConvexGeometry2D.SinCos(b.Angle);
-            origin = b.Position + ConvexGeometry2D.Rotate(c.PosePosition, bs, bc);
-            angle += b.Angle;
+            BodyRecord b = _bodies[c.body];
+            (float bs, float bc) = ConvexGeometry2D.SinCos(b.angle);
+            origin = b.position + ConvexGeometry2D.Rotate(c.posePosition, bs, bc);
+            angle += b.angle;
         }
         (float sin, float cos) = ConvexGeometry2D.SinCos(angle);
-        for (int i = 0; i < c.Local.Length; i++)
+        for (int i = 0; i < c.local.Length; i++)
         {
-            c.World[i] = origin + ConvexGeometry2D.Rotate(c.Local[i], sin, cos);
+            c.world[i] = origin + ConvexGeometry2D.Rotate(c.local[i], sin, cos);
         }
-        ConvexGeometry2D.EdgeNormals(c.World, c.Normals);
-        c.Bounds = ConvexGeometry2D.Bounds(c.World);
-        c.ShapeDirty = false;
+        ConvexGeometry2D.EdgeNormals(c.world, c.normals);
+        c.bounds = ConvexGeometry2D.Bounds(c.world);
+        c.shapeDirty = false;
     }
 
     private void ThrowIfSimulating()

@@ -54,25 +54,25 @@ public sealed partial class PhysicsWorld2D
     {
         int slot = _bodies.Allocate();
         BodyRecord b = _bodies[slot];
-        b.Id = _nextBodyId++;
-        b.Type = type;
-        b.Position = position;
-        b.Angle = angle;
+        b.id = _nextBodyId++;
+        b.type = type;
+        b.position = position;
+        b.angle = angle;
         BodyCount++;
-        return new Body2DHandle(slot, b.Id);
+        return new Body2DHandle(slot, b.id);
     }
 
     /// <summary>Destroys a body; its colliders stay where they are, fixed in the world.</summary>
     public void DestroyBody(Body2DHandle body)
     {
         BodyRecord b = Body(body);
-        for (int i = 0; i < b.Colliders.Count; i++)
+        for (int i = 0; i < b.colliders.Count; i++)
         {
-            ColliderRecord c = _colliders[b.Colliders[i]];
-            (float sin, float cos) = ConvexGeometry2D.SinCos(b.Angle);
-            c.PosePosition = b.Position + ConvexGeometry2D.Rotate(c.PosePosition, sin, cos);
-            c.PoseAngle += b.Angle;
-            c.Body = -1;
+            ColliderRecord c = _colliders[b.colliders[i]];
+            (float sin, float cos) = ConvexGeometry2D.SinCos(b.angle);
+            c.posePosition = b.position + ConvexGeometry2D.Rotate(c.posePosition, sin, cos);
+            c.poseAngle += b.angle;
+            c.body = -1;
             Touch(c);
         }
         b.Reset();
@@ -81,98 +81,98 @@ public sealed partial class PhysicsWorld2D
     }
 
     public bool IsAlive(Body2DHandle body) =>
-        body.Id != 0 && body.Slot >= 0 && body.Slot < _bodies.Count && _bodies[body.Slot].Id == body.Id;
+        body.Id != 0 && body.Slot >= 0 && body.Slot < _bodies.Count && _bodies[body.Slot].id == body.Id;
 
-    public BodyType2D GetBodyType(Body2DHandle body) => Body(body).Type;
+    public BodyType2D GetBodyType(Body2DHandle body) => Body(body).type;
 
     /// <summary>A body made static stops, forgets pending moves and keeps its place.</summary>
     public void SetBodyType(Body2DHandle body, BodyType2D type)
     {
         BodyRecord b = Body(body);
-        if (b.Type == type)
+        if (b.type == type)
         {
             return;
         }
-        b.Type = type;
+        b.type = type;
         if (type == BodyType2D.Static)
         {
-            b.Velocity = Vector2.Zero;
-            b.AngularVelocity = 0f;
-            b.HasMove = false;
-            b.HasRotate = false;
+            b.velocity = Vector2.Zero;
+            b.angularVelocity = 0f;
+            b.hasMove = false;
+            b.hasRotate = false;
         }
         TouchColliders(b);
     }
 
-    public bool IsSimulated(Body2DHandle body) => Body(body).Simulated;
+    public bool IsSimulated(Body2DHandle body) => Body(body).simulated;
 
     /// <summary>A body out of the simulation keeps its state, but its colliders meet nothing and no query finds them.</summary>
     public void SetSimulated(Body2DHandle body, bool simulated)
     {
         BodyRecord b = Body(body);
-        if (b.Simulated == simulated)
+        if (b.simulated == simulated)
         {
             return;
         }
-        b.Simulated = simulated;
+        b.simulated = simulated;
         if (!simulated)
         {
             // A body leaving the simulation takes no pending move with it: it would land on its return.
-            b.HasMove = false;
+            b.hasMove = false;
         }
-        for (int i = 0; i < b.Colliders.Count; i++)
+        for (int i = 0; i < b.colliders.Count; i++)
         {
-            ColliderRecord c = _colliders[b.Colliders[i]];
+            ColliderRecord c = _colliders[b.colliders[i]];
             if (!simulated)
             {
-                c.Epoch++;
+                c.epoch++;
             }
             Touch(c);
         }
     }
 
-    public Vector2 GetPosition(Body2DHandle body) => Body(body).Position;
+    public Vector2 GetPosition(Body2DHandle body) => Body(body).position;
 
-    public float GetAngle(Body2DHandle body) => Body(body).Angle;
+    public float GetAngle(Body2DHandle body) => Body(body).angle;
 
     /// <summary>Places a body at once (a teleport); contacts follow at the next step.</summary>
     public void SetPose(Body2DHandle body, Vector2 position, float angle)
     {
         BodyRecord b = Body(body);
-        if (b.Position == position && b.Angle == angle)
+        if (b.position == position && b.angle == angle)
         {
             return;
         }
-        b.Position = position;
-        b.Angle = angle;
+        b.position = position;
+        b.angle = angle;
         TouchColliders(b);
     }
 
-    public void SetPosition(Body2DHandle body, Vector2 position) => SetPose(body, position, Body(body).Angle);
+    public void SetPosition(Body2DHandle body, Vector2 position) => SetPose(body, position, Body(body).angle);
 
-    public void SetAngle(Body2DHandle body, float angle) => SetPose(body, Body(body).Position, angle);
+    public void SetAngle(Body2DHandle body, float angle) => SetPose(body, Body(body).position, angle);
 
-    public Vector2 GetVelocity(Body2DHandle body) => Body(body).Velocity;
+    public Vector2 GetVelocity(Body2DHandle body) => Body(body).velocity;
 
     /// <summary>Units per second; static bodies ignore it.</summary>
     public void SetVelocity(Body2DHandle body, Vector2 velocity)
     {
         BodyRecord b = Body(body);
-        if (b.Type == BodyType2D.Kinematic)
+        if (b.type == BodyType2D.Kinematic)
         {
-            b.Velocity = velocity;
+            b.velocity = velocity;
         }
     }
 
-    public float GetAngularVelocity(Body2DHandle body) => Body(body).AngularVelocity;
+    public float GetAngularVelocity(Body2DHandle body) => Body(body).angularVelocity;
 
     /// <summary>Radians per second; static bodies ignore it.</summary>
     public void SetAngularVelocity(Body2DHandle body, float radiansPerSecond)
     {
         BodyRecord b = Body(body);
-        if (b.Type == BodyType2D.Kinematic)
+        if (b.type == BodyType2D.Kinematic)
         {
-            b.AngularVelocity = radiansPerSecond;
+            b.angularVelocity = radiansPerSecond;
         }
     }
 
@@ -183,10 +183,10 @@ public sealed partial class PhysicsWorld2D
     public void MovePosition(Body2DHandle body, Vector2 position)
     {
         BodyRecord b = Body(body);
-        if (b.Type == BodyType2D.Kinematic)
+        if (b.type == BodyType2D.Kinematic)
         {
-            b.HasMove = true;
-            b.MoveTarget = position;
+            b.hasMove = true;
+            b.moveTarget = position;
         }
     }
 
@@ -194,16 +194,16 @@ public sealed partial class PhysicsWorld2D
     public void MoveRotation(Body2DHandle body, float angle)
     {
         BodyRecord b = Body(body);
-        if (b.Type == BodyType2D.Kinematic)
+        if (b.type == BodyType2D.Kinematic)
         {
-            b.HasRotate = true;
-            b.RotateTarget = angle;
+            b.hasRotate = true;
+            b.rotateTarget = angle;
         }
     }
 
-    public object? GetUserData(Body2DHandle body) => Body(body).UserData;
+    public object? GetUserData(Body2DHandle body) => Body(body).userData;
 
-    public void SetUserData(Body2DHandle body, object? data) => Body(body).UserData = data;
+    public void SetUserData(Body2DHandle body, object? data) => Body(body).userData = data;
 
     private BodyRecord Body(Body2DHandle body)
     {
@@ -216,9 +216,9 @@ public sealed partial class PhysicsWorld2D
 
     private void TouchColliders(BodyRecord b)
     {
-        for (int i = 0; i < b.Colliders.Count; i++)
+        for (int i = 0; i < b.colliders.Count; i++)
         {
-            Touch(_colliders[b.Colliders[i]]);
+            Touch(_colliders[b.colliders[i]]);
         }
     }
 

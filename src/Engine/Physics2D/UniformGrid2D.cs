@@ -169,7 +169,7 @@ internal sealed class UniformGrid2D
         }
         _mark[item] = _stamp;
         ref Aabb2D b = ref _bounds[item];
-        if (b.Max.X >= box.Min.X && box.Max.X >= b.Min.X && b.Max.Y >= box.Min.Y && box.Max.Y >= b.Min.Y)
+        if (b.max.X >= box.min.X && box.max.X >= b.min.X && b.max.Y >= box.min.Y && box.max.Y >= b.min.Y)
         {
             Grow(ref _results, count + 1);
             _results[count++] = item;
@@ -178,10 +178,10 @@ internal sealed class UniformGrid2D
 
     private void CellRange(in Aabb2D b, out int x0, out int y0, out int x1, out int y1)
     {
-        x0 = Cell(b.Min.X);
-        y0 = Cell(b.Min.Y);
-        x1 = Math.Max(x0, Cell(b.Max.X));
-        y1 = Math.Max(y0, Cell(b.Max.Y));
+        x0 = Cell(b.min.X);
+        y0 = Cell(b.min.Y);
+        x1 = Math.Max(x0, Cell(b.max.X));
+        y1 = Math.Max(y0, Cell(b.max.Y));
     }
 
     private int Cell(float v)

@@ -6,13 +6,13 @@ namespace Tami.Engine.Rendering;
 /// </summary>
 public struct DrawBatch
 {
-    public DrawItemKind Kind;
-    public DrawSpace Space;
-    public Texture? Texture;
-    public int IndexStart;
-    public int IndexCount;
+    public DrawItemKind kind;
+    public DrawSpace space;
+    public Texture? texture;
+    public int indexStart;
+    public int indexCount;
 
     /// <summary>The first sorted item of the run (for text, the item itself).</summary>
-    public int FirstItem;
-    public int ItemCount;
+    public int firstItem;
+    public int itemCount;
 }

@@ -5,33 +5,33 @@ namespace Tami.Engine.Rendering;
 /// <summary>One thing to draw, with its sort keys and its share of the list's geometry.</summary>
 public struct DrawItem
 {
-    public DrawItemKind Kind;
-    public DrawSpace Space;
-    public Renderer Renderer;
+    public DrawItemKind kind;
+    public DrawSpace space;
+    public Renderer renderer;
 
     /// <summary>Null draws untextured (a white texel).</summary>
-    public Texture? Texture;
+    public Texture? texture;
 
-    public int LayerRank;
-    public int Order;
+    public int layerRank;
+    public int order;
 
     /// <summary>Distance along the camera's sort axis; larger is further away and drawn earlier.</summary>
-    public float Depth;
+    public float depth;
 
     /// <summary>Breaks ties so that the order is the same every frame.</summary>
-    public int Sequence;
+    public int sequence;
 
-    public int VertexStart;
-    public int VertexCount;
+    public int vertexStart;
+    public int vertexCount;
 
     /// <summary>Where this item's indices start in the final, sorted index array.</summary>
-    public int IndexStart;
-    public int IndexCount;
+    public int indexStart;
+    public int indexCount;
 
     /// <summary>For text: the anchor point (world units or screen pixels), rotation in radians and scale.</summary>
-    public Vector2 Position;
-    public float Rotation;
-    public float Scale;
+    public Vector2 position;
+    public float rotation;
+    public float scale;
 
-    internal int LocalIndexStart;
+    internal int localIndexStart;
 }

@@ -84,9 +84,9 @@ public sealed class DrawList
     {
         _open = ItemCount;
         ref DrawItem item = ref NewItem(DrawItemKind.Mesh, renderer, space);
-        item.Texture = texture;
-        item.VertexStart = VertexCount;
-        item.LocalIndexStart = _localCount;
+        item.texture = texture;
+        item.vertexStart = VertexCount;
+        item.localIndexStart = _localCount;
     }
 
     public void EndItem()
@@ -96,11 +96,11 @@ public sealed class DrawList
             throw new InvalidOperationException("EndItem without BeginItem");
         }
         ref DrawItem item = ref _items[_open];
-        item.VertexCount = VertexCount - item.VertexStart;
-        item.IndexCount = _localCount - item.LocalIndexStart;
-        if (item.IndexCount == 0)
+        item.vertexCount = VertexCount - item.vertexStart;
+        item.indexCount = _localCount - item.localIndexStart;
+        if (item.indexCount == 0)
         {
-            VertexCount = item.VertexStart;
+            VertexCount = item.vertexStart;
             ItemCount--;
         }
         _open = -1;
@@ -110,9 +110,9 @@ public sealed class DrawList
     public void AddText(Renderer renderer, Vector2 position, float rotation, float scale, DrawSpace space)
     {
         ref DrawItem item = ref NewItem(DrawItemKind.Text, renderer, space);
-        item.Position = position;
-        item.Rotation = rotation;
-        item.Scale = scale;
+        item.position = position;
+        item.rotation = rotation;
+        item.scale = scale;
     }
 
     /// <summary>Index of the next vertex, to be used in <see cref="AddTriangle"/>.</summary>
@@ -167,15 +167,15 @@ public sealed class DrawList
         for (int i = 0; i < ItemCount; i++)
         {
             ref DrawItem item = ref _items[i];
-            if (item.Kind != DrawItemKind.Mesh)
+            if (item.kind != DrawItemKind.Mesh)
             {
-                item.IndexStart = at;
+                item.indexStart = at;
                 AppendBatch(i, ref item);
                 continue;
             }
-            Array.Copy(_localIndices, item.LocalIndexStart, _indices, at, item.IndexCount);
-            item.IndexStart = at;
-            at += item.IndexCount;
+            Array.Copy(_localIndices, item.localIndexStart, _indices, at, item.indexCount);
+            item.indexStart = at;
+            at += item.indexCount;
             AppendBatch(i, ref item);
         }
         IndexCount = at;
@@ -186,11 +186,11 @@ public sealed class DrawList
         if (BatchCount > 0)
         {
             ref DrawBatch last = ref _batches[BatchCount - 1];
-            if (last.Kind == DrawItemKind.Mesh && item.Kind == DrawItemKind.Mesh && last.Texture == item.Texture &&
-                last.Space == item.Space && last.FirstItem + last.ItemCount == index)
+            if (last.kind == DrawItemKind.Mesh && item.kind == DrawItemKind.Mesh && last.texture == item.texture &&
+                last.space == item.space && last.firstItem + last.itemCount == index)
             {
-                last.IndexCount += item.IndexCount;
-                last.ItemCount++;
+                last.indexCount += item.indexCount;
+                last.itemCount++;
                 return;
             }
         }
@@ -200,13 +200,13 @@ public sealed class DrawList
         }
         _batches[BatchCount++] = new DrawBatch
         {
-            Kind = item.Kind,
-            Space = item.Space,
-            Texture = item.Texture,
-            IndexStart = item.IndexStart,
-            IndexCount = item.IndexCount,
-            FirstItem = index,
-            ItemCount = 1,
+            kind = item.kind,
+            space = item.space,
+            texture = item.texture,
+            indexStart = item.indexStart,
+            indexCount = item.indexCount,
+            firstItem = index,
+            itemCount = 1,
         };
     }
 
@@ -220,14 +220,14 @@ public sealed class DrawList
         }
         ref DrawItem item = ref _items[ItemCount++];
         item = default;
-        item.Kind = kind;
-        item.Renderer = renderer;
-        item.Space = space;
-        item.LayerRank = renderer.SortingLayerRank;
-        item.Order = renderer.sortingOrder;
-        item.Sequence = renderer.Sequence;
+        item.kind = kind;
+        item.renderer = renderer;
+        item.space = space;
+        item.layerRank = renderer.SortingLayerRank;
+        item.order = renderer.sortingOrder;
+        item.sequence = renderer.Sequence;
         Vector3 p = renderer.Transform.Position;
-        item.Depth = _sortMode == TransparencySortMode.CustomAxis ? Vector3.Dot(p, _sortAxis) : p.Z;
+        item.depth = _sortMode == TransparencySortMode.CustomAxis ? Vector3.Dot(p, _sortAxis) : p.Z;
         return ref item;
     }
 
@@ -243,8 +243,8 @@ public sealed class DrawList
         for (int i = 0; i < n; i++)
         {
             ref DrawItem item = ref _items[i];
-            long primary = ((long)item.Space << 48) | ((long)(item.LayerRank & 0xFFFF) << 32) | (uint)(item.Order ^ int.MinValue);
-            _keys[i] = new SortKey(primary, item.Depth, item.Sequence, i);
+            long primary = ((long)item.space << 48) | ((long)(item.layerRank & 0xFFFF) << 32) | (uint)(item.order ^ int.MinValue);
+            _keys[i] = new SortKey(primary, item.depth, item.sequence, i);
         }
         new Span<SortKey>(_keys, 0, n).Sort(ByDrawingOrder);
         for (int i = 0; i < n; i++)

@@ -12,15 +12,15 @@ namespace Tami.Engine.Rendering;
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
 public struct DrawVertex
 {
-    public Vector3 Position;
-    public uint Color;
-    public Vector2 UV;
+    public Vector3 position;
+    public uint color;
+    public Vector2 uV;
 
     public DrawVertex(Vector2 position, uint color, Vector2 uv)
     {
-        Position = new Vector3(position, 0f);
-        Color = color;
-        UV = uv;
+        this.position = new Vector3(position, 0f);
+        this.color = color;
+        uV = uv;
     }
 
     /// <summary>Packs a colour, premultiplying it by its alpha.</summary>

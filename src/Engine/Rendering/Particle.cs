@@ -6,10 +6,10 @@ namespace Tami.Engine.Rendering;
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
 {
-    public Vector2 Position;
-    public Vector2 Velocity;
-    public float Age;
-    public float Lifetime;
-    public float Size;
-    public Color Color;
+    public Vector2 position;
+    public Vector2 velocity;
+    public float age;
+    public float lifetime;
+    public float size;
+    public Color color;
 }

@@ -70,9 +70,9 @@ public sealed class ParticleSystem : Renderer
             Vector2 hi = lo;
             for (int i = 0; i < ParticleCount; i++)
             {
-                float h = _particles[i].Size * 0.5f;
-                lo = Vector2.Min(lo, _particles[i].Position - new Vector2(h));
-                hi = Vector2.Max(hi, _particles[i].Position + new Vector2(h));
+                float h = _particles[i].size * 0.5f;
+                lo = Vector2.Min(lo, _particles[i].position - new Vector2(h));
+                hi = Vector2.Max(hi, _particles[i].position + new Vector2(h));
             }
             return Bounds.FromMinMax(new Vector3(lo, p.Z), new Vector3(hi, p.Z));
         }
@@ -121,25 +121,25 @@ public sealed class ParticleSystem : Renderer
             if (emitParams.HasPosition)
             {
                 Vector3 at = emitParams.Position;
-                p.Position = new Vector2(at.X, at.Y) + (emitParams.ApplyShapeToPosition ? scatter : Vector2.Zero);
+                p.position = new Vector2(at.X, at.Y) + (emitParams.ApplyShapeToPosition ? scatter : Vector2.Zero);
             }
             else
             {
-                p.Position = new Vector2(origin.X, origin.Y) + scatter;
+                p.position = new Vector2(origin.X, origin.Y) + scatter;
             }
             if (emitParams.HasVelocity)
             {
                 Vector3 v = emitParams.Velocity;
-                p.Velocity = new Vector2(v.X, v.Y);
+                p.velocity = new Vector2(v.X, v.Y);
             }
             else
             {
-                p.Velocity = Direction() * startSpeed;
+                p.velocity = Direction() * startSpeed;
             }
-            p.Color = emitParams.HasStartColor ? emitParams.StartColor : startColor;
-            p.Size = emitParams.HasStartSize ? emitParams.StartSize : startSize;
-            p.Lifetime = emitParams.HasStartLifetime ? emitParams.StartLifetime : startLifetime;
-            p.Age = 0f;
+            p.color = emitParams.HasStartColor ? emitParams.StartColor : startColor;
+            p.size = emitParams.HasStartSize ? emitParams.StartSize : startSize;
+            p.lifetime = emitParams.HasStartLifetime ? emitParams.StartLifetime : startLifetime;
+            p.age = 0f;
         }
     }
 
@@ -162,15 +162,15 @@ public sealed class ParticleSystem : Renderer
         for (int i = 0; i < ParticleCount; i++)
         {
             ref Particle p = ref _particles[i];
-            p.Age += deltaTime;
-            if (p.Age >= p.Lifetime)
+            p.age += deltaTime;
+            if (p.age >= p.lifetime)
             {
                 _particles[i] = _particles[--ParticleCount];
                 i--;
                 continue;
             }
-            p.Velocity += pull;
-            p.Position += p.Velocity * deltaTime;
+            p.velocity += pull;
+            p.position += p.velocity * deltaTime;
         }
     }
 
@@ -185,11 +185,11 @@ public sealed class ParticleSystem : Renderer
         for (int i = 0; i < ParticleCount; i++)
         {
             ref Particle p = ref _particles[i];
-            float t = p.Lifetime > 0f ? p.Age / p.Lifetime : 1f;
-            float h = 0.5f * p.Size * (1f + ((endSizeFactor - 1f) * t));
-            Color c = p.Color * colorOverLifetime.Evaluate(t);
-            var min = new Vector2(p.Position.X - h, p.Position.Y - h);
-            var max = new Vector2(p.Position.X + h, p.Position.Y + h);
+            float t = p.lifetime > 0f ? p.age / p.lifetime : 1f;
+            float h = 0.5f * p.size * (1f + ((endSizeFactor - 1f) * t));
+            Color c = p.color * colorOverLifetime.Evaluate(t);
+            var min = new Vector2(p.position.X - h, p.position.Y - h);
+            var max = new Vector2(p.position.X + h, p.position.Y + h);
             list.AddQuad(min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y), uv, DrawVertex.Pack(c));
         }
         list.EndItem();

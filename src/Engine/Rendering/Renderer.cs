@@ -13,7 +13,7 @@ namespace Tami.Engine.Rendering;
 public abstract class Renderer : Behaviour
 {
     [SerializeField]
-    private string sortingLayer = "Default";
+    private string _sortingLayer = "Default";
 
 #pragma warning disable IDE1006, CA1051 // authored field names
     public int sortingOrder;
@@ -30,10 +30,10 @@ public abstract class Renderer : Behaviour
 
     public string SortingLayerName
     {
-        get => sortingLayer;
+        get => _sortingLayer;
         set
         {
-            sortingLayer = value;
+            _sortingLayer = value;
             _rankFor = null;
         }
     }
@@ -107,10 +107,10 @@ public abstract class Renderer : Behaviour
             return;
         }
         _rankFor = settings;
-        _layerId = settings.SortingLayerId(sortingLayer);
+        _layerId = settings.SortingLayerId(_sortingLayer);
         if (_layerId == -1)
         {
-            EngineLog.Warning($"Unknown sorting layer '{sortingLayer}'; drawn in Default", this);
+            EngineLog.Warning($"Unknown sorting layer '{_sortingLayer}'; drawn in Default", this);
             _layerId = 0;
         }
         _rank = settings.SortingLayerRank(_layerId);

@@ -34,7 +34,7 @@ public sealed class DrawListTests : RuntimeTest
         var names = new List<string>();
         for (int i = 0; i < list.ItemCount; i++)
         {
-            names.Add(list.Items[i].Renderer.Name);
+            names.Add(list.Items[i].renderer.Name);
         }
         return names;
     }
@@ -109,13 +109,13 @@ public sealed class DrawListTests : RuntimeTest
 
         DrawList list = RenderSystem.Current;
         Assert.Equal(4, list.BatchCount);
-        Assert.Equal((DrawItemKind.Mesh, pageA, 12), (list.Batches[0].Kind, list.Batches[0].Texture, list.Batches[0].IndexCount));
-        Assert.Equal((DrawItemKind.Mesh, pageB, 6), (list.Batches[1].Kind, list.Batches[1].Texture, list.Batches[1].IndexCount));
-        Assert.Equal(DrawItemKind.Text, list.Batches[2].Kind);
-        Assert.Equal(pageB, list.Batches[3].Texture);
+        Assert.Equal((DrawItemKind.Mesh, pageA, 12), (list.Batches[0].kind, list.Batches[0].texture, list.Batches[0].indexCount));
+        Assert.Equal((DrawItemKind.Mesh, pageB, 6), (list.Batches[1].kind, list.Batches[1].texture, list.Batches[1].indexCount));
+        Assert.Equal(DrawItemKind.Text, list.Batches[2].kind);
+        Assert.Equal(pageB, list.Batches[3].texture);
         // The sorted indices of a batch point at its own items' vertices.
-        Assert.Equal(list.Items[1].VertexStart, list.Indices[list.Batches[0].IndexStart + 6]);
+        Assert.Equal(list.Items[1].vertexStart, list.Indices[list.Batches[0].indexStart + 6]);
         // The lower right corner shows the region's lower right texel (v grows downwards).
-        Assert.Equal(new Vector2(0.5f, 0.5f), list.Vertices[list.Indices[list.Batches[0].IndexStart + 1]].UV);
+        Assert.Equal(new Vector2(0.5f, 0.5f), list.Vertices[list.Indices[list.Batches[0].indexStart + 1]].uV);
     }
 }

@@ -36,15 +36,15 @@ public sealed class ParticleSystemTests : RuntimeTest
         for (int i = 0; i < 2; i++)
         {
             Particle p = ps.Particles[i];
-            Assert.Equal((new Vector2(-4, 5), new Vector2(10, 0), Color.Red, 0.5f), (p.Position, p.Velocity, p.Color, p.Size));
+            Assert.Equal((new Vector2(-4, 5), new Vector2(10, 0), Color.Red, 0.5f), (p.position, p.velocity, p.color, p.size));
         }
         Particle plain = ps.Particles[2];
-        Assert.Equal((new Vector2(1, 2), Color.Green), (plain.Position, plain.Color));
-        Assert.Equal(3f, plain.Velocity.Length(), 4);
+        Assert.Equal((new Vector2(1, 2), Color.Green), (plain.position, plain.color));
+        Assert.Equal(3f, plain.velocity.Length(), 4);
 
         // One 0.02 s frame moves them by their velocity; after their lifetime they are gone.
         Loop.Frame();
-        Assert.Equal(-3.8f, ps.Particles[0].Position.X, 4);
+        Assert.Equal(-3.8f, ps.Particles[0].position.X, 4);
         Loop.Run(5);
         Assert.Equal(0, ps.ParticleCount);
     }
@@ -91,8 +91,8 @@ public sealed class ParticleSystemTests : RuntimeTest
         Assert.False(ps.IsPlaying);
 
         DrawItem item = RenderSystem.Current.Items[0];
-        Assert.Equal(8 * 4, item.VertexCount);
-        uint alpha = RenderSystem.Current.Vertices[item.VertexStart].Color >> 24;
+        Assert.Equal(8 * 4, item.vertexCount);
+        uint alpha = RenderSystem.Current.Vertices[item.vertexStart].color >> 24;
         Assert.InRange(alpha, 240u, 254u);
     }
 }

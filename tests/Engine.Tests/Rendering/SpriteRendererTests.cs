@@ -31,10 +31,10 @@ public sealed class SpriteRendererTests : RuntimeTest
             r.drawMode = SpriteDrawMode.Tiled;
             r.size = new Vector2(2.5f, 1f);
         });
-        Assert.Equal(3 * 4, item.VertexCount);
-        DrawVertex lastLowerRight = list.Vertices[item.VertexStart + 9];
-        Assert.Equal(new Vector3(1.25f, -0.5f, 0f), lastLowerRight.Position);
-        Assert.Equal(new Vector2(0.5f, 1f), lastLowerRight.UV);
+        Assert.Equal(3 * 4, item.vertexCount);
+        DrawVertex lastLowerRight = list.Vertices[item.vertexStart + 9];
+        Assert.Equal(new Vector3(1.25f, -0.5f, 0f), lastLowerRight.position);
+        Assert.Equal(new Vector2(0.5f, 1f), lastLowerRight.uV);
     }
 
     [Fact]
@@ -45,11 +45,11 @@ public sealed class SpriteRendererTests : RuntimeTest
             r.drawMode = SpriteDrawMode.Sliced;
             r.size = new Vector2(3f, 2f);
         });
-        Assert.Equal(9 * 4, item.VertexCount);
+        Assert.Equal(9 * 4, item.vertexCount);
         // Lower-left corner quad: from (-1.5, -1) to 0.25 units in, showing the 25 px corner of the texture.
-        DrawVertex cornerTop = list.Vertices[item.VertexStart + 2];
-        Assert.Equal(new Vector3(-1.25f, -0.75f, 0f), cornerTop.Position);
-        Assert.Equal(new Vector2(0.25f, 0.75f), cornerTop.UV);
+        DrawVertex cornerTop = list.Vertices[item.vertexStart + 2];
+        Assert.Equal(new Vector3(-1.25f, -0.75f, 0f), cornerTop.position);
+        Assert.Equal(new Vector2(0.25f, 0.75f), cornerTop.uV);
 
         Runtime.Reset();
         (list, item) = Draw(r =>
@@ -58,8 +58,8 @@ public sealed class SpriteRendererTests : RuntimeTest
             r.size = new Vector2(0.25f, 2f);
         });
         // Half-size borders side by side leave no middle column: six quads.
-        Assert.Equal(6 * 4, item.VertexCount);
-        Assert.Equal(0f, list.Vertices[item.VertexStart + 2].Position.X, 5);
+        Assert.Equal(6 * 4, item.vertexCount);
+        Assert.Equal(0f, list.Vertices[item.vertexStart + 2].position.X, 5);
     }
 
     [Fact]

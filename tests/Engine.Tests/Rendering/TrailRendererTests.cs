@@ -75,9 +75,9 @@ public sealed class TrailRendererTests : RuntimeTest
         FrameAt(3f);
         DrawItem item = RenderSystem.Current.Items[0];
         // Two vertices per point: the moved point now lifts the ribbon to y = 1.
-        Assert.Equal(8, item.VertexCount);
-        Vector3 left = RenderSystem.Current.Vertices[item.VertexStart + 2].Position;
-        Vector3 right = RenderSystem.Current.Vertices[item.VertexStart + 3].Position;
+        Assert.Equal(8, item.vertexCount);
+        Vector3 left = RenderSystem.Current.Vertices[item.vertexStart + 2].position;
+        Vector3 right = RenderSystem.Current.Vertices[item.vertexStart + 3].position;
         Assert.Equal(1f, (left.Y + right.Y) / 2f, 4);
 
         _trail.Clear();
@@ -99,15 +99,15 @@ public sealed class TrailRendererTests : RuntimeTest
         _ball.Transform.Position = new Vector3(2.4f, 0f, 0f);
         Loop.Frame();
         DrawItem item = RenderSystem.Current.Items[0];
-        Assert.Equal(8, item.VertexCount);
+        Assert.Equal(8, item.vertexCount);
 
         _trail.emitting = false;
         Loop.Frame();
         item = RenderSystem.Current.Items[0];
-        Assert.Equal(6, item.VertexCount);
+        Assert.Equal(6, item.vertexCount);
         for (int k = 2; k < 6; k++)
         {
-            Vector3 v = RenderSystem.Current.Vertices[item.VertexStart + k].Position;
+            Vector3 v = RenderSystem.Current.Vertices[item.vertexStart + k].position;
             Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y));
             Assert.Equal(2f, v.X, 4);
             Assert.Equal(0.1f, MathF.Abs(v.Y), 4);
@@ -130,12 +130,12 @@ public sealed class TrailRendererTests : RuntimeTest
         FrameAt(1f);
 
         DrawItem item = RenderSystem.Current.Items[0];
-        DrawVertex oldest = RenderSystem.Current.Vertices[item.VertexStart];
-        DrawVertex newest = RenderSystem.Current.Vertices[item.VertexStart + 2];
+        DrawVertex oldest = RenderSystem.Current.Vertices[item.vertexStart];
+        DrawVertex newest = RenderSystem.Current.Vertices[item.vertexStart + 2];
         // The first point is half a lifetime old: half the width, half the alpha.
-        Assert.Equal(0.1f, oldest.Position.Y, 3);
-        Assert.InRange(oldest.Color >> 24, 126u, 129u);
-        Assert.Equal(0.2f, newest.Position.Y, 3);
-        Assert.Equal(255u, newest.Color >> 24);
+        Assert.Equal(0.1f, oldest.position.Y, 3);
+        Assert.InRange(oldest.color >> 24, 126u, 129u);
+        Assert.Equal(0.2f, newest.position.Y, 3);
+        Assert.Equal(255u, newest.color >> 24);
     }
 }
