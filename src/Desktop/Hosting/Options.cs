@@ -23,7 +23,9 @@ public sealed class Options
           --headless            no window and no sound card; use with --seconds
           --seconds S           stop after S seconds of game time
           --screenshot FILE     write a PNG of the frame at --at seconds and exit
-          --at S                game time of the screenshot (default 1)
+          --at S                time of the screenshot, seconds since start (default 1)
+          --press KEY@S         press KEY (Escape, M, Tab, Return, ...) for one frame at S seconds;
+                                may be repeated
           --audio-capture FILE  also write everything the mixer produced into a WAV file
           --log-file            write the log to Player.log in the data folder
           --version             print the version and exit
@@ -66,6 +68,11 @@ public sealed class Options
     public string? AudioCapture { get; private set; }
 
     public bool LogFile { get; private set; }
+
+    /// <summary>Scripted key presses in time order (for screenshots of menus).</summary>
+    public IReadOnlyList<(Tami.Engine.Input.KeyCode Key, double At)> Presses => _presses;
+
+    private readonly List<(Tami.Engine.Input.KeyCode Key, double At)> _presses = new();
 
     public bool Help { get; private set; }
 
@@ -130,6 +137,9 @@ public sealed class Options
                 case "--audio-capture":
                     o.AudioCapture = Text(args, ref i, a);
                     break;
+                case "--press":
+                    o.AddPress(Text(args, ref i, a));
+                    break;
                 case "--log-file":
                     o.LogFile = true;
                     break;
@@ -168,6 +178,22 @@ public sealed class Options
             throw new FormatException($"--seconds {Show(o.Seconds.Value)} ends the run before the screenshot at --at {Show(o.ScreenshotAt)}");
         }
         return o;
+    }
+
+    private void AddPress(string text)
+    {
+        int at = text.LastIndexOf('@');
+        if (at <= 0 || !Enum.TryParse(text.AsSpan(0, at), ignoreCase: true, out Tami.Engine.Input.KeyCode key) || key == Tami.Engine.Input.KeyCode.None || !Enum.IsDefined(key) || char.IsDigit(text[0]) ||
+            !double.TryParse(text.AsSpan(at + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !double.IsFinite(time) || time < 0)
+        {
+            throw new FormatException($"--press needs KEY@SECONDS such as Escape@2.5, not '{text}'");
+        }
+        int i = _presses.Count;
+        while (i > 0 && _presses[i - 1].At > time)
+        {
+            i--;
+        }
+        _presses.Insert(i, (key, time));
     }
 
     // A value that looks like the next option means the value itself was left out.

@@ -34,6 +34,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private readonly string _contentRoot;
     private DrawListRenderer? _renderer;
     private double _lastAtlasBuild = double.NegativeInfinity;
+    private bool _exitAllowed;
+    private int _nextPress;
+    private Tami.Engine.Input.KeyCode _releaseNext;
 
     /// <param name="contentRoot">The content folder, for the font the game brings along.</param>
     public WindowHost(Options options, string contentRoot, Tami.Game.Tools.SolutionPlayer? solver = null)
@@ -66,6 +69,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => ReportScreenSize();
         Activated += (_, _) => Application.NotifyFocus(true);
         Deactivated += (_, _) => Application.NotifyFocus(false);
+        _input.Attach(Window);
         ReportScreenSize();
     }
 
@@ -96,17 +100,18 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
         _previousKeys = keys;
         _input.Poll(IsActive, Window.ClientBounds);
+        PlayScriptedKeys();
 
         double dt = _options.Screenshot is not null ? ScreenshotFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
         Runtime.Tick(dt);
-        if (Application.IsQuitRequested || (_options.Seconds is double s && Time.FrameTimeAsDouble >= s))
+        if (Application.IsQuitRequested || (_options.Seconds is double s && Time.UnscaledTimeAsDouble >= s))
         {
-            Exit();
+            ExitNow();
         }
         if (_solver is not null && _solver.Result != Tami.Game.Tools.SolutionPlayer.Outcome.Running)
         {
             ExitCode = HeadlessHost.Report(_solver);
-            Exit();
+            ExitNow();
         }
         base.Update(gameTime);
     }
@@ -114,14 +119,47 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         RefreshAtlasForCamera();
-        if (_options.Screenshot is string file && Time.FrameTimeAsDouble + 1e-9 >= _options.ScreenshotAt)
+        if (_options.Screenshot is string file && Time.UnscaledTimeAsDouble + 1e-9 >= _options.ScreenshotAt)
         {
             WriteScreenshot(file);
-            Exit();
+            ExitNow();
             return;
         }
         DrawFrame();
         base.Draw(gameTime);
+    }
+
+    /// <summary>The window's close button asks the game, which confirms before it quits; the host's own exits go through.</summary>
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (!_exitAllowed && !Application.IsQuitRequested)
+        {
+            args.Cancel = true;
+            Application.RequestClose();
+            return;
+        }
+        base.OnExiting(sender, args);
+    }
+
+    private void ExitNow()
+    {
+        _exitAllowed = true;
+        Exit();
+    }
+
+    /// <summary>Keys given with --press are held for exactly one frame when their time comes.</summary>
+    private void PlayScriptedKeys()
+    {
+        if (_releaseNext != Tami.Engine.Input.KeyCode.None)
+        {
+            Tami.Engine.Input.Input.SetKey(_releaseNext, false);
+            _releaseNext = Tami.Engine.Input.KeyCode.None;
+        }
+        if (_nextPress < _options.Presses.Count && Time.UnscaledTimeAsDouble + 1e-9 >= _options.Presses[_nextPress].At)
+        {
+            _releaseNext = _options.Presses[_nextPress++].Key;
+            Tami.Engine.Input.Input.SetKey(_releaseNext, true);
+        }
     }
 
     private void DrawFrame() => _renderer?.Draw(RenderSystem.Current);

@@ -21,6 +21,9 @@ internal sealed class DesktopInput
     private static readonly (Keys Xna, KeyCode Key)[] KeyMap = BuildKeyMap();
 
     private readonly HashSet<int> _touches = new();
+
+    // Keys that went down since the last poll: a press and release between two frames still counts once.
+    private readonly HashSet<Keys> _struck = new();
     private readonly HashSet<int> _seen = new();
     private readonly List<int> _gone = new();
     private bool _mouseDown;
@@ -30,6 +33,9 @@ internal sealed class DesktopInput
     private const double TouchEchoSeconds = 0.5;
 
     private double _lastTouch = double.NegativeInfinity;
+
+    /// <summary>Listens to the window's key presses, so that even a press shorter than a frame is seen.</summary>
+    public void Attach(GameWindow window) => window.KeyDown += (_, e) => _struck.Add(e.Key);
 
     public void Poll(bool active, Rectangle window)
     {
@@ -43,13 +49,14 @@ internal sealed class DesktopInput
         PollMouse(active && !echo, window);
     }
 
-    private static void PollKeys(bool active)
+    private void PollKeys(bool active)
     {
         KeyboardState keys = Keyboard.GetState();
         foreach ((Keys xna, KeyCode key) in KeyMap)
         {
-            EngineInput.SetKey(key, active && keys.IsKeyDown(xna));
+            EngineInput.SetKey(key, active && (keys.IsKeyDown(xna) || _struck.Contains(xna)));
         }
+        _struck.Clear();
     }
 
     private void PollMouse(bool active, Rectangle window)

@@ -142,6 +142,17 @@ public sealed class SceneTransition : Behaviour
 
     public void ToPrevious(bool onlyLevel) => Begin(false, onlyLevel);
 
+    /// <summary>When idle: the passage to the scene at a build index (a level picked from the menu).</summary>
+    public void ToScene(int buildIndex)
+    {
+        if (_loading || _initializing || _movementState != State.None)
+        {
+            return;
+        }
+        _forward = buildIndex >= Loader.CurrentSceneIndex;
+        TransitionToScene(buildIndex);
+    }
+
     /// <summary>Unless loading: back to the initial state, loading the title at once, without the pan out or recording progress.</summary>
     public void Restart()
     {
@@ -217,10 +228,7 @@ public sealed class SceneTransition : Behaviour
         {
             _pan.Follow(movement, p);
         }
-        if (FadeAudio)
-        {
-            _fades.Write(_movementState, p, q, FromIntro, FromVideo, _toVideo);
-        }
+        _fades.Update(_movementState, p, q, FromIntro, FromVideo, _toVideo);
         if (_movementState == State.Prepare)
         {
             _background.Follow(Math.Clamp((now - _stageStartTime) / minLoadDuration, 0f, 1f));
@@ -302,6 +310,7 @@ public sealed class SceneTransition : Behaviour
 
     private void EnterDone()
     {
+        _fades.End();
         UpdateSkipButtons();
         transitionDone.Invoke();
         _indicator.Hide();

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using System.Linq;
 using Tami.Desktop.Hosting;
 using Xunit;
 
@@ -24,6 +25,7 @@ public sealed class OptionsTests
     [InlineData(new[] { "--screenshot", "shot.png", "--at", "2", "--seconds", "2" }, "seconds 2, screenshot shot.png at 2")]
     [InlineData(new[] { "--audio-capture", "out.wav" }, "capture out.wav")]
     [InlineData(new[] { "--log-file" }, "log")]
+    [InlineData(new[] { "--press", "Tab@3", "--press", "escape@2.5", "--press", "M@2.5" }, "press Escape@2.5 M@2.5 Tab@3")]
     [InlineData(new[] { "--help" }, "help")]
     [InlineData(new[] { "-h" }, "help")]
     [InlineData(new[] { "--version" }, "version")]
@@ -61,6 +63,11 @@ public sealed class OptionsTests
     [InlineData(new[] { "--audio-capture" }, "--audio-capture needs a value")]
     [InlineData(new[] { "--audio-capture", "" }, "--audio-capture needs a value, not an empty text")]
     [InlineData(new[] { "--solve" }, "--solve needs --level N")]
+    [InlineData(new[] { "--press", "Escape" }, "--press needs KEY@SECONDS such as Escape@2.5, not 'Escape'")]
+    [InlineData(new[] { "--press", "Hyper@1" }, "--press needs KEY@SECONDS")]
+    [InlineData(new[] { "--press", "5@1" }, "--press needs KEY@SECONDS")]
+    [InlineData(new[] { "--press", "None@1" }, "--press needs KEY@SECONDS")]
+    [InlineData(new[] { "--press", "M@-1" }, "--press needs KEY@SECONDS")]
     [InlineData(new[] { "--scene", "Title", "--level", "1" }, "--scene and --level both choose the first scene")]
     public void BadCommandLinesAreRefusedWithAMessageNamingTheOption(string[] args, string message)
     {
@@ -85,6 +92,7 @@ public sealed class OptionsTests
         Add(o.Screenshot is null && o.ScreenshotAt != 1.0, "at without a screenshot");
         Add(o.AudioCapture is not null, $"capture {o.AudioCapture}");
         Add(o.LogFile, "log");
+        Add(o.Presses.Count > 0, "press " + string.Join(" ", o.Presses.Select(p => $"{p.Key}@{Show(p.At)}")));
         Add(o.Help, "help");
         Add(o.Version, "version");
         return string.Join(", ", parts);

@@ -120,7 +120,8 @@ public sealed class SceneTransitionTests : FlowScenario
     [InlineData(3, true, false, "Level2")]
     [InlineData(5, true, false, "Intermission1")]
     [InlineData(5, true, true, "Level4")]
-    [InlineData(8, true, false, "Title")]
+    [InlineData(8, true, false, "Credits")]
+    [InlineData(9, true, false, "Title")]
     [InlineData(3, false, false, "Title")]
     [InlineData(7, false, true, "Level3")]
     public void ThePassageLeadsToTheNeighbourAndPastEitherEndToTheTitle(int from, bool forward, bool onlyLevel, string expected)
@@ -267,6 +268,50 @@ public sealed class SceneTransitionTests : FlowScenario
         Assert.True(music < -35f);
         Assert.InRange(ambience, -0.5f, 0f);
         Assert.InRange(video, -0.5f, 0f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASkipPastTheIntermissionDuringThePanReturnsTheMixerToItsLevelsForGood(bool forward)
+    {
+        Boot();
+        var mixer = new AudioMixer("Game");
+        mixer.ExposeVolume("MusicVolume", mixer.AddGroup("Music", volumeDb: -2f));
+        mixer.ExposeVolume("AmbienceVolume", mixer.AddGroup("Ambience", volumeDb: -3f));
+        mixer.ExposeVolume("VideoVolume", mixer.AddGroup("Video"));
+        SceneTransition transition = Transition;
+        transition.Mixer = mixer;
+        SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level3"), false);
+        RunUntilIdle();
+
+        transition.ToNext(false);
+        Loop.RunFor(0.5);
+        Assert.Equal(-80f, Volumes(mixer).Video);
+        if (forward)
+        {
+            transition.ToNext(true);
+        }
+        else
+        {
+            transition.ToPrevious(true);
+        }
+        RunUntilIdle();
+        Assert.Equal(forward ? "Level4" : "Level3", ActiveScene);
+        AssertVolumes((-2f, -3f, 0f), Volumes(mixer));
+
+        // The next passage between levels leaves the channels where they belong.
+        transition.ToNext(true);
+        RunUntilIdle();
+        Assert.Equal(forward ? "Level5" : "Level4", ActiveScene);
+        AssertVolumes((-2f, -3f, 0f), Volumes(mixer));
+    }
+
+    private static void AssertVolumes((float, float, float) expected, (float Music, float Ambience, float Video) actual)
+    {
+        Assert.Equal(expected.Item1, actual.Music, 2);
+        Assert.Equal(expected.Item2, actual.Ambience, 2);
+        Assert.Equal(expected.Item3, actual.Video, 2);
     }
 
     private void Record(List<(State, float)> stages, List<float> xs, float begun)

@@ -51,7 +51,7 @@ public sealed class BoardFlowTests : FlowScenario
     }
 
     [Fact]
-    public void TheIntermissionAfterLevel3HasItsOwnLookAndItsButtonLeadsOnToLevel4()
+    public void TheIntermissionAfterLevel3HasItsOwnLookAndATapShowsThePromptThenLeadsOnToLevel4()
     {
         BootWithPointer();
         SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level3"), false);
@@ -66,7 +66,12 @@ public sealed class BoardFlowTests : FlowScenario
         var backdrop = Runtime.FindObjectOfType<Tami.Game.Presentation.Fitting.RandomColoredSprite>()!;
         Assert.False(backdrop.GetComponent<SpriteRenderer>()!.Enabled);
 
-        Tap(GameObject.Find("Continue")!.Transform.Position);
+        Tami.Game.Menu.Menu menu = Tami.Game.Menu.Menu.Instance!;
+        Assert.Equal((true, false), (menu.Wait, menu.Continue));
+        Tap(System.Numerics.Vector3.Zero);
+        Assert.Equal((false, true), (menu.Wait, menu.Continue));
+        Assert.Equal("Intermission1", ActiveScene);
+        Tap(System.Numerics.Vector3.Zero);
         RunUntilIdle();
         Assert.Equal("Level4", ActiveScene);
         Assert.True(backdrop.GetComponent<SpriteRenderer>()!.Enabled);
@@ -90,7 +95,9 @@ public sealed class BoardFlowTests : FlowScenario
         RunUntilIdle();
         if (ActiveScene.StartsWith("Intermission", StringComparison.Ordinal))
         {
-            Tap(GameObject.Find("Continue")!.Transform.Position);
+            // A first tap shows the continue prompt, a second goes on.
+            Tap(System.Numerics.Vector3.Zero);
+            Tap(System.Numerics.Vector3.Zero);
             RunUntilIdle();
         }
         string next = "Level" + (level + 1);

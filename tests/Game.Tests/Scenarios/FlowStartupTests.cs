@@ -32,7 +32,7 @@ public sealed class FlowStartupTests : FlowScenario
             {
                 "SceneInitializer: Initializing platform 'Platform<InitializerNull>'", "SceneInitializer: Loading scene 1",
                 "Current audio settings - Sample Rate: 48000, Speaker Mode: Stereo, DSP Buffer Size: 256, #Voices: 128 real | 512 virtual",
-                "Loaded Scene 'Title'",
+                "SceneTypeChanged is level? False", "Loaded Scene 'Title'",
             },
             flow);
         Assert.DoesNotContain(Log.Lines, l => l.Type is LogType.Warning or LogType.Error or LogType.Exception);

@@ -114,7 +114,7 @@ public sealed class LevelCheckerTests : RuntimeTest
     {
         CheckReport report = new LevelChecker(ContentRoot).Check(Board("CheckerOneMove", asLevel: 3));
 
-        Assert.True(report.Solvable);
+        Assert.True(report.Solvable, report.Format());
         Assert.True(report.Trivial);
         Assert.False(report.Passed);
         Assert.Contains("TRIVIAL", report.Format(), StringComparison.Ordinal);
