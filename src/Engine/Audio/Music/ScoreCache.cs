@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Runtime.InteropServices;
 using Tami.Engine.Diagnostics;
 
 namespace Tami.Engine.Audio.Music;
@@ -11,7 +12,7 @@ namespace Tami.Engine.Audio.Music;
 internal static class ScoreCache
 {
     /// <summary>Changes whenever the renderer would produce other samples from the same files.</summary>
-    public const string Version = "score-renderer-1";
+    public const string Version = "score-renderer-2";
 
     public static AudioClip[]? Read(string folder, string key, Score score, int rate)
     {
@@ -22,22 +23,29 @@ internal static class ScoreCache
         }
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
+            // Straight into the clips' arrays: reading never holds the file twice.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            long expected = 0;
+            for (int s = 0; s < score.Sections.Count; s++)
+            {
+                expected += (long)score.BarFrames(rate, score.Sections[s].Bars) * 2 * sizeof(float);
+            }
+            if (stream.Length != expected)
+            {
+                return null;
+            }
             var clips = new AudioClip[score.Sections.Count];
-            int at = 0;
             for (int s = 0; s < clips.Length; s++)
             {
-                int floats = score.BarFrames(rate, score.Sections[s].Bars) * 2;
-                if (bytes.Length < at + (floats * sizeof(float)))
-                {
-                    return null;
-                }
-                var data = new float[floats];
-                Buffer.BlockCopy(bytes, at, data, 0, floats * sizeof(float));
-                at += floats * sizeof(float);
+                var data = new float[score.BarFrames(rate, score.Sections[s].Bars) * 2];
+                stream.ReadExactly(MemoryMarshal.AsBytes(data.AsSpan()));
                 clips[s] = AudioClip.Wrap($"{score.Name}#{score.Sections[s].Name}", data, 2, rate);
             }
-            return at == bytes.Length ? clips : null;
+            return clips;
+        }
+        catch (EndOfStreamException)
+        {
+            return null;
         }
         catch (IOException)
         {
@@ -69,14 +77,13 @@ internal static class ScoreCache
                 EngineLog.Warning($"Not keeping rendered music in '{folder}': {free / (1024 * 1024)} MB free is too little to leave room for saves");
                 return;
             }
-            var bytes = new byte[floats * sizeof(float)];
-            int at = 0;
-            foreach (AudioClip clip in clips)
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
-                Buffer.BlockCopy(clip.Data, 0, bytes, at, clip.Data.Length * sizeof(float));
-                at += clip.Data.Length * sizeof(float);
+                foreach (AudioClip clip in clips)
+                {
+                    stream.Write(MemoryMarshal.AsBytes(clip.Data.AsSpan()));
+                }
             }
-            File.WriteAllBytes(temp, bytes);
             File.Move(temp, Path.Combine(folder, key + ".f32"), overwrite: true);
             // Renderings of earlier versions of the same score are of no more use.
             string prefix = key[..(key.LastIndexOf('-') + 1)];

@@ -13,6 +13,10 @@ namespace Tami.Engine.Audio.Music;
 /// many loaders ask. With a cache folder the rendered clips are also kept on disk between runs.
 /// Instrument recipes are looked up in the given folders in order.
 /// </summary>
+/// <remarks>
+/// The clips handed out are deferred: loading content only reads the score, and the samples are
+/// read from the cache or rendered when first played (or sooner, by <see cref="ScorePreloader"/>).
+/// </remarks>
 public sealed class ScoreLibrary
 {
     private static readonly Dictionary<string, AudioClip[]> Rendered = new(StringComparer.Ordinal);
@@ -71,23 +75,44 @@ public sealed class ScoreLibrary
     {
         Score score = Load(path);
         string key = Fingerprint(score, Path.GetFullPath(path));
+        AudioClip[] clips;
         lock (RenderedLock)
         {
-            if (Rendered.TryGetValue(key, out AudioClip[]? clips))
+            if (Rendered.TryGetValue(key, out AudioClip[]? known))
             {
-                return clips;
+                return known;
             }
+            int rate = SampleRate;
+            string? cache = CacheFolder;
+            var samples = new Lazy<AudioClip[]>(() => ReadOrRender(score, key, rate, cache));
+            clips = new AudioClip[score.Sections.Count];
+            for (int i = 0; i < clips.Length; i++)
+            {
+                int section = i;
+                clips[i] = AudioClip.Deferred(
+                    $"{score.Name}#{score.Sections[i].Name}", () => samples.Value[section].Data, 2, rate, score.BarFrames(rate, score.Sections[i].Bars));
+            }
+            Rendered[key] = clips;
         }
-        AudioClip[]? fromDisk = CacheFolder is null ? null : ScoreCache.Read(CacheFolder, key, score, SampleRate);
-        AudioClip[] rendered = fromDisk ?? ScoreRenderer.Render(score, SampleRate);
-        if (fromDisk is null && CacheFolder is not null)
+        ScorePreloader.Offer(clips[0]);
+        return clips;
+    }
+
+    private static AudioClip[] ReadOrRender(Score score, string key, int rate, string? cache)
+    {
+        AudioClip[]? fromDisk = cache is null ? null : ScoreCache.Read(cache, key, score, rate);
+        if (fromDisk is not null)
         {
-            ScoreCache.Write(CacheFolder, key, rendered);
+            return fromDisk;
         }
-        lock (RenderedLock)
+        AudioClip[] rendered = ScoreRenderer.Render(score, rate);
+        if (cache is not null)
         {
-            Rendered[key] = rendered;
+            ScoreCache.Write(cache, key, rendered);
         }
+        // Rendering leaves a few hundred megabytes of large note buffers behind; give them back
+        // now rather than let the next score grow the heap further.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
         return rendered;
     }
 
