@@ -103,20 +103,28 @@ public sealed class AudioClip
 
     public override string ToString() => $"{Name} ({Samples} frames, {Channels} ch, {Frequency} Hz)";
 
+    /// <summary>
+    /// Gives a deferred clip its samples when they were made along with another clip's; no lock, so
+    /// a clip whose own maker waits for that other one is never blocked by it.
+    /// </summary>
+    internal void Fill(float[] data)
+    {
+        if (data.Length != Samples * Channels)
+        {
+            throw new InvalidOperationException($"Clip '{Name}': made {data.Length} samples where {Samples} frames of {Channels} channels were announced");
+        }
+        Interlocked.CompareExchange(ref _data, data, null);
+    }
+
     private float[] Make()
     {
         lock (_gate!)
         {
             if (_data is null)
             {
-                float[] data = _source!();
-                if (data.Length != Samples * Channels)
-                {
-                    throw new InvalidOperationException($"Clip '{Name}': made {data.Length} samples where {Samples} frames of {Channels} channels were announced");
-                }
-                Volatile.Write(ref _data, data);
+                Fill(_source!());
             }
-            return _data;
+            return _data!;
         }
     }
 

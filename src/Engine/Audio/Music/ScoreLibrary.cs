@@ -84,8 +84,17 @@ public sealed class ScoreLibrary
             }
             int rate = SampleRate;
             string? cache = CacheFolder;
-            var samples = new Lazy<AudioClip[]>(() => ReadOrRender(score, key, rate, cache));
             clips = new AudioClip[score.Sections.Count];
+            AudioClip[] sections = clips;
+            var samples = new Lazy<AudioClip[]>(() =>
+            {
+                AudioClip[] made = ReadOrRender(score, key, rate, cache);
+                for (int i = 0; i < made.Length; i++)
+                {
+                    sections[i].Fill(made[i].Data);
+                }
+                return made;
+            });
             for (int i = 0; i < clips.Length; i++)
             {
                 int section = i;

@@ -28,6 +28,8 @@ public static class ScoreRenderer
     // Sends rendered side by side; each holds a buffer as long as the preroll and the longest section.
     private const int SendsAtOnce = 3;
 
+    private const int NotesAtOnce = 4;
+
     public static AudioClip[] Render(Score score, int sampleRate)
     {
         if (sampleRate <= 0)
@@ -294,7 +296,9 @@ public static class ScoreRenderer
                 }
             }
             var rendered = new AudioClip[missing.Count];
-            Parallel.For(0, missing.Count, i => rendered[i] = RenderNote(missing[i].Item1, missing[i].Item2, missing[i].Item3, _rate));
+            // A few at a time: a long note's working buffers run to tens of megabytes.
+            var options = new ParallelOptions { MaxDegreeOfParallelism = NotesAtOnce };
+            Parallel.For(0, missing.Count, options, i => rendered[i] = RenderNote(missing[i].Item1, missing[i].Item2, missing[i].Item3, _rate));
             for (int i = 0; i < missing.Count; i++)
             {
                 _clips[missing[i]] = rendered[i];

@@ -1,5 +1,4 @@
 using System;
-using System.Buffers;
 
 namespace Tami.Engine.Audio.Synthesis;
 
@@ -20,17 +19,7 @@ public static class Synthesizer
         }
         int frames = FrameCount(recipe.Length, sampleRate);
         int note = midiNote ?? recipe.Note;
-        // Scores render thousands of notes: their working buffers come from the pool.
-        double[] pooled = ArrayPool<double>.Shared.Rent(Math.Max(1, frames * 4));
-        try
-        {
-            pooled.AsSpan(0, frames * 4).Clear();
-            return Render(recipe, sampleRate, note, pooled.AsSpan(0, frames * 4));
-        }
-        finally
-        {
-            ArrayPool<double>.Shared.Return(pooled);
-        }
+        return Render(recipe, sampleRate, note, new double[frames * 4]);
     }
 
     /// <summary>round(seconds × rate), halves up: the frame count every clip of that length has.</summary>
