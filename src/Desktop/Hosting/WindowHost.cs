@@ -33,6 +33,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private TextRenderer? _text;
     private DrawListRenderer? _renderer;
     private double _lastAtlasBuild = double.NegativeInfinity;
+    private bool _drawnOnce;
 
     public WindowHost(Options options, Tami.Game.Tools.SolutionPlayer? solver = null)
     {
@@ -119,6 +120,13 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
         DrawFrame();
         base.Draw(gameTime);
+        if (!_drawnOnce)
+        {
+            _drawnOnce = true;
+            // How long a player looked at nothing, for reports of slow starts.
+            using var process = System.Diagnostics.Process.GetCurrentProcess();
+            Tami.Engine.Diagnostics.EngineLog.Info($"First frame drawn {(DateTime.Now - process.StartTime).TotalMilliseconds:F0} ms after the program started");
+        }
     }
 
     private void DrawFrame() => _renderer?.Draw(RenderSystem.Current);

@@ -7,18 +7,40 @@ namespace Tami.Engine.Audio.Music;
 
 /// <summary>
 /// Makes the samples of deferred score clips on one background thread, in the order the content
-/// asked for them, so that music is ready before it is played without holding up the first frame.
-/// Off (the default), clips are made when first played, which keeps runs that step time themselves
-/// exactly repeatable. One score at a time keeps the memory of rendering low.
+/// asked for them (a clip wanted now goes first), so that music is ready before it is played
+/// without holding up the first frame. One score at a time keeps the memory of rendering low.
+/// Off (the default), clips are made when first played, which keeps runs that step time
+/// themselves exactly repeatable.
 /// </summary>
 public static class ScorePreloader
 {
-    private static readonly Queue<AudioClip> Waiting = new();
-    private static readonly HashSet<AudioClip> Hurried = new();
+    private static readonly List<AudioClip> Waiting = new();
     private static Thread? _worker;
 
     /// <summary>Whether clips offered from now on are prepared in the background.</summary>
     public static bool Enabled { get; set; }
+
+    /// <summary>Puts a clip that is wanted now at the head of the background thread's list.</summary>
+    public static void Hurry(AudioClip? clip)
+    {
+        if (clip is null || clip.IsReady || !Enabled)
+        {
+            return;
+        }
+        lock (Waiting)
+        {
+            int at = Waiting.IndexOf(clip);
+            if (at != 0)
+            {
+                if (at > 0)
+                {
+                    Waiting.RemoveAt(at);
+                }
+                Waiting.Insert(0, clip);
+                Wake();
+            }
+        }
+    }
 
     internal static void Offer(AudioClip clip)
     {
@@ -28,46 +50,22 @@ public static class ScorePreloader
         }
         lock (Waiting)
         {
-            Waiting.Enqueue(clip);
-            if (_worker is null)
-            {
-                _worker = new Thread(Work) { IsBackground = true, Name = "Score rendering", Priority = ThreadPriority.BelowNormal };
-                _worker.Start();
-            }
-            else
-            {
-                Monitor.Pulse(Waiting);
-            }
+            Waiting.Add(clip);
+            Wake();
         }
     }
 
-    /// <summary>Makes a clip that is wanted now on a pool thread, ahead of the ones waiting; once is enough.</summary>
-    public static void Hurry(AudioClip? clip)
+    // Called with the list locked.
+    private static void Wake()
     {
-        if (clip is null || clip.IsReady)
+        if (_worker is null)
         {
-            return;
+            _worker = new Thread(Work) { IsBackground = true, Name = "Score rendering" };
+            _worker.Start();
         }
-        lock (Hurried)
+        else
         {
-            if (!Hurried.Add(clip))
-            {
-                return;
-            }
-        }
-        ThreadPool.QueueUserWorkItem(static c => Prepare(c), clip, preferLocal: false);
-    }
-
-    private static void Prepare(AudioClip clip)
-    {
-        try
-        {
-            clip.Prepare();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // Whoever plays the clip meets the same failure and reports it where it matters.
-            EngineLog.Warning($"Could not prepare the music '{clip.Name}' in the background: {e.Message}");
+            Monitor.Pulse(Waiting);
         }
     }
 
@@ -82,9 +80,18 @@ public static class ScorePreloader
                 {
                     Monitor.Wait(Waiting);
                 }
-                clip = Waiting.Dequeue();
+                clip = Waiting[0];
+                Waiting.RemoveAt(0);
             }
-            Prepare(clip);
+            try
+            {
+                clip.Prepare();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Whoever plays the clip meets the same failure and reports it where it matters.
+                EngineLog.Warning($"Could not prepare the music '{clip.Name}' in the background: {e.Message}");
+            }
         }
     }
 }
