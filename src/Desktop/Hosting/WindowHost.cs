@@ -33,6 +33,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private TextRenderer? _text;
     private DrawListRenderer? _renderer;
     private double _lastAtlasBuild = double.NegativeInfinity;
+    private bool _artPending = true;
     private bool _drawnOnce;
 
     public WindowHost(Options options, Tami.Game.Tools.SolutionPlayer? solver = null)
@@ -73,7 +74,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         TextLabel.Measurer = _text.Measure;
         _renderer = new DrawListRenderer(GraphicsDevice, _text);
         _atlas = new SpriteAtlasBuilder(GraphicsDevice, new SkiaSvgRasterizer());
-        BuildAtlas(GraphicsDevice.PresentationParameters.BackBufferHeight / (2f * ReferenceOrthographicSize));
     }
 
     protected override void UnloadContent()
@@ -111,6 +111,24 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (_artPending)
+        {
+            // Rasterising the art takes a moment: the first frame shows the scene's background
+            // meanwhile, so the window is never empty; a screenshot waits for the art.
+            _artPending = false;
+            if (_options.Screenshot is null && RenderSystem.Current.HasCamera)
+            {
+                Tami.Engine.Objects.Color bg = RenderSystem.Current.Background;
+                GraphicsDevice.Clear(new Color(bg.R, bg.G, bg.B, bg.A));
+                base.Draw(gameTime);
+                LogSinceStart("Background shown");
+                return;
+            }
+        }
+        if (!_drawnOnce)
+        {
+            BuildAtlas(GraphicsDevice.PresentationParameters.BackBufferHeight / (2f * ReferenceOrthographicSize));
+        }
         RefreshAtlasForCamera();
         if (_options.Screenshot is string file && Time.FrameTimeAsDouble + 1e-9 >= _options.ScreenshotAt)
         {
@@ -123,10 +141,15 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (!_drawnOnce)
         {
             _drawnOnce = true;
-            // How long a player looked at nothing, for reports of slow starts.
-            using var process = System.Diagnostics.Process.GetCurrentProcess();
-            Tami.Engine.Diagnostics.EngineLog.Info($"First frame drawn {(DateTime.Now - process.StartTime).TotalMilliseconds:F0} ms after the program started");
+            LogSinceStart("First frame drawn");
         }
+    }
+
+    // How long a player waited, for reports of slow starts.
+    private static void LogSinceStart(string what)
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        Tami.Engine.Diagnostics.EngineLog.Info($"{what} {(DateTime.Now - process.StartTime).TotalMilliseconds:F0} ms after the program started");
     }
 
     private void DrawFrame() => _renderer?.Draw(RenderSystem.Current);
