@@ -26,7 +26,7 @@ public static class ScoreRenderer
     private const double PrerollSeconds = 8.0;
 
     // Sends rendered side by side; each holds a buffer as long as the preroll and the longest section.
-    private const int SendsAtOnce = 3;
+    private const int SendsAtOnce = 2;
 
     private const int NotesAtOnce = 4;
 

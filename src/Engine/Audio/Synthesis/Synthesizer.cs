@@ -19,17 +19,17 @@ public static class Synthesizer
         }
         int frames = FrameCount(recipe.Length, sampleRate);
         int note = midiNote ?? recipe.Note;
-        return Render(recipe, sampleRate, note, new double[frames * 4]);
+        // The reverb's scratch only where there is a reverb: score notes leave theirs to the track.
+        return Render(recipe, sampleRate, note, new double[frames * (recipe.Reverb is null ? 3 : 4)], frames);
     }
 
     /// <summary>round(seconds × rate), halves up: the frame count every clip of that length has.</summary>
     public static int FrameCount(double seconds, int sampleRate) =>
         (int)Math.Round(Math.Max(0, seconds) * sampleRate, MidpointRounding.AwayFromZero);
 
-    /// <summary>The recipe into <paramref name="work"/>, four cleared channels' worth: left, right, a layer and the reverb's scratch.</summary>
-    private static AudioClip Render(SoundRecipe recipe, int sampleRate, int note, Span<double> work)
+    /// <summary>The recipe into <paramref name="work"/>, cleared channels of <paramref name="frames"/>: left, right, a layer and the reverb's scratch.</summary>
+    private static AudioClip Render(SoundRecipe recipe, int sampleRate, int note, Span<double> work, int frames)
     {
-        int frames = work.Length / 4;
         Span<double> left = work[..frames];
         Span<double> right = work.Slice(frames, frames);
         Span<double> layer = work.Slice(2 * frames, frames);
