@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Tami.Desktop.Audio;
 using Tami.Desktop.Hosting;
 using Tami.Engine.Audio;
+using Tami.Engine.Audio.Music;
 using Tami.Engine.Content;
 using Tami.Engine.Frame;
 using Tami.Game.Flow;
@@ -119,6 +120,8 @@ internal static class Program
             }
             // Rendering the songs takes seconds; a run keeps them for the next one.
             AudioContent.ScoreCacheFolder = Path.Combine(Application.PersistentDataPath, "cache", "music");
+            // A window shows the title at once and its music follows when ready; a headless run stays repeatable.
+            ScorePreloader.Enabled = !options.Headless;
             ContentLoader loader = GameStartup.Boot(ContentRoot(options));
             contentRoot = loader.Root;
             if (options.LogFile)

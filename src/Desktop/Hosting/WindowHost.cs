@@ -37,6 +37,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private bool _exitAllowed;
     private int _nextPress;
     private Tami.Engine.Input.KeyCode _releaseNext;
+    private bool _artPending = true;
+    private bool _drawnOnce;
 
     /// <param name="contentRoot">The content folder, for the font the game brings along.</param>
     public WindowHost(Options options, string contentRoot, Tami.Game.Tools.SolutionPlayer? solver = null)
@@ -79,7 +81,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         TextLabel.Measurer = _text.Measure;
         _renderer = new DrawListRenderer(GraphicsDevice, _text);
         _atlas = new SpriteAtlasBuilder(GraphicsDevice, new SkiaSvgRasterizer());
-        BuildAtlas(GraphicsDevice.PresentationParameters.BackBufferHeight / (2f * ReferenceOrthographicSize));
     }
 
     protected override void UnloadContent()
@@ -118,6 +119,24 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (_artPending)
+        {
+            // Rasterising the art takes a moment: the first frame shows the scene's background
+            // meanwhile, so the window is never empty; a screenshot waits for the art.
+            _artPending = false;
+            if (_options.Screenshot is null && RenderSystem.Current.HasCamera)
+            {
+                Tami.Engine.Objects.Color bg = RenderSystem.Current.Background;
+                GraphicsDevice.Clear(new Color(bg.R, bg.G, bg.B, bg.A));
+                base.Draw(gameTime);
+                LogSinceStart("Background shown");
+                return;
+            }
+        }
+        if (!_drawnOnce)
+        {
+            BuildAtlas(GraphicsDevice.PresentationParameters.BackBufferHeight / (2f * ReferenceOrthographicSize));
+        }
         RefreshAtlasForCamera();
         if (_options.Screenshot is string file && Time.UnscaledTimeAsDouble + 1e-9 >= _options.ScreenshotAt)
         {
@@ -127,6 +146,18 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
         DrawFrame();
         base.Draw(gameTime);
+        if (!_drawnOnce)
+        {
+            _drawnOnce = true;
+            LogSinceStart("First frame drawn");
+        }
+    }
+
+    // How long a player waited, for reports of slow starts.
+    private static void LogSinceStart(string what)
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        Tami.Engine.Diagnostics.EngineLog.Info($"{what} {(DateTime.Now - process.StartTime).TotalMilliseconds:F0} ms after the program started");
     }
 
     /// <summary>The window's close button asks the game, which confirms before it quits; the host's own exits go through.</summary>

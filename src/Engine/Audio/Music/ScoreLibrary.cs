@@ -14,6 +14,10 @@ namespace Tami.Engine.Audio.Music;
 /// many loaders ask. With a cache folder the rendered clips are also kept on disk between runs.
 /// Instrument recipes are looked up in the given folders in order.
 /// </summary>
+/// <remarks>
+/// The clips handed out are deferred: loading content only reads the score, and the samples are
+/// read from the cache or rendered when first played (or sooner, by <see cref="ScorePreloader"/>).
+/// </remarks>
 public sealed class ScoreLibrary
 {
     private static readonly Dictionary<string, AudioClip[]> Rendered = new(StringComparer.Ordinal);
@@ -74,27 +78,54 @@ public sealed class ScoreLibrary
     {
         Score score = Load(path);
         string key = Fingerprint(score, Path.GetFullPath(path));
+        AudioClip[] clips;
         lock (RenderedLock)
         {
-            if (Rendered.TryGetValue(key, out AudioClip[]? clips))
+            if (Rendered.TryGetValue(key, out AudioClip[]? known))
             {
-                return clips;
+                return known;
             }
-        }
-        AudioClip[]? fromDisk = CacheFolder is null ? null : ScoreCache.Read(CacheFolder, key, score, SampleRate);
-        AudioClip[] rendered = fromDisk ?? ScoreRenderer.Render(score, SampleRate);
-        if (fromDisk is null)
-        {
-            if (CacheFolder is not null)
+            int rate = SampleRate;
+            string? cache = CacheFolder;
+            clips = new AudioClip[score.Sections.Count];
+            AudioClip[] sections = clips;
+            var samples = new Lazy<AudioClip[]>(() =>
             {
-                ScoreCache.Write(CacheFolder, key, rendered);
+                AudioClip[] made = ReadOrRender(score, key, rate, cache);
+                for (int i = 0; i < made.Length; i++)
+                {
+                    sections[i].Fill(made[i].Data);
+                }
+                return made;
+            });
+            for (int i = 0; i < clips.Length; i++)
+            {
+                int section = i;
+                clips[i] = AudioClip.Deferred(
+                    $"{score.Name}#{score.Sections[i].Name}", () => samples.Value[section].Data, 2, rate, score.BarFrames(rate, score.Sections[i].Bars));
             }
-            _renderedSinceRelease = true;
+            Rendered[key] = clips;
         }
-        lock (RenderedLock)
+        ScorePreloader.Offer(clips[0]);
+        return clips;
+    }
+
+    private static AudioClip[] ReadOrRender(Score score, string key, int rate, string? cache)
+    {
+        AudioClip[]? fromDisk = cache is null ? null : ScoreCache.Read(cache, key, score, rate);
+        if (fromDisk is not null)
         {
-            Rendered[key] = rendered;
+            return fromDisk;
         }
+        AudioClip[] rendered = ScoreRenderer.Render(score, rate);
+        if (cache is not null)
+        {
+            ScoreCache.Write(cache, key, rendered);
+        }
+        _renderedSinceRelease = true;
+        // Rendering leaves a few hundred megabytes of large note buffers behind; give them back
+        // now rather than let the next score grow the heap further.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
         return rendered;
     }
 

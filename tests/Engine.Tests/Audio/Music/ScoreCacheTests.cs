@@ -119,6 +119,32 @@ public sealed class ScoreCacheTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder));
     }
 
+    [Fact]
+    public void ALibrarysClipsAreRenderedOnlyWhenFirstAskedForAndThenKeptOnDisk()
+    {
+        Directory.CreateDirectory(_folder);
+        string recipes = Path.Combine(_folder, "instruments");
+        Directory.CreateDirectory(recipes);
+        File.WriteAllText(Path.Combine(recipes, "ring.yaml"), "length: 0.5\nlayers:\n  - wave: sine\n    envelope: { attack: 0.001, decay: 0.5 }\neffects:\n  reverb: { size: 0.5, damping: 0.5, mix: 0.3 }\n");
+        string file = Path.Combine(_folder, "Deferred" + Guid.NewGuid().ToString("N")[..8] + ".yaml");
+        File.WriteAllText(file, "instruments: { ring: { recipe: ring } }\npatterns: { p: \"C5:1 E5:1 G5:2\" }\nsections:\n  A: { bars: 2, tracks: [ { instrument: ring, play: [p] } ] }\n  B: { bars: 1, tracks: [ { instrument: ring, play: [p] } ] }\n");
+        string cache = Path.Combine(_folder, "cache");
+        var library = new ScoreLibrary(48000, cache, recipes);
+
+        AudioClip[] clips = library.Clips(file);
+        Assert.Equal(2 * 96000, clips[0].Samples);
+        Assert.False(clips[0].IsReady || clips[1].IsReady);
+        Assert.False(Directory.Exists(cache));
+
+        // Asking for one section renders the whole score, since its sections share one gain.
+        clips[1].Prepare();
+        Assert.True(clips[0].IsReady);
+        AudioClip[] direct = ScoreRenderer.Render(library.Load(file), 48000);
+        Assert.Equal(Data(direct[0]), Data(clips[0]));
+        Assert.Equal(Data(direct[1]), Data(clips[1]));
+        Assert.Single(Directory.GetFiles(cache, "*.f32"));
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_folder))
