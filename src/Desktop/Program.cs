@@ -4,9 +4,11 @@ using System.IO;
 using Microsoft.Xna.Framework.Graphics;
 using Tami.Desktop.Audio;
 using Tami.Desktop.Hosting;
+using Tami.Desktop.Video;
 using Tami.Engine.Audio;
 using Tami.Engine.Content;
 using Tami.Engine.Frame;
+using Tami.Engine.Video;
 using Tami.Game.Flow;
 using Tami.Game.Tools;
 
@@ -74,10 +76,10 @@ internal static class Program
         AudioHost audio;
         try
         {
-            // A screenshot steps game time frame by frame, so its audio clock must follow the frames too.
+            // Screenshots and recordings step game time frame by frame, so its audio clock must follow the frames too.
             audio = AudioHost.Start(new AudioHostOptions
             {
-                Headless = options.Headless || options.Screenshot is not null,
+                Headless = options.Headless || options.SteppedTime,
                 Mute = options.Mute,
                 CapturePath = options.AudioCapture,
             });
@@ -115,6 +117,8 @@ internal static class Program
             // Rendering the songs takes seconds; a run keeps them for the next one.
             AudioContent.ScoreCacheFolder = Path.Combine(Application.PersistentDataPath, "cache", "music");
             ContentLoader loader = GameStartup.Boot(ContentRoot(options));
+            // Without the decoder program, films show their still pictures.
+            VideoSystem.Decoder = FfmpegDecoder.Find();
             if (options.LogFile)
             {
                 GameStartup.LogToFile(loader);
@@ -123,7 +127,8 @@ internal static class Program
             {
                 return Refuse(problem);
             }
-            GameStartup.LoadFirstScene(options.Scene);
+            bool throughMeta = options.Scene is string scene && LevelStart.OpenScene(loader, scene);
+            GameStartup.LoadFirstScene(throughMeta ? null : options.Scene);
             solver = options.Level is int level ? LevelStart.Open(loader, level, options.Solve) : null;
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException)

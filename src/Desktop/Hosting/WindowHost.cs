@@ -15,7 +15,8 @@ namespace Tami.Desktop.Hosting;
 /// The desktop window: reads input, advances the engine once per displayed frame and draws the
 /// engine's draw list. The art is rasterised for the window's pixel density at start-up and again when
 /// the density changes much. With --screenshot it steps the game at a steady 60 frames per second of
-/// game time, writes the frame at the requested time as a PNG and exits.
+/// game time, writes the frame at the requested time as a PNG and exits; with --record-frames it
+/// steps at the given frame rate and writes every frame.
 /// </summary>
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
@@ -32,6 +33,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private SpriteAtlasBuilder? _atlas;
     private TextRenderer? _text;
     private DrawListRenderer? _renderer;
+    private VideoTextures? _videos;
+    private FrameRecorder? _recorder;
     private double _lastAtlasBuild = double.NegativeInfinity;
 
     public WindowHost(Options options, Tami.Game.Tools.SolutionPlayer? solver = null)
@@ -71,6 +74,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         _text = new TextRenderer(GraphicsDevice);
         TextLabel.Measurer = _text.Measure;
         _renderer = new DrawListRenderer(GraphicsDevice, _text);
+        _videos = new VideoTextures(GraphicsDevice);
         _atlas = new SpriteAtlasBuilder(GraphicsDevice, new SkiaSvgRasterizer());
         BuildAtlas(GraphicsDevice.PresentationParameters.BackBufferHeight / (2f * ReferenceOrthographicSize));
     }
@@ -78,6 +82,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _renderer?.Dispose();
+        _videos?.Dispose();
+        _recorder?.Dispose();
         _text?.Dispose();
         _atlas?.Dispose();
     }
@@ -94,7 +100,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         _previousKeys = keys;
         _input.Poll(IsActive, Window.ClientBounds);
 
-        double dt = _options.Screenshot is not null ? ScreenshotFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
+        double dt = _options.RecordFrames is not null ? 1.0 / _options.FrameRate
+            : _options.Screenshot is not null ? ScreenshotFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
         Runtime.Tick(dt);
         if (Application.IsQuitRequested || (_options.Seconds is double s && Time.FrameTimeAsDouble >= s))
         {
@@ -117,11 +124,20 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
+        if (_options.RecordFrames is not null)
+        {
+            _recorder ??= new FrameRecorder(GraphicsDevice, _options.RecordFrames);
+            _recorder.Record(DrawFrame);
+        }
         DrawFrame();
         base.Draw(gameTime);
     }
 
-    private void DrawFrame() => _renderer?.Draw(RenderSystem.Current);
+    private void DrawFrame()
+    {
+        _videos?.Upload();
+        _renderer?.Draw(RenderSystem.Current);
+    }
 
     /// <summary>Rasterises the art again when the camera shows it at a rather different size.</summary>
     private void RefreshAtlasForCamera()

@@ -1,0 +1,31 @@
+using System;
+using System.Collections.Generic;
+using Tami.Engine.Audio;
+
+namespace Tami.Engine.Tests.Video;
+
+/// <summary>Records the timeline frame of every sample that is not silent, from the frame the tap was set on.</summary>
+internal sealed class ClickCapture : IAudioTap
+{
+    private long _frame;
+
+    public ClickCapture(AudioEngine engine)
+    {
+        _frame = engine.ToFrame(engine.DspTime);
+        engine.Tap = this;
+    }
+
+    public List<long> Frames { get; } = new();
+
+    public void Write(ReadOnlySpan<float> interleavedStereo, int sampleRate)
+    {
+        for (int i = 0; i < interleavedStereo.Length / 2; i++)
+        {
+            if (interleavedStereo[2 * i] != 0f && (Frames.Count == 0 || Frames[^1] != _frame + i - 1))
+            {
+                Frames.Add(_frame + i);
+            }
+        }
+        _frame += interleavedStereo.Length / 2;
+    }
+}
