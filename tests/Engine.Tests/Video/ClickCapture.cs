@@ -4,10 +4,11 @@ using Tami.Engine.Audio;
 
 namespace Tami.Engine.Tests.Video;
 
-/// <summary>Records the timeline frame of every sample that is not silent, from the frame the tap was set on.</summary>
+/// <summary>Records the timeline frame where each sound begins (a sample after silence), from the frame the tap was set on.</summary>
 internal sealed class ClickCapture : IAudioTap
 {
     private long _frame;
+    private long _lastSounding = long.MinValue;
 
     public ClickCapture(AudioEngine engine)
     {
@@ -21,10 +22,15 @@ internal sealed class ClickCapture : IAudioTap
     {
         for (int i = 0; i < interleavedStereo.Length / 2; i++)
         {
-            if (interleavedStereo[2 * i] != 0f && (Frames.Count == 0 || Frames[^1] != _frame + i - 1))
+            if (interleavedStereo[2 * i] == 0f)
+            {
+                continue;
+            }
+            if (_lastSounding != _frame + i - 1)
             {
                 Frames.Add(_frame + i);
             }
+            _lastSounding = _frame + i;
         }
         _frame += interleavedStereo.Length / 2;
     }

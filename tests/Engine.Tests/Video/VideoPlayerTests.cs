@@ -1,9 +1,6 @@
 using System;
-using System.Diagnostics;
 using System.IO;
-using System.Threading;
 using Tami.Engine.Audio;
-using Tami.Engine.Objects;
 using Tami.Engine.Video;
 using Xunit;
 
@@ -28,8 +25,8 @@ public sealed class VideoPlayerTests : RuntimeTest
     {
         VideoSystem.Decoder = new SyntheticVideoDecoder { FrameRate = 30, FrameCount = 150, ClickTimes = new[] { 1.0, 3.5 } };
         var capture = new ClickCapture(AudioSystem.Engine);
-        VideoPlayer player = Film();
-        Assert.True(RunUntil(() => player.IsPlaying));
+        VideoPlayer player = FilmSteps.Film();
+        Assert.True(FilmSteps.RunUntil(Loop, () => player.IsPlaying));
         int rate = AudioSystem.OutputSampleRate;
         long start = AudioSystem.Engine.ToFrame(player.ClockStartDsp);
         Assert.Equal(player.ClockStartDsp * rate, start, 6);
@@ -37,7 +34,7 @@ public sealed class VideoPlayerTests : RuntimeTest
         long shownAtFirstClick = -1;
         while (AudioSystem.DspTime < player.ClockStartDsp + 4)
         {
-            StepWithPictures(player);
+            FilmSteps.Step(Loop, player);
             double time = AudioSystem.DspTime - player.ClockStartDsp;
             if (time >= 0)
             {
@@ -59,13 +56,13 @@ public sealed class VideoPlayerTests : RuntimeTest
     {
         VideoSystem.Decoder = new SyntheticVideoDecoder { FrameRate = 30, FrameCount = 30, ClickTimes = new[] { 0.5 } };
         var capture = new ClickCapture(AudioSystem.Engine);
-        VideoPlayer player = Film(looping: true);
+        VideoPlayer player = FilmSteps.Film(looping: true);
         int ends = 0;
         player.LoopPointReached += _ => ends++;
-        Assert.True(RunUntil(() => player.IsPlaying));
+        Assert.True(FilmSteps.RunUntil(Loop, () => player.IsPlaying));
         while (ends < 2)
         {
-            StepWithPictures(player);
+            FilmSteps.Step(Loop, player);
         }
         Assert.True(player.IsPlaying);
         Assert.InRange(player.Time, 0, 0.1);
@@ -73,13 +70,13 @@ public sealed class VideoPlayerTests : RuntimeTest
 
         for (int i = 0; i < 15; i++)
         {
-            StepWithPictures(player);
+            FilmSteps.Step(Loop, player);
         }
         player.Pause();
         double held = player.Time;
         for (int i = 0; i < 25; i++)
         {
-            StepWithPictures(player);
+            FilmSteps.Step(Loop, player);
         }
         Assert.Equal((held, player.FrameAt(held)), (player.Time, player.ShownFrame));
     }
@@ -98,45 +95,10 @@ public sealed class VideoPlayerTests : RuntimeTest
         var synthetic = new SyntheticVideoDecoder();
         synthetic.Missing.Add("missing.webm");
         VideoSystem.Decoder = decoder ? synthetic : null;
-        VideoPlayer player = Film(url);
-        Assert.True(RunUntil(() => player.Failure is not null));
+        VideoPlayer player = FilmSteps.Film(url);
+        Assert.True(FilmSteps.RunUntil(Loop, () => player.Failure is not null));
         Assert.Contains(reason, player.Failure, StringComparison.Ordinal);
         Loop.Run(5);
         Assert.False(player.IsPlaying || player.IsPrepared);
-    }
-
-    private VideoPlayer Film(string url = "films/a.webm", bool looping = false)
-    {
-        var go = new GameObject("Film");
-        go.SetActive(false);
-        var player = go.AddComponent<VideoPlayer>();
-        player.url = url;
-        player.isLooping = looping;
-        go.SetActive(true);
-        return player;
-    }
-
-    /// <summary>Frames until <paramref name="condition"/> holds, giving the decode thread real time between them.</summary>
-    private bool RunUntil(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition() && watch.ElapsedMilliseconds < 5000)
-        {
-            Thread.Sleep(1);
-            Loop.Frame();
-        }
-        return condition();
-    }
-
-    /// <summary>A frame of the game, after letting the decode thread catch up with the picture it will ask for.</summary>
-    private void StepWithPictures(VideoPlayer player)
-    {
-        long wanted = Math.Min(player.FrameAt(player.Time + Loop.FrameTime + 0.01), player.FrameCount - 1);
-        var watch = Stopwatch.StartNew();
-        while (player.DecodedUpTo < wanted && watch.ElapsedMilliseconds < 2000 && player.IsPrepared)
-        {
-            Thread.Yield();
-        }
-        Loop.Frame();
     }
 }
