@@ -29,13 +29,16 @@ ffmpeg -v error -nostdin -y -f rawvideo -pix_fmt rgba -s 1280x720 -r "$rate" -i 
   -row-mt 0 -threads 1 -g 150 -flags:v +bitexact -fflags +bitexact "$work/video.webm" &
 encoder=$!
 
+# A little longer than the film, since the first frames drawn come a few steps into game time.
 xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet src/Desktop/bin/Release/net10.0/tami.dll --scene "$scene" --seconds "$seconds" \
+  dotnet src/Desktop/bin/Release/net10.0/tami.dll --scene "$scene" --seconds "$(awk "BEGIN { print $seconds + 0.5 }")" \
   --record-frames "$work/frames.rgba" --frame-rate "$rate" --audio-capture "$work/sound.wav" \
-  --data-dir "$work/data"
+  --data-dir "$work/data" | tee "$work/run.log"
 wait "$encoder"
+# The sound starts at game time 0; the pictures at the first recorded frame: cut the sound to match.
+first=$(sed -nE 's/^Recorded [0-9]+ frames from ([0-9.]+) s of game time$/\1/p' "$work/run.log")
 
 mkdir -p "$(dirname "$out")"
-ffmpeg -v error -nostdin -y -i "$work/video.webm" -i "$work/sound.wav" -map 0:v -map 1:a -c:v copy \
+ffmpeg -v error -nostdin -y -i "$work/video.webm" -ss "${first:-0}" -i "$work/sound.wav" -map 0:v -map 1:a -c:v copy \
   -c:a libopus -b:a 96k -ar 48000 -t "$seconds" -flags:a +bitexact -fflags +bitexact "$out"
-echo "Wrote $out ($(stat -c %s "$out") bytes)"
+echo "Wrote $out ($(stat -c %s "$out") bytes), pictures from game time ${first:-0} s with the sound of that time"

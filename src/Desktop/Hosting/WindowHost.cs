@@ -83,7 +83,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         _renderer?.Dispose();
         _videos?.Dispose();
-        _recorder?.Dispose();
+        if (_recorder is not null)
+        {
+            Console.WriteLine($"Recorded {_recorder.Frames} frames from {_recorder.FirstFrameTime:0.####} s of game time");
+            _recorder.Dispose();
+        }
         _text?.Dispose();
         _atlas?.Dispose();
     }

@@ -24,6 +24,9 @@ internal sealed class FrameRecorder : IDisposable
 
     public long Frames { get; private set; }
 
+    /// <summary>Game time of the first frame written.</summary>
+    public double FirstFrameTime { get; private set; }
+
     public void Record(Action draw)
     {
         int w = _device.PresentationParameters.BackBufferWidth;
@@ -39,7 +42,10 @@ internal sealed class FrameRecorder : IDisposable
         _device.SetRenderTarget(null);
         _target.GetData(_pixels);
         _output.Write(_pixels);
-        Frames++;
+        if (Frames++ == 0)
+        {
+            FirstFrameTime = Tami.Engine.Timing.Time.FrameTimeAsDouble;
+        }
     }
 
     public void Dispose()
