@@ -11,7 +11,9 @@ namespace Tami.Desktop.Video;
 /// <summary>
 /// One film read through ffmpeg child processes, always started without a shell and with the film's
 /// path as one argument of its own. Preparing probes the film and decodes its whole sound track;
-/// pictures come from a decoder process that runs from the wanted frame to the end.
+/// pictures come from a decoder process that runs from the wanted frame to the end. A looping film
+/// keeps a spare process waiting at its start (blocked on its full pipe after the first picture), so
+/// the next pass begins without the wait for a process to start.
 /// </summary>
 internal sealed class FfmpegReader : IVideoReader
 {
@@ -20,6 +22,8 @@ internal sealed class FfmpegReader : IVideoReader
     private VideoInfo? _info;
     private Process? _pictures;
     private Stream? _pipe;
+    private Process? _spare;
+    private long _spareFrame = -1;
     private volatile bool _disposed;
 
     public FfmpegReader(FfmpegDecoder decoder, string path)
@@ -60,11 +64,28 @@ internal sealed class FfmpegReader : IVideoReader
     public void Start(long frame)
     {
         Stop();
-        VideoInfo info = _info ?? throw new InvalidOperationException("Start before Prepare");
-        string at = (frame / info.FrameRate).ToString("0.######", CultureInfo.InvariantCulture);
-        _pictures = Launch(_decoder.Ffmpeg, "-v", "error", "-nostdin", "-ss", at, "-i", _path, "-an",
-            "-f", "rawvideo", "-pix_fmt", "rgba", "-");
+        if (_spare is not null && _spareFrame == frame)
+        {
+            _pictures = _spare;
+            _spare = null;
+            _spareFrame = -1;
+        }
+        else
+        {
+            _pictures = LaunchPictures(frame);
+        }
         _pipe = _pictures.StandardOutput.BaseStream;
+    }
+
+    public void Expect(long frame)
+    {
+        if (_spare is not null && _spareFrame == frame)
+        {
+            return;
+        }
+        End(_spare);
+        _spare = LaunchPictures(frame);
+        _spareFrame = frame;
     }
 
     public bool ReadFrame(Span<byte> rgba)
@@ -92,6 +113,23 @@ internal sealed class FfmpegReader : IVideoReader
         Process? process = _pictures;
         _pictures = null;
         _pipe = null;
+        End(process);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Stop();
+        End(_spare);
+        _spare = null;
+    }
+
+    private static void End(Process? process)
+    {
         if (process is null)
         {
             return;
@@ -110,14 +148,12 @@ internal sealed class FfmpegReader : IVideoReader
         process.Dispose();
     }
 
-    public void Dispose()
+    private Process LaunchPictures(long frame)
     {
-        if (_disposed)
-        {
-            return;
-        }
-        _disposed = true;
-        Stop();
+        VideoInfo info = _info ?? throw new InvalidOperationException("Start before Prepare");
+        string at = (frame / info.FrameRate).ToString("0.######", CultureInfo.InvariantCulture);
+        return Launch(_decoder.Ffmpeg, "-v", "error", "-nostdin", "-ss", at, "-i", _path, "-an",
+            "-f", "rawvideo", "-pix_fmt", "rgba", "-");
     }
 
     private static double ParseRate(string text)

@@ -18,6 +18,9 @@ public interface IVideoReader : IDisposable
     /// <summary>Fills <paramref name="rgba"/> with the next picture, rows from the top; false at the end of the film.</summary>
     bool ReadFrame(Span<byte> rgba);
 
+    /// <summary>Says that the next <see cref="Start"/> will likely be at <paramref name="frame"/> (a looping film's start), so a reader may get ready for it now.</summary>
+    void Expect(long frame);
+
     /// <summary>Ends the decoding begun by <see cref="Start"/>.</summary>
     void Stop();
 }

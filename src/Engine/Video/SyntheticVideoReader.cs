@@ -57,6 +57,10 @@ internal sealed class SyntheticVideoReader : IVideoReader
         return true;
     }
 
+    public void Expect(long frame)
+    {
+    }
+
     public void Stop()
     {
     }

@@ -20,6 +20,9 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>How far ahead of the heard sample a start is placed, so the mixer has not yet passed it.</summary>
     public const double StartLead = 0.1;
 
+    /// <summary>How long before a looping film's end the next pass's sound is placed.</summary>
+    private const double NextPassLead = 0.5;
+
     private static readonly List<VideoPlayer> LivePlayers = new();
 
     /// <summary>The film, relative to the content folder.</summary>
@@ -34,6 +37,8 @@ public sealed class VideoPlayer : Behaviour
     private Texture? _texture;
     private byte[]? _frameData;
     private VoiceId _voice;
+    private VoiceId _nextPass;
+    private long _pass;
     private string? _failure;
     private bool _playing;
     private bool _playRequested;
@@ -79,7 +84,9 @@ public sealed class VideoPlayer : Behaviour
             {
                 return _pausedTime;
             }
-            return _clockStartTime + Math.Max(0.0, AudioSystem.DspTime - _clockStartDsp);
+            double time = _clockStartTime + Math.Max(0.0, AudioSystem.DspTime - _clockStartDsp);
+            // Between the end of a pass and the frame that moves the clock on, a looping film is already in the next pass.
+            return isLooping && _info is not null && time >= _info.Length ? time - _info.Length : time;
         }
         set => SeekTo(value);
     }
@@ -107,7 +114,7 @@ public sealed class VideoPlayer : Behaviour
     public long FramesDecoded => _source?.FramesDecoded ?? 0;
 
     /// <summary>The last frame the decoder has ready since the latest seek, or -1.</summary>
-    public long DecodedUpTo => _source?.DecodedUpTo ?? -1;
+    public long DecodedUpTo => (_source?.DecodedUpTo ?? -1) - (_pass * FrameCount);
 
     public long FrameAt(double time)
     {
@@ -138,7 +145,7 @@ public sealed class VideoPlayer : Behaviour
             _failure = problem;
             return;
         }
-        _source = new VideoSource(decoder.Open(path), AudioSystem.OutputSampleRate, url);
+        _source = new VideoSource(decoder.Open(path), AudioSystem.OutputSampleRate, url) { Looping = isLooping };
     }
 
     /// <summary>Plays from the current time; before preparation is done, plays as soon as it is.</summary>
@@ -229,23 +236,43 @@ public sealed class VideoPlayer : Behaviour
                 StartClock(_pausedTime);
             }
         }
-        if (_playing && Time >= _info.Length)
+        if (_playing)
         {
-            ReachEnd();
+            double raw = _clockStartTime + Math.Max(0.0, AudioSystem.DspTime - _clockStartDsp);
+            if (raw >= _info.Length)
+            {
+                ReachEnd();
+            }
+            else if (isLooping && _nextPass.IsNone && raw >= _info.Length - NextPassLead)
+            {
+                ScheduleNextPass();
+            }
         }
         TakePicture();
     }
 
+    /// <summary>
+    /// A looping film runs on into its next pass without a seek: the clock moves on by one length,
+    /// the pass's sound was placed ahead on the sample where the last one ends, and the decoder has
+    /// been decoding the first pictures of the pass already.
+    /// </summary>
     private void ReachEnd()
     {
-        double over = Time - _info!.Length;
-        if (isLooping)
+        if (isLooping && _info!.Length > 0)
         {
-            SeekTo(_info.Length > 0 ? over % _info.Length : 0);
+            if (_nextPass.IsNone)
+            {
+                ScheduleNextPass();
+            }
+            _clockStartDsp += _info.Length - _clockStartTime;
+            _clockStartTime = 0;
+            _pass++;
+            _voice = _nextPass;
+            _nextPass = VoiceId.None;
         }
         else
         {
-            _pausedTime = _info.Length;
+            _pausedTime = _info!.Length;
             _playing = false;
             StopSound();
         }
@@ -254,8 +281,8 @@ public sealed class VideoPlayer : Behaviour
 
     private void TakePicture()
     {
-        long wanted = FrameAt(Time);
-        long frame = _source!.Acquire(wanted, out byte[]? data);
+        long passStart = _pass * (_info?.FrameCount ?? 0);
+        long frame = _source!.Acquire(passStart + FrameAt(Time), out byte[]? data) - passStart;
         if (frame >= 0 && (frame != ShownFrame || !ReferenceEquals(data, _frameData)))
         {
             ShownFrame = frame;
@@ -270,6 +297,7 @@ public sealed class VideoPlayer : Behaviour
         {
             time = Math.Clamp(time, 0, _info.Length);
         }
+        _pass = 0;
         _source?.Seek(FrameAt(time));
         _frameData = null;
         ShownFrame = -1;
@@ -308,12 +336,28 @@ public sealed class VideoPlayer : Behaviour
         }
     }
 
-    private void StopSound()
+    /// <summary>Places the next pass's sound on the sample where this pass ends, and ends this one there.</summary>
+    private void ScheduleNextPass()
     {
+        if (_info?.Sound is not AudioClip sound)
+        {
+            return;
+        }
+        AudioEngine engine = AudioSystem.Engine;
+        double at = _clockStartDsp + (_info.Length - _clockStartTime);
         if (!_voice.IsNone)
         {
-            AudioSystem.Engine.Stop(_voice);
-            _voice = VoiceId.None;
+            engine.SetScheduledEnd(_voice, at);
         }
+        _nextPass = engine.PlayScheduled(sound, new VoiceStart { Volume = volume, Group = audioOutput }, at);
+    }
+
+    private void StopSound()
+    {
+        AudioEngine engine = AudioSystem.Engine;
+        engine.Stop(_voice);
+        engine.Stop(_nextPass);
+        _voice = VoiceId.None;
+        _nextPass = VoiceId.None;
     }
 }

@@ -25,6 +25,7 @@ public sealed class VideoSource : IDisposable
     private long _epoch;
     private long _progress = -1;
     private volatile bool _disposed;
+    private volatile bool _looping;
 
     public VideoSource(IVideoReader reader, int sampleRate, string name)
     {
@@ -54,6 +55,16 @@ public sealed class VideoSource : IDisposable
             long progress = Volatile.Read(ref _progress);
             return progress >= 0 && progress >> 40 == (Epoch & 0xFFFFFF) ? progress & ((1L << 40) - 1) : -1;
         }
+    }
+
+    /// <summary>
+    /// A looping source runs on from the last frame into the first without a seek: frame numbers go
+    /// on counting (pass × frame count + frame), so the pictures of the next pass queue up in time.
+    /// </summary>
+    public bool Looping
+    {
+        get => _looping;
+        set => _looping = value;
     }
 
     /// <summary>Asks for pictures from frame <paramref name="frame"/> on; older ones are passed over.</summary>
@@ -102,12 +113,14 @@ public sealed class VideoSource : IDisposable
 
     private void Decode(VideoFrameRing ring)
     {
+        long frames = Math.Max(1, Info!.FrameCount);
         while (!_disposed)
         {
             long epoch = Epoch;
             long index = Volatile.Read(ref _requestedFrame);
             _wake.Reset();
-            _reader.Start(index);
+            StartAt(index % frames);
+            long runStart = index;
             bool ended = false;
             while (!_disposed && epoch == Epoch)
             {
@@ -119,6 +132,13 @@ public sealed class VideoSource : IDisposable
                 }
                 if (!_reader.ReadFrame(slot))
                 {
+                    if (_looping && index > runStart)
+                    {
+                        _reader.Stop();
+                        StartAt(0);
+                        runStart = index;
+                        continue;
+                    }
                     ended = true;
                     break;
                 }
@@ -136,6 +156,15 @@ public sealed class VideoSource : IDisposable
                     _wake.Wait(100);
                 }
             }
+        }
+    }
+
+    private void StartAt(long frame)
+    {
+        _reader.Start(frame);
+        if (_looping)
+        {
+            _reader.Expect(0);
         }
     }
 }

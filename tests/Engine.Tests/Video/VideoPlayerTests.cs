@@ -52,7 +52,7 @@ public sealed class VideoPlayerTests : RuntimeTest
     }
 
     [Fact]
-    public void ALoopingFilmStartsOverWithItsSoundAndAPauseHoldsThePicture()
+    public void ALoopingFilmRunsOnIntoItsNextPassOnTheSampleAndAPauseHoldsThePicture()
     {
         VideoSystem.Decoder = new SyntheticVideoDecoder { FrameRate = 30, FrameCount = 30, ClickTimes = new[] { 0.5 } };
         var capture = new ClickCapture(AudioSystem.Engine);
@@ -66,7 +66,9 @@ public sealed class VideoPlayerTests : RuntimeTest
         }
         Assert.True(player.IsPlaying);
         Assert.InRange(player.Time, 0, 0.1);
+        // The next pass runs on without a gap: its click comes exactly one film length after the first.
         Assert.Equal(2, capture.Frames.Count);
+        Assert.Equal(AudioSystem.OutputSampleRate, capture.Frames[1] - capture.Frames[0]);
 
         for (int i = 0; i < 15; i++)
         {

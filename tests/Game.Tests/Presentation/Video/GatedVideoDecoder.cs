@@ -42,6 +42,8 @@ public sealed class GatedVideoDecoder : IVideoDecoder, IDisposable
 
         public bool ReadFrame(Span<byte> rgba) => _inner.ReadFrame(rgba);
 
+        public void Expect(long frame) => _inner.Expect(frame);
+
         public void Stop() => _inner.Stop();
 
         public void Dispose() => _inner.Dispose();
