@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -8,6 +9,7 @@ using Tami.Desktop.Rendering;
 using Tami.Engine.Frame;
 using Tami.Engine.Rendering;
 using Tami.Engine.Timing;
+using Tami.Engine.Video;
 
 namespace Tami.Desktop.Hosting;
 
@@ -104,6 +106,12 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         _previousKeys = keys;
         _input.Poll(IsActive, Window.ClientBounds);
 
+        if (_options.SteppedTime && FilmsCatchingUp())
+        {
+            // Stepped time waits for films to prepare and decode, as real time would have.
+            base.Update(gameTime);
+            return;
+        }
         double dt = _options.RecordFrames is not null ? 1.0 / _options.FrameRate
             : _options.Screenshot is not null ? ScreenshotFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
         Runtime.Tick(dt);
@@ -135,6 +143,19 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
         DrawFrame();
         base.Draw(gameTime);
+    }
+
+    private static bool FilmsCatchingUp()
+    {
+        IReadOnlyList<VideoPlayer> films = VideoPlayer.Live;
+        for (int i = 0; i < films.Count; i++)
+        {
+            if (films[i].IsCatchingUp)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void DrawFrame()

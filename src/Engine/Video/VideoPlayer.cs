@@ -116,6 +116,27 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>The last frame the decoder has ready since the latest seek, or -1.</summary>
     public long DecodedUpTo => (_source?.DecodedUpTo ?? -1) - (_pass * FrameCount);
 
+    /// <summary>
+    /// Still preparing, or playing ahead of the decoder. A host that steps game time by itself
+    /// (screenshots, recordings) waits while this holds, so stepped time never outruns the film.
+    /// </summary>
+    public bool IsCatchingUp
+    {
+        get
+        {
+            if (_source is null)
+            {
+                return false;
+            }
+            if (_source.Info is null)
+            {
+                return _source.Failure is null;
+            }
+            // A full ring waits for this player to take pictures, which takes a frame.
+            return _info is not null && _playing && DecodedUpTo < FrameAt(Time) && !_source.RingFull;
+        }
+    }
+
     public long FrameAt(double time)
     {
         if (_info is null)

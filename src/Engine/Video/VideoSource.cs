@@ -67,6 +67,9 @@ public sealed class VideoSource : IDisposable
         set => _looping = value;
     }
 
+    /// <summary>Every slot of the ring holds a picture the main thread has not let go.</summary>
+    public bool RingFull => _ring is VideoFrameRing ring && ring.Count >= ring.Capacity;
+
     /// <summary>Asks for pictures from frame <paramref name="frame"/> on; older ones are passed over.</summary>
     public void Seek(long frame)
     {
