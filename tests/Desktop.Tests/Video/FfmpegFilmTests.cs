@@ -87,6 +87,13 @@ public sealed class FfmpegFilmTests : RuntimeTest
             using IVideoReader reader = decoder.Open(path);
             Assert.Throws<VideoDecodeException>(() => reader.Prepare(Rate));
         }
+
+        // Played, the damaged film never starts and says why.
+        VideoSystem.Decoder = decoder;
+        VideoPlayer player = FilmSteps.Film("damaged.webm");
+        Assert.True(FilmSteps.RunUntil(Loop, () => player.Failure is not null));
+        Assert.Contains("cannot read it", player.Failure, StringComparison.Ordinal);
+        Assert.False(player.IsPlaying || player.IsPrepared);
     }
 
     private string MakeFilm()
