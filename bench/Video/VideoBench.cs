@@ -98,7 +98,8 @@ public sealed class VideoBench : IBench
             double shownEnd = (player.ShownFrame + 1) / player.FrameRate;
             // Zero while the heard sample lies inside the shown picture's time.
             double offset = heard < shownStart ? shownStart - heard : heard >= shownEnd ? heard - shownEnd : 0;
-            if (offset > 0)
+            // A microsecond of slack: frame times are whole multiples of the frame length, the heard time a sum of blocks.
+            if (offset > 1e-6)
             {
                 late++;
             }
@@ -106,7 +107,7 @@ public sealed class VideoBench : IBench
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"paced playback: {seconds:0} s, {frames} frames at 60 per second, {loops} loop(s) of the film, decoder at {player.FramesDecoded} pictures");
-        Console.WriteLine($"main thread: {bytes / (double)frames:0.##} bytes per frame; frames whose picture did not hold the heard sample: {late}; largest offset {worst * 1000:0.000} ms");
+        Console.WriteLine($"main thread: {bytes / (double)frames:0.##} bytes per frame; frames whose picture did not hold the heard sample: {late}; largest offset {worst * 1e6:0.###} us");
         VideoSystem.Decoder = null;
         Runtime.Reset();
         EngineLog.Enabled = true;
