@@ -27,6 +27,9 @@ public sealed class Options
           --press KEY@S         press KEY (Escape, M, Tab, Return, ...) for one frame at S seconds;
                                 may be repeated
           --audio-capture FILE  also write everything the mixer produced into a WAV file
+          --record-frames FILE  write every frame as raw RGBA into FILE (a pipe to an encoder),
+                                stepping game time at --frame-rate; needs --seconds
+          --frame-rate N        frames per second of game time for --record-frames (default 30)
           --log-file            write the log to Player.log in the data folder
           --version             print the version and exit
           --help                show this text
@@ -66,6 +69,13 @@ public sealed class Options
     public double ScreenshotAt { get; private set; } = 1.0;
 
     public string? AudioCapture { get; private set; }
+
+    public string? RecordFrames { get; private set; }
+
+    public double FrameRate { get; private set; } = 30;
+
+    /// <summary>Game time advances by whole steps instead of the clock (screenshots, recordings).</summary>
+    public bool SteppedTime => Screenshot is not null || RecordFrames is not null;
 
     public bool LogFile { get; private set; }
 
@@ -140,6 +150,12 @@ public sealed class Options
                 case "--press":
                     o.AddPress(Text(args, ref i, a));
                     break;
+                case "--record-frames":
+                    o.RecordFrames = Text(args, ref i, a);
+                    break;
+                case "--frame-rate":
+                    o.FrameRate = Positive(Number(args, ref i, a), a);
+                    break;
                 case "--log-file":
                     o.LogFile = true;
                     break;
@@ -168,6 +184,10 @@ public sealed class Options
         if (o.Headless && o.Screenshot is not null)
         {
             throw new FormatException("--screenshot needs a window (run it under xvfb-run instead of --headless)");
+        }
+        if (o.RecordFrames is not null && (o.Headless || o.Seconds is null || o.Screenshot is not null))
+        {
+            throw new FormatException("--record-frames needs a window and --seconds S, and no --screenshot");
         }
         if (o.Screenshot is null && atGiven)
         {

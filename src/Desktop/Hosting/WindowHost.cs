@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -8,6 +9,7 @@ using Tami.Desktop.Rendering;
 using Tami.Engine.Frame;
 using Tami.Engine.Rendering;
 using Tami.Engine.Timing;
+using Tami.Engine.Video;
 
 namespace Tami.Desktop.Hosting;
 
@@ -15,7 +17,8 @@ namespace Tami.Desktop.Hosting;
 /// The desktop window: reads input, advances the engine once per displayed frame and draws the
 /// engine's draw list. The art is rasterised for the window's pixel density at start-up and again, off
 /// the frame, when the density changes much. With --screenshot it steps the game at a steady 60 frames per second of
-/// game time, writes the frame at the requested time as a PNG and exits.
+/// game time, writes the frame at the requested time as a PNG and exits; with --record-frames it
+/// steps at the given frame rate and writes every frame.
 /// </summary>
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
@@ -33,6 +36,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private TextRenderer? _text;
     private readonly string _contentRoot;
     private DrawListRenderer? _renderer;
+    private VideoTextures? _videos;
+    private FrameRecorder? _recorder;
     private double _lastAtlasBuild = double.NegativeInfinity;
     private bool _exitAllowed;
     private int _nextPress;
@@ -80,12 +85,19 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         _text = new TextRenderer(GraphicsDevice, Path.Combine(_contentRoot, "fonts", "DejaVuSans.ttf"));
         TextLabel.Measurer = _text.Measure;
         _renderer = new DrawListRenderer(GraphicsDevice, _text);
+        _videos = new VideoTextures(GraphicsDevice);
         _atlas = new SpriteAtlasBuilder(GraphicsDevice, new SkiaSvgRasterizer());
     }
 
     protected override void UnloadContent()
     {
         _renderer?.Dispose();
+        _videos?.Dispose();
+        if (_recorder is not null)
+        {
+            Console.WriteLine($"Recorded {_recorder.Frames} frames from {_recorder.FirstFrameTime:0.####} s of game time");
+            _recorder.Dispose();
+        }
         _text?.Dispose();
         _atlas?.Dispose();
     }
@@ -103,7 +115,14 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         _input.Poll(IsActive, Window.ClientBounds);
         PlayScriptedKeys();
 
-        double dt = _options.Screenshot is not null ? ScreenshotFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
+        if (_options.SteppedTime && FilmsCatchingUp())
+        {
+            // Stepped time waits for films to prepare and decode, as real time would have.
+            base.Update(gameTime);
+            return;
+        }
+        double dt = _options.RecordFrames is not null ? 1.0 / _options.FrameRate
+            : _options.Screenshot is not null ? ScreenshotFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
         Runtime.Tick(dt);
         if (Application.IsQuitRequested || (_options.Seconds is double s && Time.UnscaledTimeAsDouble >= s))
         {
@@ -143,6 +162,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             WriteScreenshot(file);
             ExitNow();
             return;
+        }
+        if (_options.RecordFrames is not null)
+        {
+            _recorder ??= new FrameRecorder(GraphicsDevice, _options.RecordFrames);
+            _recorder.Record(DrawFrame);
         }
         DrawFrame();
         base.Draw(gameTime);
@@ -193,7 +217,24 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
     }
 
-    private void DrawFrame() => _renderer?.Draw(RenderSystem.Current);
+    private static bool FilmsCatchingUp()
+    {
+        IReadOnlyList<VideoPlayer> films = VideoPlayer.Live;
+        for (int i = 0; i < films.Count; i++)
+        {
+            if (films[i].IsCatchingUp)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void DrawFrame()
+    {
+        _videos?.Upload();
+        _renderer?.Draw(RenderSystem.Current);
+    }
 
     /// <summary>
     /// Rasterises the art again when the camera shows it at a rather different size: in the background,

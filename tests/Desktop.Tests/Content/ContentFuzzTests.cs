@@ -28,11 +28,9 @@ namespace Tami.Desktop.Tests.Content;
 /// A damaged file may load or fail with the content error; any other exception, or a read slower
 /// than two seconds, is a fault.
 /// </summary>
-[Collection(ContentFuzzTests.Collection)]
+[Collection(InProcessRuntime.Collection)]
 public sealed class ContentFuzzTests : IDisposable
 {
-    public const string Collection = "runtime";
-
     /// <summary>How many damaged files a run reads; a few hundred by default, tens of thousands for a long run.</summary>
     private const string MutationsVariable = "TAMI_CONTENT_MUTATIONS";
 

@@ -5,7 +5,10 @@ using Tami.Engine.Frame;
 using Tami.Engine.Objects;
 using Tami.Engine.Scenes;
 using Tami.Engine.Timing;
+using Tami.Engine.Video;
 using Tami.Game.Flow;
+using Tami.Game.Presentation.Video;
+using Tami.Game.Tests.Presentation.Video;
 using Tami.Game.Tests.Scenarios;
 using Xunit;
 using State = Tami.Game.Flow.SceneTransition.State;
@@ -182,30 +185,40 @@ public sealed class SceneTransitionTests : FlowScenario
     }
 
     [Fact]
-    public void ThePassageWaitsInLoadedUntilTheIntermissionVideoPlays()
+    public void ThePassageWaitsInLoadedUntilTheIntermissionFilmReportsThatItPlays()
     {
-        Boot();
-        VideoProbe? video = null;
-        SceneManager.SceneLoaded += (scene, _) =>
+        using var films = new GatedVideoDecoder();
+        VideoSystem.Decoder = films;
+        try
         {
-            if (scene.Name == "Intermission1")
-            {
-                var go = new GameObject("Video");
-                SceneManager.MoveGameObjectToScene(go, scene);
-                video = go.AddComponent<VideoProbe>();
-            }
-        };
-        SceneLoader.LoadScene(5, false);
-        RunUntilIdle();
-        Transition.ToNext(false);
-        Assert.True(Loop.RunUntil(() => Transition.MovementState == State.Loaded, 300));
-        Loop.Run(10);
-        Assert.Equal(State.Loaded, Transition.MovementState);
-        Assert.True(Transition.IsLoading);
+            Boot();
+            SceneLoader.LoadScene(5, false);
+            RunUntilIdle();
+            Transition.ToNext(false);
+            Assert.True(Loop.RunUntil(() => Transition.MovementState == State.Loaded, 300));
+            Loop.Run(10);
+            Assert.Equal(State.Loaded, Transition.MovementState);
+            Assert.True(Transition.IsLoading);
 
-        video!.Play();
-        Loop.Run(1);
-        Assert.Equal(State.In, Transition.MovementState);
+            // Prepared, the film starts by itself, is held for its authored delay and then reported.
+            films.Open();
+            VideoPlayerState state = VideoPlayerState.Instance!;
+            var player = state.GetComponent<VideoPlayer>()!;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!state.IsPlaying && watch.ElapsedMilliseconds < 5000)
+            {
+                Assert.Equal(State.Loaded, Transition.MovementState);
+                System.Threading.Thread.Sleep(1);
+                Loop.Frame();
+            }
+            Assert.True(state.IsPlaying && player.IsPlaying);
+            Loop.Run(1);
+            Assert.Equal(State.In, Transition.MovementState);
+        }
+        finally
+        {
+            VideoSystem.Decoder = null;
+        }
     }
 
     public static TheoryData<State, bool, bool, bool, float, float, float> FadeCases => new()
