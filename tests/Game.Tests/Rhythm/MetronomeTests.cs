@@ -72,6 +72,12 @@ public sealed class MetronomeTests : RuntimeTest
         m.SampleRateChanged();
         Assert.Equal(-0.8125, m.ClockOffset, 9);
         Assert.Equal(0.8125, heard!.Value, 9);
+
+        // With an offset, the game's clock runs behind the audio time by it, and converting back undoes that.
+        _audio.AdvanceSeconds(1);
+        double dsp = m.DspTime;
+        Assert.Equal(dsp - 0.8125, m.Clock, 9);
+        Assert.Equal(dsp, m.GetDspTime(m.Clock), 9);
     }
 
     [Fact]
