@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tami.Engine.Audio;
+using Tami.Engine.Frame;
 using Tami.Engine.Input;
 using Tami.Engine.Tests;
 using Tami.Game.Audio;
@@ -52,6 +53,39 @@ public sealed class PieceSoundTests : RuntimeTest
         Assert.Equal(expected, _board.Scheduled(block.sound!.Sound!));
     }
 
+    /// <summary>On the mixer's own clock the diagonal's sound is heard from the very sample of the turn.</summary>
+    [Fact]
+    public void TheDiagonalSoundStartsOnTheSampleOfTheTurn()
+    {
+        Runtime.Reset();
+        var board = new BoardRig(Loop, mixerFrame: 1.0 / 60.0);
+        board.Run(30);
+        HalfBlock block = board.Piece<HalfBlock>(1.5f, 0.5f, b =>
+        {
+            b.movementCurve = BoardRig.Bounce();
+            b.sound = board.Player(b, "turn");
+        });
+        var data = new float[4800];
+        System.Array.Fill(data, 0.1f);
+        ((SoundClip)block.sound!.Sound!).clip = AudioClip.Create("turn", data, 1, 48000);
+        AudioEngine engine = AudioSystem.Engine;
+        var heard = new FirstSound(engine.ToFrame(engine.DspTime));
+        engine.Tap = heard;
+        try
+        {
+            double launch = board.NextGridClock();
+            board.Launch(new Vector2(0.5f, 0f), new Vector2(1, 1), launch);
+            double turn = launch + (2 * board.Half);
+            board.RunUntil(turn + 0.2);
+
+            Assert.Equal(engine.ToFrame(board.Config.metronome.GetDspTime(turn)), heard.Frame);
+        }
+        finally
+        {
+            engine.Tap = null;
+        }
+    }
+
     private Block Make(string piece)
     {
         if (piece == "character")
@@ -80,5 +114,30 @@ public sealed class PieceSoundTests : RuntimeTest
     {
         ((SoundClip)block.sound!.Sound!).clip = AudioClip.Create("lasting", new float[48000 * 60], 1, 48000);
         return block;
+    }
+
+    /// <summary>The timeline frame of the first sample that is not silence.</summary>
+    private sealed class FirstSound : IAudioTap
+    {
+        private long _next;
+
+        public FirstSound(long from)
+        {
+            _next = from;
+        }
+
+        public long Frame { get; private set; } = -1;
+
+        public void Write(System.ReadOnlySpan<float> interleavedStereo, int sampleRate)
+        {
+            for (int i = 0; Frame < 0 && i < interleavedStereo.Length; i += 2)
+            {
+                if (interleavedStereo[i] != 0f)
+                {
+                    Frame = _next + (i / 2);
+                }
+            }
+            _next += interleavedStereo.Length / 2;
+        }
     }
 }
