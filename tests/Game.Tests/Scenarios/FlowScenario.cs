@@ -2,9 +2,12 @@ using System;
 using Tami.Engine.Frame;
 using Tami.Engine.Input;
 using Tami.Engine.Scenes;
+using Tami.Game.Board;
 using Tami.Game.Flow;
 using Tami.Game.Grid;
 using Tami.Game.Tests.Services;
+using Tami.Game.Tools;
+using Xunit;
 
 namespace Tami.Game.Tests.Scenarios;
 
@@ -44,6 +47,25 @@ public abstract class FlowScenario : ContentScenario, IDisposable
     {
         SceneManager.LoadSceneAsync("Meta", LoadSceneMode.Single);
         RunUntilIdle();
+    }
+
+    /// <summary>Starts the game with taps reaching the pieces, and opens level <paramref name="level"/> directly.</summary>
+    protected void OpenLevel(int level)
+    {
+        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
+        EventSystem.Install();
+        Boot();
+        SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level" + level), false);
+        RunUntilIdle();
+    }
+
+    /// <summary>Plays the level's recorded solution to the end and waits for the next-level button.</summary>
+    protected void Solve(int level)
+    {
+        var player = new SolutionPlayer(Loader.LoadAsset<Solution>("solutions/Level" + level), "Level" + level).Install();
+        Assert.True(Loop.RunUntil(() => player.Result != SolutionPlayer.Outcome.Running, 60 * 60), $"the solution of level {level} did not finish");
+        Assert.True(player.Result == SolutionPlayer.Outcome.Solved, player.Message);
+        Assert.True(Loop.RunUntil(() => NextLevelButton.Instance is { IsShown: true }, 60), "the next-level button did not appear");
     }
 
     /// <summary>Runs frames until the game has started, nothing loads and no passage is under way.</summary>
