@@ -33,6 +33,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private TextRenderer? _text;
     private DrawListRenderer? _renderer;
     private double _lastAtlasBuild = double.NegativeInfinity;
+    private bool _solverReported;
 
     public WindowHost(Options options, Tami.Game.Tools.SolutionPlayer? solver = null)
     {
@@ -40,8 +41,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         _solver = solver;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 1280,
-            PreferredBackBufferHeight = 720,
+            PreferredBackBufferWidth = options.WindowSize.Width,
+            PreferredBackBufferHeight = options.WindowSize.Height,
             SynchronizeWithVerticalRetrace = true,
             IsFullScreen = options.Fullscreen,
             HardwareModeSwitch = false,
@@ -100,10 +101,15 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         {
             Exit();
         }
-        if (_solver is not null && _solver.Result != Tami.Game.Tools.SolutionPlayer.Outcome.Running)
+        // With a screenshot still to take, a solved level plays on until then, so the picture can show it solved.
+        if (_solver is not null && !_solverReported && _solver.Result != Tami.Game.Tools.SolutionPlayer.Outcome.Running)
         {
+            _solverReported = true;
             ExitCode = HeadlessHost.Report(_solver);
-            Exit();
+            if (_options.Screenshot is null || ExitCode != 0)
+            {
+                Exit();
+            }
         }
         base.Update(gameTime);
     }
