@@ -34,6 +34,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private DrawListRenderer? _renderer;
     private double _lastAtlasBuild = double.NegativeInfinity;
     private bool _solverReported;
+    private FramePacer? _pacer;
 
     public WindowHost(Options options, Tami.Game.Tools.SolutionPlayer? solver = null)
     {
@@ -65,6 +66,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         Activated += (_, _) => Application.NotifyFocus(true);
         Deactivated += (_, _) => Application.NotifyFocus(false);
         ReportScreenSize();
+        _pacer = new FramePacer(Sdl.RefreshRate(Window.Handle));
     }
 
     protected override void LoadContent()
@@ -94,6 +96,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
         _previousKeys = keys;
         _input.Poll(IsActive, Window.ClientBounds);
+        CapUnpacedFrames();
 
         double dt = _options.Screenshot is not null ? ScreenshotFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
         Runtime.Tick(dt);
@@ -125,6 +128,18 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
         DrawFrame();
         base.Draw(gameTime);
+    }
+
+    // Without a retrace to wait for, frames would run as fast as the processor allows; MonoGame's
+    // fixed step then waits between them, and its steps add up to the real time that passed.
+    private void CapUnpacedFrames()
+    {
+        if (_options.Screenshot is null && _pacer is not null && _pacer.Frame())
+        {
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / _pacer.Rate);
+            IsFixedTimeStep = true;
+            Console.WriteLine($"Frames are not paced by the display: capped at {_pacer.Rate} per second");
+        }
     }
 
     private void DrawFrame() => _renderer?.Draw(RenderSystem.Current);
