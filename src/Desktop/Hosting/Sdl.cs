@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Tami.Desktop.Hosting;
 
 /// <summary>The few SDL2 entry points the window needs beyond what MonoGame offers (libSDL2 from MonoGame's package).</summary>
-internal static partial class Sdl
+internal static unsafe partial class Sdl
 {
     private const string Library = "libSDL2-2.0.so.0";
 
@@ -25,6 +25,10 @@ internal static partial class Sdl
             return 0;
         }
     }
+
+    /// <summary>Calls <paramref name="watch"/> for every event as it is queued, on the thread pumping them.</summary>
+    [LibraryImport(Library, EntryPoint = "SDL_AddEventWatch")]
+    public static partial void AddEventWatch(delegate* unmanaged<IntPtr, IntPtr, int> watch, IntPtr userData);
 
     [LibraryImport(Library)]
     private static partial int SDL_GetWindowDisplayIndex(IntPtr window);

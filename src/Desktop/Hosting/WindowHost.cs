@@ -67,6 +67,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         Deactivated += (_, _) => Application.NotifyFocus(false);
         ReportScreenSize();
         _pacer = new FramePacer(Sdl.RefreshRate(Window.Handle));
+        ButtonEvents.Install();
     }
 
     protected override void LoadContent()

@@ -15,7 +15,7 @@ namespace Tami.Game.Board;
 /// through an open side heading into a face turns inside and leaves the way it came half a unit later;
 /// any other ball passes untouched.
 /// </summary>
-public abstract class RotatableBlock : Block, IPointerClickHandler
+public abstract class RotatableBlock : Block, IPointerDownHandler
 {
     public SoundPlayer? rotateSound;
     public AnimationCurve movementCurve = new();
@@ -35,7 +35,8 @@ public abstract class RotatableBlock : Block, IPointerClickHandler
     /// <summary>The walls as a direction bit set, for tests and tools.</summary>
     public Direction Faces => FaceDirections;
 
-    public virtual void OnPointerClick(PointerEventData eventData) => Rotate(Rotation);
+    // A block turns as it is pressed, not on release: a quick tap and a held press both turn it at once.
+    public virtual void OnPointerDown(PointerEventData eventData) => Rotate(Rotation);
 
     public void EnableRotateCollider()
     {

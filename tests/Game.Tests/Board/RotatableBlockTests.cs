@@ -51,7 +51,7 @@ public sealed class RotatableBlockTests : RuntimeTest
         RotatableBlock block = Make(piece);
         for (int i = 0; i < taps; i++)
         {
-            block.OnPointerClick(new PointerEventData());
+            block.OnPointerDown(new PointerEventData());
         }
         double launch = _board.NextGridClock();
         Ball ball = _board.Launch(start, direction, launch);
@@ -116,10 +116,10 @@ public sealed class RotatableBlockTests : RuntimeTest
             if (i < halves.Length)
             {
                 Assert.Equal(halves[i], half.Faces);
-                half.OnPointerClick(new PointerEventData());
+                half.OnPointerDown(new PointerEventData());
             }
             Assert.Equal(quarters[i], quarter.Faces);
-            quarter.OnPointerClick(new PointerEventData());
+            quarter.OnPointerDown(new PointerEventData());
         }
     }
 
@@ -132,7 +132,7 @@ public sealed class RotatableBlockTests : RuntimeTest
             b.GameObject.AddComponent<Animator>().RuntimeAnimatorController = BoardRig.Triggers("Rotate");
         });
         Loop.Frame();
-        block.OnPointerClick(new PointerEventData());
+        block.OnPointerDown(new PointerEventData());
         Assert.Equal(Direction.Down | Direction.Left, block.Faces);
         Assert.True(block.GetComponent<Animator>()!.IsTriggerSet(AnimatorParameters.Rotate));
 
