@@ -6,6 +6,7 @@ using Microsoft.Xna.Framework.Input;
 using Tami.Desktop.Input;
 using Tami.Desktop.Rendering;
 using Tami.Engine.Frame;
+using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Engine.Timing;
 
@@ -35,6 +36,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private double _lastAtlasBuild = double.NegativeInfinity;
     private bool _solverReported;
     private FramePacer? _pacer;
+    private bool _handCursor;
 
     public WindowHost(Options options, Tami.Game.Tools.SolutionPlayer? solver = null)
     {
@@ -101,6 +103,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
         double dt = _options.Screenshot is not null ? ScreenshotFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
         Runtime.Tick(dt);
+        ShowPointerCursor();
         if (Application.IsQuitRequested || (_options.Seconds is double s && Time.FrameTimeAsDouble >= s))
         {
             Exit();
@@ -140,6 +143,18 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / _pacer.Rate);
             IsFixedTimeStep = true;
             Console.WriteLine($"Frames are not paced by the display: capped at {_pacer.Rate} per second");
+        }
+    }
+
+    // A hand over anything that answers the pointer, the arrow elsewhere.
+    private void ShowPointerCursor()
+    {
+        GameObject? hit = Tami.Engine.Input.EventSystem.Raycast(Tami.Engine.Input.Input.PointerPosition, out _);
+        bool over = hit is not null && Tami.Engine.Input.EventSystem.HasAnyHandler(hit);
+        if (over != _handCursor)
+        {
+            _handCursor = over;
+            Mouse.SetCursor(over ? MouseCursor.Hand : MouseCursor.Arrow);
         }
     }
 
