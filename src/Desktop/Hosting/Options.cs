@@ -17,6 +17,7 @@ public sealed class Options
           --write-solution FILE with --check N: write the shortest solution found as a recording
           --fullscreen          start in fullscreen (F11 toggles)
           --windowed            start in a window (default)
+          --window WxH          the window's inner size in pixels (default 1280x720)
           --mute                no sound
           --data-dir DIR        keep saved files in DIR instead of the user's data folder
           --content DIR         read the game's content from DIR
@@ -53,6 +54,9 @@ public sealed class Options
     public string? WriteSolution { get; private set; }
 
     public bool Fullscreen { get; private set; }
+
+    /// <summary>The window's inner size in pixels.</summary>
+    public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
 
     public bool Mute { get; private set; }
 
@@ -121,6 +125,9 @@ public sealed class Options
                     break;
                 case "--windowed":
                     o.Fullscreen = false;
+                    break;
+                case "--window":
+                    o.WindowSize = Size(Text(args, ref i, a), a);
                     break;
                 case "--mute":
                     o.Mute = true;
@@ -241,6 +248,17 @@ public sealed class Options
             throw new FormatException($"{option} {text} is out of range: levels are numbered from 1 to at most {MaxLevel}");
         }
         return (int)v;
+    }
+
+    private static (int Width, int Height) Size(string text, string option)
+    {
+        string[] parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 160 and <= 16384 && h is >= 160 and <= 16384
+            ? (w, h)
+            : throw new FormatException($"{option} needs a size such as 1280x720 (160 to 16384 pixels each way), not '{text}'");
     }
 
     private static double Number(IReadOnlyList<string> args, ref int i, string option)

@@ -7,6 +7,7 @@ using Microsoft.Xna.Framework.Input;
 using Tami.Desktop.Input;
 using Tami.Desktop.Rendering;
 using Tami.Engine.Frame;
+using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Engine.Timing;
 using Tami.Engine.Video;
@@ -44,6 +45,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private Tami.Engine.Input.KeyCode _releaseNext;
     private bool _artPending = true;
     private bool _drawnOnce;
+    private bool _solverReported;
+    private FramePacer? _pacer;
+    private bool _handCursor;
 
     /// <param name="contentRoot">The content folder, for the font the game brings along.</param>
     public WindowHost(Options options, string contentRoot, Tami.Game.Tools.SolutionPlayer? solver = null)
@@ -53,8 +57,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         _solver = solver;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 1280,
-            PreferredBackBufferHeight = 720,
+            PreferredBackBufferWidth = options.WindowSize.Width,
+            PreferredBackBufferHeight = options.WindowSize.Height,
             SynchronizeWithVerticalRetrace = true,
             IsFullScreen = options.Fullscreen,
             HardwareModeSwitch = false,
@@ -78,6 +82,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         Deactivated += (_, _) => Application.NotifyFocus(false);
         _input.Attach(Window);
         ReportScreenSize();
+        _pacer = new FramePacer(Sdl.RefreshRate(Window.Handle));
+        ButtonEvents.Install();
     }
 
     protected override void LoadContent()
@@ -114,6 +120,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         _previousKeys = keys;
         _input.Poll(IsActive, Window.ClientBounds);
         PlayScriptedKeys();
+        CapUnpacedFrames();
 
         if (_options.SteppedTime && FilmsCatchingUp())
         {
@@ -124,14 +131,20 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         double dt = _options.RecordFrames is not null ? 1.0 / _options.FrameRate
             : _options.Screenshot is not null ? ScreenshotFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
         Runtime.Tick(dt);
+        ShowPointerCursor();
         if (Application.IsQuitRequested || (_options.Seconds is double s && Time.UnscaledTimeAsDouble >= s))
         {
             ExitNow();
         }
-        if (_solver is not null && _solver.Result != Tami.Game.Tools.SolutionPlayer.Outcome.Running)
+        // With a screenshot still to take, a solved level plays on until then, so the picture can show it solved.
+        if (_solver is not null && !_solverReported && _solver.Result != Tami.Game.Tools.SolutionPlayer.Outcome.Running)
         {
+            _solverReported = true;
             ExitCode = HeadlessHost.Report(_solver);
-            ExitNow();
+            if (_options.Screenshot is null || ExitCode != 0)
+            {
+                ExitNow();
+            }
         }
         base.Update(gameTime);
     }
@@ -146,7 +159,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             if (_options.Screenshot is null && RenderSystem.Current.HasCamera)
             {
                 Tami.Engine.Objects.Color bg = RenderSystem.Current.Background;
-                GraphicsDevice.Clear(new Color(bg.R, bg.G, bg.B, bg.A));
+                GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(bg.R, bg.G, bg.B, bg.A));
                 base.Draw(gameTime);
                 LogSinceStart("Background shown");
                 return;
@@ -182,6 +195,30 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         Tami.Engine.Diagnostics.EngineLog.Info($"{what} {(DateTime.Now - process.StartTime).TotalMilliseconds:F0} ms after the program started");
+    }
+
+    // Without a retrace to wait for, frames would run as fast as the processor allows; MonoGame's
+    // fixed step then waits between them, and its steps add up to the real time that passed.
+    private void CapUnpacedFrames()
+    {
+        if (_options.Screenshot is null && _pacer is not null && _pacer.Frame())
+        {
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / _pacer.Rate);
+            IsFixedTimeStep = true;
+            Console.WriteLine($"Frames are not paced by the display: capped at {_pacer.Rate} per second");
+        }
+    }
+
+    // A hand over anything that answers the pointer, the arrow elsewhere.
+    private void ShowPointerCursor()
+    {
+        GameObject? hit = Tami.Engine.Input.EventSystem.Raycast(Tami.Engine.Input.Input.PointerPosition, out _);
+        bool over = hit is not null && Tami.Engine.Input.EventSystem.HasAnyHandler(hit);
+        if (over != _handCursor)
+        {
+            _handCursor = over;
+            Mouse.SetCursor(over ? MouseCursor.Hand : MouseCursor.Arrow);
+        }
     }
 
     /// <summary>The window's close button asks the game, which confirms before it quits; the host's own exits go through.</summary>

@@ -11,7 +11,8 @@ namespace Tami.Desktop.Input;
 
 /// <summary>
 /// Reads the mouse, touch screen and keyboard once per frame and reports them to the engine: the left
-/// mouse button is pointer 0, each finger a pointer of its own (1000 + its touch id), and the keys the
+/// mouse button is pointer 0 (its presses and releases from the platform's event stream where it can
+/// be watched), each finger a pointer of its own (1000 + its touch id), and the keys the
 /// engine knows are mirrored (Escape is the back key).
 /// </summary>
 internal sealed class DesktopInput
@@ -26,6 +27,7 @@ internal sealed class DesktopInput
     private readonly HashSet<Keys> _struck = new();
     private readonly HashSet<int> _seen = new();
     private readonly List<int> _gone = new();
+    private readonly List<(bool Down, int X, int Y)> _buttons = new();
     private bool _mouseDown;
     private Point _lastMouse = new(int.MinValue, int.MinValue);
 
@@ -63,19 +65,15 @@ internal sealed class DesktopInput
     {
         MouseState mouse = Mouse.GetState();
         var position = new System.Numerics.Vector2(mouse.X, mouse.Y);
-        bool down = active && mouse.LeftButton == ButtonState.Pressed;
-        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < window.Width && mouse.Y < window.Height;
-        if (down && !_mouseDown && inside)
+        if (ButtonEvents.Installed)
         {
-            EngineInput.PointerDown(0, position);
-            _mouseDown = true;
+            ReportButtonEvents(active, window);
         }
-        else if (_mouseDown && !down)
+        else
         {
-            EngineInput.PointerUp(0, position);
-            _mouseDown = false;
+            PollButton(active, window, mouse, position);
         }
-        else if (_mouseDown && mouse.Position != _lastMouse)
+        if (_mouseDown && mouse.Position != _lastMouse)
         {
             EngineInput.PointerMove(0, position);
         }
@@ -85,6 +83,48 @@ internal sealed class DesktopInput
         }
         _lastMouse = mouse.Position;
     }
+
+    // Every press and release since the last frame, in order, where each happened.
+    private void ReportButtonEvents(bool active, Rectangle window)
+    {
+        ButtonEvents.Drain(_buttons);
+        foreach ((bool down, int x, int y) in _buttons)
+        {
+            var at = new System.Numerics.Vector2(x, y);
+            if (down && !_mouseDown && active && Inside(x, y, window))
+            {
+                EngineInput.PointerDown(0, at);
+                _mouseDown = true;
+            }
+            else if (!down && _mouseDown)
+            {
+                EngineInput.PointerUp(0, at);
+                _mouseDown = false;
+            }
+        }
+        if (_mouseDown && !active)
+        {
+            EngineInput.PointerUp(0, EngineInput.PointerPosition);
+            _mouseDown = false;
+        }
+    }
+
+    private void PollButton(bool active, Rectangle window, MouseState mouse, System.Numerics.Vector2 position)
+    {
+        bool down = active && mouse.LeftButton == ButtonState.Pressed;
+        if (down && !_mouseDown && Inside(mouse.X, mouse.Y, window))
+        {
+            EngineInput.PointerDown(0, position);
+            _mouseDown = true;
+        }
+        else if (_mouseDown && !down)
+        {
+            EngineInput.PointerUp(0, position);
+            _mouseDown = false;
+        }
+    }
+
+    private static bool Inside(int x, int y, Rectangle window) => x >= 0 && y >= 0 && x < window.Width && y < window.Height;
 
     /// <summary>Reports the fingers; true while any is down.</summary>
     private bool PollTouch()

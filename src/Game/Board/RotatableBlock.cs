@@ -35,6 +35,7 @@ public abstract class RotatableBlock : Block, IPointerDownHandler
     /// <summary>The walls as a direction bit set, for tests and tools.</summary>
     public Direction Faces => FaceDirections;
 
+    // A block turns as it is pressed, not on release: a quick tap and a held press both turn it at once.
     public virtual void OnPointerDown(PointerEventData eventData) => Rotate(Rotation);
 
     public void EnableRotateCollider()

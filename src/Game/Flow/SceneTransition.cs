@@ -90,6 +90,9 @@ public sealed class SceneTransition : Behaviour
 
     public State MovementState => _movementState;
 
+    /// <summary>The camera's pan; whoever fits the camera to the screen moves its resting position.</summary>
+    public CameraPan Pan => _pan;
+
     public bool IsLoading => _loading || _initializing;
 
     /// <summary>The passage leaves the initial (title) scene.</summary>
@@ -229,6 +232,11 @@ public sealed class SceneTransition : Behaviour
             _pan.Follow(movement, p);
         }
         _fades.Update(_movementState, p, q, FromIntro, FromVideo, _toVideo);
+        if (_movementState is State.Prepare or State.Load or State.Loaded)
+        {
+            // The camera waits off the board; a refit for the coming board or the window moves it, and the indicator with it.
+            _indicator.MoveTo(_pan.To);
+        }
         if (_movementState == State.Prepare)
         {
             _background.Follow(Math.Clamp((now - _stageStartTime) / minLoadDuration, 0f, 1f));

@@ -1,13 +1,14 @@
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
+using Tami.Game.Board;
 using Tami.Game.Flow;
 using Tami.Game.Saves;
 
 namespace Tami.Game.Menu;
 
 /// <summary>
-/// Asks once for a rating when the player reaches <see cref="requestLevel"/>: a small dialog offers to
-/// open the game's page. Asking is remembered, with its time, in the platform settings, so it never
+/// Asks once for a rating when the player has solved <see cref="requestLevel"/>, so the question never
+/// stands in the way of a board in play: a small dialog offers to open the game's page. Asking is remembered, with its time, in the platform settings, so it never
 /// asks twice, whatever the answer.
 /// </summary>
 public sealed class RequestRating : Behaviour
@@ -21,6 +22,7 @@ public sealed class RequestRating : Behaviour
     private PlatformSettings? _settings;
     private SceneEvents? _events;
     private SceneEvents.LevelChangedHandler? _handler;
+    private int _level = -1;
 
     public static RequestRating? Instance { get; private set; }
 
@@ -53,11 +55,18 @@ public sealed class RequestRating : Behaviour
         dialog?.SetActive(false);
         _handler = level =>
         {
-            if (level == requestLevel)
-            {
-                Request();
-            }
+            // The question belongs to the board it followed.
+            _level = level;
+            Dismiss();
         };
+    }
+
+    protected override void Update()
+    {
+        if (_level == requestLevel && !IsShowing && Totem.Instance is { IsFullyActive: true } && !Settings.RequestedReview)
+        {
+            Request();
+        }
     }
 
     protected override void Start()

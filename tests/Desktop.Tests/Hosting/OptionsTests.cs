@@ -19,6 +19,7 @@ public sealed class OptionsTests
     [InlineData(new[] { "--fullscreen" }, "fullscreen")]
     [InlineData(new[] { "--fullscreen", "--windowed" }, "")]
     [InlineData(new[] { "--mute" }, "mute")]
+    [InlineData(new[] { "--window", "720x1280" }, "window 720x1280")]
     [InlineData(new[] { "--data-dir", "saves dir" }, "data saves dir")]
     [InlineData(new[] { "--content", "../content" }, "content ../content")]
     [InlineData(new[] { "--screenshot", "shot.png", "--at", "0.5" }, "screenshot shot.png at 0.5")]
@@ -62,6 +63,9 @@ public sealed class OptionsTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--audio-capture" }, "--audio-capture needs a value")]
     [InlineData(new[] { "--audio-capture", "" }, "--audio-capture needs a value, not an empty text")]
+    [InlineData(new[] { "--window", "1280" }, "--window needs a size such as 1280x720")]
+    [InlineData(new[] { "--window", "100x100" }, "--window needs a size such as 1280x720 (160 to 16384 pixels each way), not '100x100'")]
+    [InlineData(new[] { "--window", "-800x600" }, "--window needs a size")]
     [InlineData(new[] { "--solve" }, "--solve needs --level N")]
     [InlineData(new[] { "--press", "Escape" }, "--press needs KEY@SECONDS such as Escape@2.5, not 'Escape'")]
     [InlineData(new[] { "--press", "Hyper@1" }, "--press needs KEY@SECONDS")]
@@ -84,6 +88,7 @@ public sealed class OptionsTests
         Add(o.Solve, "solve");
         Add(o.Fullscreen, "fullscreen");
         Add(o.Mute, "mute");
+        Add(o.WindowSize != (1280, 720), $"window {o.WindowSize.Width}x{o.WindowSize.Height}");
         Add(o.DataDir is not null, $"data {o.DataDir}");
         Add(o.ContentDir is not null, $"content {o.ContentDir}");
         Add(o.Headless, "headless");

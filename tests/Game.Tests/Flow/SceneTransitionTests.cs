@@ -27,6 +27,7 @@ public sealed class SceneTransitionTests : FlowScenario
         transition.transitionDone.Listeners += () => done++;
         Time.TimeScale = 0f;
 
+        float from = transition.Pan.Rest.X;
         transition.ToNext(false);
         var stages = new List<(State Stage, float Since)>();
         var xs = new List<float>();
@@ -39,15 +40,16 @@ public sealed class SceneTransitionTests : FlowScenario
         Assert.Equal(stages[3].Since, stages[4].Since - Loop.FrameTime, 3);
         Assert.Equal((1, 1), (started, done));
         Assert.Equal("Level1", ActiveScene);
-        Assert.Equal(new System.Numerics.Vector3(0, 0, -10), transition.Transform.Position);
+        Assert.Equal(transition.Pan.Rest, transition.Transform.Position);
         // Going into a level the camera takes the colour that belongs to the backdrop picked for it.
         var backdrop = Runtime.FindObjectOfType<Tami.Game.Presentation.Fitting.RandomColoredSprite>()!;
         Assert.Equal(backdrop.CurrentColor.ToHex(), transition.GetComponent<Engine.Rendering.Camera>()!.backgroundColor.ToHex());
 
-        // Forwards the camera leaves to the right and comes back from the left.
-        float right = (5f * 16f / 9f) + 5f;
-        Assert.Equal(right, Max(xs), 2);
-        Assert.Equal(-right, Min(xs), 1);
+        // Forwards the camera leaves to the right and comes back from the left, half the margin beyond the view's edge.
+        // The title and the level rest at different places, each fitted to its own board.
+        float reach = PanReach(transition);
+        Assert.Equal(from + reach, Max(xs), 2);
+        Assert.Equal(transition.Pan.Rest.X - reach, Min(xs), 1);
     }
 
     [Theory]
@@ -59,6 +61,7 @@ public sealed class SceneTransitionTests : FlowScenario
         SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level2"), false);
         RunUntilIdle();
         var label = Runtime.FindObjectOfType<Tami.Game.Presentation.TransitionPresenter>()!.levelNumber!;
+        float from = Transition.Pan.Rest.X;
         if (forward)
         {
             Transition.ToNext(false);
@@ -78,11 +81,12 @@ public sealed class SceneTransitionTests : FlowScenario
             (stage == State.Out ? outs : stage == State.In ? ins : null)?.Add(Transition.Transform.Position.X);
         }
         Assert.Equal(expected, ActiveScene);
-        float side = ((5f * 16f / 9f) + 5f) * (forward ? 1f : -1f);
-        Assert.Equal(side, outs[^1], 2);
-        Assert.All(outs, x => Assert.True(x * side >= 0f, $"x {x} on the way out"));
-        Assert.True(ins[0] * side < -0.5f * side * side, $"the way in starts at x {ins[0]}");
-        Assert.Equal(0f, ins[^1], 3);
+        float rest = Transition.Pan.Rest.X;
+        float side = PanReach(Transition) * (forward ? 1f : -1f);
+        Assert.Equal(from + side, outs[^1], 2);
+        Assert.All(outs, x => Assert.True((x - from) * side >= -1e-4f, $"x {x} on the way out"));
+        Assert.True((ins[0] - rest) * side < -0.5f * side * side, $"the way in starts at x {ins[0]}");
+        Assert.Equal(rest, ins[^1], 3);
     }
 
     [Fact]
@@ -326,6 +330,9 @@ public sealed class SceneTransitionTests : FlowScenario
         Assert.Equal(expected.Item2, actual.Ambience, 2);
         Assert.Equal(expected.Item3, actual.Video, 2);
     }
+
+    private static float PanReach(SceneTransition transition) =>
+        (transition.GetComponent<Engine.Rendering.Camera>()!.WorldRect.Width / 2f) + (transition.visibleFieldWidth / 2f);
 
     private void Record(List<(State, float)> stages, List<float> xs, float begun)
     {

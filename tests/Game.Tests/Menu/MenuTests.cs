@@ -295,6 +295,12 @@ public sealed class MenuTests : FlowScenario
     {
         OpenLevel("Level4");
         RequestRating rating = RequestRating.Instance!;
+        // Never while the board is in play: only once it is solved.
+        Assert.False(rating.IsShowing);
+        var player = new SolutionPlayer(Loader.LoadAsset<Solution>("solutions/Level4"), "Level4").Install();
+        Assert.True(Loop.RunUntil(() => player.Result != SolutionPlayer.Outcome.Running, 60 * 60), "the solution did not finish");
+        Assert.True(player.Result == SolutionPlayer.Outcome.Solved, player.Message);
+        Loop.Run(2);
         Assert.True(rating.IsShowing);
         Assert.True(new PlatformSettings().RequestedReview);
         long asked = new PlatformSettings().RequestTimeStamp;
