@@ -115,9 +115,6 @@ public sealed class SceneTransition : Behaviour
         }
     }
 
-    /// <summary>The mixer is faded during passages into or out of an intermission, and out of the title.</summary>
-    public bool FadeAudio => TransitionFades.Fades(FromIntro, FromVideo, _toVideo);
-
     /// <summary>Unscaled real time in seconds.</summary>
     public float Time => Tami.Engine.Timing.Time.UnscaledTime;
 

@@ -134,7 +134,7 @@ public sealed class TransitionFades
         _returning = false;
     }
 
-    public void Write(State stage, float p, float q, bool fromIntro, bool fromVideo, bool toVideo)
+    private void Write(State stage, float p, float q, bool fromIntro, bool fromVideo, bool toVideo)
     {
         if (_mixer is null)
         {

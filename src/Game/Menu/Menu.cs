@@ -203,9 +203,6 @@ public sealed class Menu : Behaviour
         }
     }
 
-    /// <summary>The title scene is showing: no waiting there (nor in the credits), their own controls lead on.</summary>
-    public bool AtTitle { get; private set; }
-
     public void Open() => ActivateIfPossible();
 
     public void Close() => DeactivateIfPossible();
@@ -413,7 +410,6 @@ public sealed class Menu : Behaviour
 
     private void SceneChanged()
     {
-        AtTitle = sceneList != null && SceneManager.GetActiveScene().BuildIndex == (int)sceneList.InitialSceneIndex;
         Active = false;
         Continue = false;
         // Only an intermission waits for the continue prompt; a board outside the levels (a test or
