@@ -112,7 +112,7 @@ internal static class Program
 
     private static int Play(Options options)
     {
-        SolutionPlayer? solver;
+        IPlayedRun? solver;
         string contentRoot;
         try
         {
@@ -138,7 +138,8 @@ internal static class Program
             }
             bool throughMeta = options.Scene is string scene && LevelStart.OpenScene(loader, scene);
             GameStartup.LoadFirstScene(throughMeta ? null : options.Scene);
-            solver = options.Level is int level ? LevelStart.Open(loader, level, options.Solve) : null;
+            solver = options.Playthrough ? new Playthrough(loader).Install()
+                : options.Level is int level ? LevelStart.Open(loader, level, options.Solve) : (IPlayedRun?)null;
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
         {

@@ -9,7 +9,7 @@ namespace Tami.Desktop.Hosting;
 /// <summary>Runs the game without a window: the real frame loop at 60 frames per second of game time.</summary>
 internal static class HeadlessHost
 {
-    public static int Run(Options options, SolutionPlayer? solver)
+    public static int Run(Options options, IPlayedRun? solver)
     {
         // Nothing is drawn without a window, so the draw list is not built either.
         Tami.Engine.Rendering.RenderSystem.BuildDrawList = false;
@@ -20,8 +20,9 @@ internal static class HeadlessHost
             loop.RunUntil(() => SceneManager.LastLoadError is not null || Application.IsQuitRequested || Time.UnscaledTimeAsDouble >= end, int.MaxValue);
             return LoadFailure() ?? 0;
         }
-        // A solution runs until it is decided (or the time given runs out, as a guard).
-        double limit = options.Seconds ?? 600.0;
+        // A solution runs until it is decided (or the time given runs out, as a guard); the whole
+        // game gets an hour of game time.
+        double limit = options.Seconds ?? (options.Playthrough ? 3600.0 : 600.0);
         loop.RunUntil(() => solver.Result != SolutionPlayer.Outcome.Running || SceneManager.LastLoadError is not null || Time.UnscaledTimeAsDouble >= limit, int.MaxValue);
         return LoadFailure() ?? Report(solver);
     }
@@ -37,7 +38,7 @@ internal static class HeadlessHost
         return 1;
     }
 
-    public static int Report(SolutionPlayer solver)
+    public static int Report(IPlayedRun solver)
     {
         switch (solver.Result)
         {

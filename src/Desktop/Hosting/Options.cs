@@ -12,6 +12,8 @@ public sealed class Options
           --level N             open level N directly
           --scene NAME          open the scene NAME (a file under content/scenes) directly
           --solve               play the level's recorded solution, exit 0 when it completes
+          --playthrough         play the whole game from the title to the credits by the recorded
+                                solutions, exit 0 when the credits roll with the progression saved
           --check N|all         search level N (or every level) for solutions headless and report;
                                 exit 1 if one is unsolvable or solved by a single move from level 3 on
           --write-solution FILE with --check N: write the shortest solution found as a recording
@@ -47,6 +49,8 @@ public sealed class Options
     public string? Scene { get; private set; }
 
     public bool Solve { get; private set; }
+
+    public bool Playthrough { get; private set; }
 
     /// <summary>The levels to check: one number, or 0 for every level.</summary>
     public int? Check { get; private set; }
@@ -110,6 +114,9 @@ public sealed class Options
                     break;
                 case "--solve":
                     o.Solve = true;
+                    break;
+                case "--playthrough":
+                    o.Playthrough = true;
                     break;
                 case "--check":
                     string which = Text(args, ref i, a);
@@ -183,6 +190,10 @@ public sealed class Options
         if (o.WriteSolution is not null && o.Check is null or 0)
         {
             throw new FormatException("--write-solution needs --check N for one level");
+        }
+        if (o.Playthrough && (o.Level is not null || o.Scene is not null))
+        {
+            throw new FormatException("--playthrough starts at the title; give no --level or --scene");
         }
         if (o.Scene is not null && o.Level is not null)
         {

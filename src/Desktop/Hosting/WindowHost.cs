@@ -30,7 +30,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly Options _options;
-    private readonly Tami.Game.Tools.SolutionPlayer? _solver;
+    private readonly Tami.Game.Tools.IPlayedRun? _solver;
     private readonly DesktopInput _input = new();
     private KeyboardState _previousKeys;
     private SpriteAtlasBuilder? _atlas;
@@ -50,7 +50,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private bool _handCursor;
 
     /// <param name="contentRoot">The content folder, for the font the game brings along.</param>
-    public WindowHost(Options options, string contentRoot, Tami.Game.Tools.SolutionPlayer? solver = null)
+    public WindowHost(Options options, string contentRoot, Tami.Game.Tools.IPlayedRun? solver = null)
     {
         _options = options;
         _contentRoot = contentRoot;

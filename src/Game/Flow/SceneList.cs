@@ -58,8 +58,18 @@ public sealed class SceneList : DataAsset
 
     public int GetUnlockedLevelIndex() => GetClosestSceneIndex(Progression.LevelUnlocked);
 
-    /// <summary>Records, and saves, that the player enters the scene at <paramref name="buildIndex"/>.</summary>
-    public void SetProgress(int buildIndex) => Progression.CurrentLevel = GetClosestLevelNumber(buildIndex);
+    /// <summary>
+    /// Records, and saves, that the player enters the scene at <paramref name="buildIndex"/>; a scene
+    /// with no level after it (the credits) leaves the record at the last level played.
+    /// </summary>
+    public void SetProgress(int buildIndex)
+    {
+        int level = GetClosestLevelNumber(buildIndex);
+        if (level >= 0)
+        {
+            Progression.CurrentLevel = level;
+        }
+    }
 
     /// <summary>The first scene of that level, else the scene of the highest level below it, else the initial scene.</summary>
     internal int GetClosestSceneIndex(int levelNumber)

@@ -15,7 +15,7 @@ namespace Tami.Game.Tools;
 /// Plays a recorded solution through the real pointer input, beat by beat from the first bar after
 /// the level became active, and reports whether the totem reached its top stage in time.
 /// </summary>
-public sealed class SolutionPlayer : IRuntimeModule
+public sealed class SolutionPlayer : IRuntimeModule, IPlayedRun
 {
     private const int POINTER = 7;
     private const int DRAG_FRAMES = 12;
