@@ -29,6 +29,18 @@ public sealed class PhysicsManager : SingletonBehavior<PhysicsManager>
     private double _lastClock = -1;
     private double _engineTimeOffset;
 
+    /// <summary>
+    /// Seconds after the heard time at which the board is drawn, for a display or speakers that
+    /// add a delay of their own. The board's clock runs that far ahead of the audio clock, so the
+    /// pieces reach each sound's clock earlier, and every sound is still scheduled on its own
+    /// sample: what is heard does not change. A board cannot be drawn before the sounds it has
+    /// already scheduled, so an offset below zero leaves the board on the heard time.
+    /// </summary>
+    public static double VisualOffset { get; set; }
+
+    /// <summary>How far the board's clock runs ahead of the heard time now: the offset, when it is above zero.</summary>
+    public static double Lead => VisualOffset > 0 ? VisualOffset : 0;
+
     public static double FrameClock { get; private set; }
 
     public static double FrameDeltaClock { get; private set; }
@@ -41,7 +53,7 @@ public sealed class PhysicsManager : SingletonBehavior<PhysicsManager>
 
     private bool IsAutoSimulating { get; set; }
 
-    private double Clock => metronome.Clock;
+    private double Clock => metronome.Clock + Lead;
 
     /// <summary>Makes the piece act in every physics step from the next one on.</summary>
     public static void Register(ISimulationStep participant)
@@ -125,6 +137,11 @@ public sealed class PhysicsManager : SingletonBehavior<PhysicsManager>
         else
         {
             FrameClock = _engineTimeOffset + (double)Time.FrameTime;
+        }
+        if (FrameClock < f)
+        {
+            // A smaller offset holds the board until the heard time has caught up: its clock never runs back.
+            FrameClock = f;
         }
         FrameDeltaClock = FrameClock - f;
     }
