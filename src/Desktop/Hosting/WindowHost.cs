@@ -272,7 +272,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private void DrawFrame()
     {
         _videos?.Upload();
-        _renderer?.Draw(RenderSystem.Current);
+        _renderer?.Draw(RenderSystem.Shown);
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
 using Tami.Engine.Physics2D;
+using Tami.Engine.Rendering;
 using Tami.Engine.Timing;
 using Tami.Game.Support;
 
@@ -31,10 +32,11 @@ public sealed class PhysicsManager : SingletonBehavior<PhysicsManager>
 
     /// <summary>
     /// Seconds after the heard time at which the board is drawn, for a display or speakers that
-    /// add a delay of their own. The board's clock runs that far ahead of the audio clock, so the
-    /// pieces reach each sound's clock earlier, and every sound is still scheduled on its own
-    /// sample: what is heard does not change. A board cannot be drawn before the sounds it has
-    /// already scheduled, so an offset below zero leaves the board on the heard time.
+    /// add a delay of their own; what is heard does not change either way. Above zero the board's
+    /// clock runs that far ahead of the audio clock, so the pieces reach each sound's clock earlier
+    /// and every sound is still scheduled on its own sample. Below zero the board stays on the heard
+    /// time (it must schedule its sounds ahead of them) and the world is shown as it was drawn that
+    /// much earlier on the board's clock, under the controls of now.
     /// </summary>
     public static double VisualOffset { get; set; }
 
@@ -109,6 +111,9 @@ public sealed class PhysicsManager : SingletonBehavior<PhysicsManager>
     protected override void Update()
     {
         UpdateFrameClocks();
+        // Below zero the picture lags: the world shown is the one drawn that much earlier on the board's clock.
+        RenderSystem.WorldClock = FrameClock;
+        RenderSystem.WorldDelay = VisualOffset < 0 ? -VisualOffset : 0;
         if (!IsAutoSimulating)
         {
             UpdatePhysics();

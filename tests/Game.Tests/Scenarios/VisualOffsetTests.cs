@@ -6,6 +6,7 @@ using System.Numerics;
 using Tami.Engine.Audio;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
+using Tami.Engine.Rendering;
 using Tami.Engine.Scenes;
 using Tami.Engine.Tests;
 using Tami.Engine.Timing;
@@ -29,11 +30,13 @@ public sealed class VisualOffsetTests : RuntimeTest
     private const int Level = 3;
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tami-offset-" + Guid.NewGuid().ToString("N"));
 
-    [Fact]
-    public void WithoutMovesTheSoundIsTheSameToTheSample()
+    [Theory]
+    [InlineData(200)]
+    [InlineData(-200)]
+    public void WithoutMovesTheSoundIsTheSameToTheSample(int offsetMs)
     {
         Run plain = Play(0, solve: false, seconds: 10);
-        Run shifted = Play(200, solve: false, seconds: 10);
+        Run shifted = Play(offsetMs, solve: false, seconds: 10);
         Assert.True(plain.Sound.Count > 48000 * 2 * 8, "too little was mixed");
         Assert.True(plain.Sound.Any(s => s != 0f), "nothing was heard");
         int n = Math.Min(plain.Sound.Count, shifted.Sound.Count);
@@ -82,7 +85,50 @@ public sealed class VisualOffsetTests : RuntimeTest
         Assert.True(errors[errors.Count / 2] < 1e-3f, $"the board shown is not the board of the shifted time: median distance {errors[errors.Count / 2]}");
     }
 
-    private Run Play(int offsetMs, bool solve, double seconds)
+    [Fact]
+    public void BelowZeroTheWorldShownIsTheWorldDrawnThatMuchEarlierUnderTheControlsOfNow()
+    {
+        var worlds = new List<(double Clock, DrawVertex[] World)>();
+        var ui = new List<bool>();
+        int behind = 0;
+        Run late = Play(-200, solve: true, seconds: 30, afterFrame: () =>
+        {
+            DrawList built = RenderSystem.Current, shown = RenderSystem.Shown;
+            worlds.Add((PhysicsManager.FrameClock, WorldVertices(built)));
+            (double Clock, DrawVertex[] World) expected = worlds.LastOrDefault(w => w.Clock <= PhysicsManager.FrameClock - 0.2 + 1e-9);
+            if (expected.World is not null)
+            {
+                Assert.Equal(expected.World, WorldVertices(shown));
+                behind += expected.World.SequenceEqual(worlds[^1].World) ? 0 : 1;
+            }
+            ui.Add(ScreenVertices(built).SequenceEqual(ScreenVertices(shown)));
+        });
+        Assert.Equal(SolutionPlayer.Outcome.Solved, late.Outcome);
+        Assert.All(ui, Assert.True);
+        Assert.True(behind > 100, $"the world shown differed from the world of now in only {behind} frames");
+        Assert.Contains(late.Frames, f => f.Balls.Length > 0);
+        Assert.Equal(late.Frames[^1].Clock, late.Frames[^1].Dsp, 2);
+    }
+
+    private static DrawVertex[] WorldVertices(DrawList list) => Vertices(list, DrawSpace.World);
+
+    private static DrawVertex[] ScreenVertices(DrawList list) => Vertices(list, DrawSpace.Screen);
+
+    private static DrawVertex[] Vertices(DrawList list, DrawSpace space)
+    {
+        var all = new List<DrawVertex>();
+        for (int i = 0; i < list.ItemCount; i++)
+        {
+            DrawItem item = list.Items[i];
+            if (item.space == space)
+            {
+                all.AddRange(list.Vertices.AsSpan(item.vertexStart, item.vertexCount).ToArray());
+            }
+        }
+        return all.ToArray();
+    }
+
+    private Run Play(int offsetMs, bool solve, double seconds, Action? afterFrame = null)
     {
         Runtime.Reset();
         // A fresh mixer for each run, so both start from the same sample.
@@ -111,6 +157,7 @@ public sealed class VisualOffsetTests : RuntimeTest
             loop.Frame();
             var frame = new Frame(PhysicsManager.FrameClock, PhysicsManager.FixedClock, AudioTime.DspTime, Runtime.FindObjectsOfType<Ball>().OrderBy(b => b.Name, StringComparer.Ordinal).Select(b => b.Transform.Position).ToArray());
             run.Frames.Add(frame);
+            afterFrame?.Invoke();
         }
         AudioSystem.Engine.Tap = null;
         run.Outcome = player?.Result ?? SolutionPlayer.Outcome.Running;
