@@ -155,11 +155,33 @@ public sealed class SettingsPanelTests : FlowScenario
         Assert.True(DspIsStill());
     }
 
+    [Fact]
+    public void InALevelTheCalibrationIsNotOfferedSoThePausedPuzzleStaysStill()
+    {
+        OpenLevel();
+        Menu.Open();
+        Panel.Open();
+        Loop.Frame();
+        AdvanvedButton calibrate = Panel.calibrateRow!.Transform.Find("Button")!.GameObject.GetComponent<AdvanvedButton>()!;
+        Assert.False(calibrate.interactable);
+        Panel.OpenCalibration();
+        Assert.False(Panel.CalibrationOpen);
+        Assert.True(DspIsStill());
+    }
+
     private bool DspIsStill()
     {
         double before = AudioTime.DspTime;
         Loop.Run(5);
         return AudioTime.DspTime == before;
+    }
+
+    private void OpenLevel()
+    {
+        Boot();
+        SceneLoader.LoadScene(Tami.Engine.Scenes.SceneManager.BuildIndexOf("Level1"), false);
+        RunUntilIdle();
+        Loop.Run(2);
     }
 
     private static Vector2 Screen(float x, float y) => new(x, Camera.ScreenSize.Y - y);

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
 using Tami.Engine.UI;
 
 namespace Tami.Game.Menu.Preferences;
@@ -21,6 +22,8 @@ public sealed class SettingsPanel : Behaviour
 
     /// <summary>The row that opens the calibration, which wants the game's sound to itself: offered outside levels only.</summary>
     public GameObject? calibrateRow;
+    public string calibrateCaption = "calibrate the offset…";
+    public string calibrateElsewhereCaption = "calibrate (from the title)";
 
     private readonly List<SettingsRow> _rows = new();
     private readonly List<SettingsRow> _scratch = new();
@@ -99,9 +102,14 @@ public sealed class SettingsPanel : Behaviour
     {
         Current = this;
         ShowCalibration(false);
+        bool offered = Menu.Instance is not { IsLevel: true };
         if (calibrateRow?.Transform.Find("Button")?.GameObject.GetComponent<AdvanvedButton>() is AdvanvedButton calibrate)
         {
-            calibrate.interactable = Menu.Instance is not { IsLevel: true };
+            calibrate.interactable = offered;
+        }
+        if (calibrateRow?.Transform.Find("Button/Text")?.GameObject.GetComponent<TextLabel>() is TextLabel caption)
+        {
+            caption.text = offered ? calibrateCaption : calibrateElsewhereCaption;
         }
     }
 
