@@ -25,13 +25,21 @@ public sealed class LoudnessBench : IBench
 
     public string Name => "loudness";
 
-    public string Description => "each level's solution played into a capture: LUFS, dBTP, clipped samples; L/R balance of the sounds [SECONDS (60)] [OUT_DIR]";
+    public string Description => "each level's solution played into a capture: LUFS, dBTP, clipped samples; L/R balance of the sounds [SECONDS (60)] [OUT_DIR]; or --files WAV... for captures made elsewhere";
 
     public void Run(string[] args)
     {
         if (args.Length >= 4 && args[0] == Child)
         {
             Play(int.Parse(args[1], CultureInfo.InvariantCulture), double.Parse(args[2], CultureInfo.InvariantCulture), args[3]);
+            return;
+        }
+        if (args.Length >= 2 && args[0] == "--files")
+        {
+            foreach (string wav in args[1..])
+            {
+                Report(Path.GetFileName(wav), wav);
+            }
             return;
         }
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 60;

@@ -15,7 +15,7 @@ public sealed class SteadyPlayBench : IBench
 {
     public string Name => "steady";
 
-    public string Description => "a real level in play (solution replayed, balls flying): bytes and time per frame [level]";
+    public string Description => "a real level in play (solution replayed, balls flying): bytes and time per frame [level] [picture offset ms]";
 
     public void Run(string[] args)
     {
@@ -31,10 +31,16 @@ public sealed class SteadyPlayBench : IBench
         })!;
         Engine.Rendering.RenderSystem.BuildDrawList = true;
         var loop = new HeadlessLoop(1.0 / 60.0);
-        loop.RunFor(40.0);
+        int offsetMs = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        loop.RunFor(1.0);
+        if (Tami.Game.Menu.Menu.Instance is { } menu)
+        {
+            menu.Settings.VisualOffsetMs = offsetMs;
+        }
+        loop.RunFor(39.0);
         (double us, double bytes) = Measure.PerCall(3600, _ => loop.Frame());
         Console.WriteLine($"{LevelStart.SceneOf(level)}: {player.Result}, {Runtime.FindObjectsOfType<Tami.Game.Board.Ball>().Count} balls made, draw list built each frame");
-        Console.WriteLine($"frame: {us:0.0} us, allocated: {bytes:0.##} bytes per frame (3600 frames after 40 s of play)");
+        Console.WriteLine($"frame: {us:0.0} us, allocated: {bytes:0.##} bytes per frame (3600 frames after 40 s of play, picture offset {offsetMs} ms)");
         EngineLog.Enabled = true;
     }
 }

@@ -17,8 +17,8 @@ public sealed class Options
           --check N|all         search level N (or every level) for solutions headless and report;
                                 exit 1 if one is unsolvable or solved by a single move from level 3 on
           --write-solution FILE with --check N: write the shortest solution found as a recording
-          --fullscreen          start in fullscreen (F11 toggles)
-          --windowed            start in a window (default)
+          --fullscreen          start in fullscreen (F11 toggles), whatever the settings say
+          --windowed            start in a window (default unless the settings say fullscreen)
           --window WxH          the window's inner size in pixels (default 1280x720)
           --mute                no sound
           --data-dir DIR        keep saved files in DIR instead of the user's data folder
@@ -58,6 +58,9 @@ public sealed class Options
     public string? WriteSolution { get; private set; }
 
     public bool Fullscreen { get; private set; }
+
+    /// <summary>--fullscreen or --windowed was given: it holds for this run over the saved setting.</summary>
+    public bool DisplayModeGiven { get; private set; }
 
     /// <summary>The window's inner size in pixels.</summary>
     public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
@@ -129,9 +132,11 @@ public sealed class Options
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;
+                    o.DisplayModeGiven = true;
                     break;
                 case "--windowed":
                     o.Fullscreen = false;
+                    o.DisplayModeGiven = true;
                     break;
                 case "--window":
                     o.WindowSize = Size(Text(args, ref i, a), a);

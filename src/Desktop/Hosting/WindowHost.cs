@@ -82,7 +82,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         Deactivated += (_, _) => Application.NotifyFocus(false);
         _input.Attach(Window);
         ReportScreenSize();
-        _pacer = new FramePacer(Sdl.RefreshRate(Window.Handle));
+        int refreshRate = Sdl.RefreshRate(Window.Handle);
+        _pacer = new FramePacer(refreshRate);
+        Screen.Display = new WindowDisplay(_graphics, this, ReportScreenSize, _options, refreshRate);
         ButtonEvents.Install();
     }
 
@@ -270,7 +272,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private void DrawFrame()
     {
         _videos?.Upload();
-        _renderer?.Draw(RenderSystem.Current);
+        _renderer?.Draw(RenderSystem.Shown);
     }
 
     /// <summary>

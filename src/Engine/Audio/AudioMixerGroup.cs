@@ -12,6 +12,7 @@ public sealed class AudioMixerGroup
     private readonly List<AudioMixerGroup> _children = new();
     private float _volumeDb;
     private float? _overrideDb;
+    private float _trimDb;
     private float _targetGain = 1f;
     private BusCompressor? _compressor;
 
@@ -55,6 +56,23 @@ public sealed class AudioMixerGroup
     /// <summary>The volume in force: the parameter override if there is one, else the authored volume.</summary>
     public float EffectiveVolumeDb => _overrideDb ?? _volumeDb;
 
+    /// <summary>
+    /// The listener's own level for the bus, added to the volume in force. It is kept apart from the
+    /// parameters so that fades and muting, which write those, act on top of it; at the floor the bus is silent.
+    /// </summary>
+    public float TrimDb
+    {
+        get => _trimDb;
+        set
+        {
+            _trimDb = value;
+            RefreshGain();
+        }
+    }
+
+    /// <summary>The linear gain the bus is heading for: its volume in force and its trim together.</summary>
+    public float Gain => TargetGain;
+
     /// <summary>Written by the main thread, read by the audio thread once per block.</summary>
     internal float TargetGain => Volatile.Read(ref _targetGain);
 
@@ -74,5 +92,6 @@ public sealed class AudioMixerGroup
 
     internal bool HasOverride => _overrideDb.HasValue;
 
-    private void RefreshGain() => Volatile.Write(ref _targetGain, Decibels.ToGain(EffectiveVolumeDb));
+    private void RefreshGain() =>
+        Volatile.Write(ref _targetGain, _trimDb <= Decibels.Floor ? 0f : Decibels.ToGain(EffectiveVolumeDb + _trimDb));
 }

@@ -56,12 +56,7 @@ public sealed class DrawList
     /// <summary>Starts a frame seen through <paramref name="camera"/> (none: nothing but a black screen).</summary>
     public void Begin(Camera? camera, Vector2 screenSize)
     {
-        ItemCount = 0;
-        VertexCount = 0;
-        IndexCount = 0;
-        BatchCount = 0;
-        _localCount = 0;
-        _open = -1;
+        Empty();
         ScreenSize = screenSize;
         HasCamera = camera is not null;
         if (camera is null)
@@ -179,6 +174,89 @@ public sealed class DrawList
             AppendBatch(i, ref item);
         }
         IndexCount = at;
+    }
+
+    /// <summary>Makes this list a copy of <paramref name="source"/>: its view, items, vertices, indices and batches.</summary>
+    internal void CopyFrom(DrawList source) => Compose(source, source, allOfFirst: true);
+
+    /// <summary>
+    /// The world items of <paramref name="world"/> (with its view) under the screen items of
+    /// <paramref name="screen"/>: a picture of the world as it was with the controls as they are.
+    /// Both lists must be finished; world items sort before screen items in each.
+    /// </summary>
+    internal void Compose(DrawList world, DrawList screen) => Compose(world, screen, allOfFirst: false);
+
+    private void Compose(DrawList world, DrawList screen, bool allOfFirst)
+    {
+        Empty();
+        ScreenSize = screen.ScreenSize;
+        HasCamera = world.HasCamera;
+        ViewCenter = world.ViewCenter;
+        OrthographicSize = world.OrthographicSize;
+        Background = world.Background;
+        ClearFlags = world.ClearFlags;
+        int worldItems = allOfFirst ? world.ItemCount : world.CountOf(DrawSpace.World);
+        AppendItems(world, 0, worldItems);
+        if (!allOfFirst)
+        {
+            int screenFrom = screen.CountOf(DrawSpace.World);
+            AppendItems(screen, screenFrom, screen.ItemCount - screenFrom);
+        }
+        for (int i = 0; i < ItemCount; i++)
+        {
+            AppendBatch(i, ref _items[i]);
+        }
+    }
+
+    private void Empty()
+    {
+        ItemCount = 0;
+        VertexCount = 0;
+        IndexCount = 0;
+        BatchCount = 0;
+        _localCount = 0;
+        _open = -1;
+    }
+
+    // Items are sorted with the world first, so the world's are the leading run.
+    private int CountOf(DrawSpace space)
+    {
+        int n = 0;
+        while (n < ItemCount && _items[n].space == space)
+        {
+            n++;
+        }
+        return n;
+    }
+
+    private void AppendItems(DrawList from, int first, int count)
+    {
+        Grow(ref _items, ItemCount + count);
+        for (int k = first; k < first + count; k++)
+        {
+            DrawItem item = from._items[k];
+            int vertexShift = VertexCount - item.vertexStart;
+            Grow(ref _vertices, VertexCount + item.vertexCount);
+            Array.Copy(from._vertices, item.vertexStart, _vertices, VertexCount, item.vertexCount);
+            Grow(ref _indices, IndexCount + item.indexCount);
+            for (int j = 0; j < item.indexCount; j++)
+            {
+                _indices[IndexCount + j] = from._indices[item.indexStart + j] + vertexShift;
+            }
+            item.vertexStart = VertexCount;
+            item.indexStart = IndexCount;
+            VertexCount += item.vertexCount;
+            IndexCount += item.indexCount;
+            _items[ItemCount++] = item;
+        }
+    }
+
+    private static void Grow<T>(ref T[] array, int needed)
+    {
+        if (array.Length < needed)
+        {
+            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+        }
     }
 
     private void AppendBatch(int index, ref DrawItem item)

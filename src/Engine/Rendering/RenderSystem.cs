@@ -7,14 +7,27 @@ namespace Tami.Engine.Rendering;
 /// <summary>
 /// The live renderers and the draw list they produce. After LateUpdate each frame, trails record their
 /// points, particles move, and the list for the main camera is rebuilt and sorted; the host draws
-/// <see cref="Current"/> afterwards.
+/// <see cref="Shown"/> afterwards: that list itself, or with <see cref="WorldDelay"/> the world of
+/// that much earlier on <see cref="WorldClock"/> under the screen items of now.
 /// </summary>
 public static class RenderSystem
 {
     private static readonly List<Renderer> Live = new();
     private static readonly Module FrameModule = new();
 
+    private static readonly DrawHistory History = new();
+    private static readonly DrawList Delayed = new();
+
     public static DrawList Current { get; } = new();
+
+    /// <summary>What the host draws: <see cref="Current"/>, or its screen items over an earlier world.</summary>
+    public static DrawList Shown { get; private set; } = Current;
+
+    /// <summary>How much earlier on <see cref="WorldClock"/> the world shown was built (0: the world of now).</summary>
+    public static double WorldDelay { get; set; }
+
+    /// <summary>The clock each frame's world is stamped with, set by the game every frame (its beat clock, say).</summary>
+    public static double WorldClock { get; set; }
 
     public static IReadOnlyList<Renderer> Renderers => Live;
 
@@ -39,6 +52,20 @@ public static class RenderSystem
             Live[i].Build(list);
         }
         list.Finish();
+        ShowWorldLate(list);
+    }
+
+    private static void ShowWorldLate(DrawList list)
+    {
+        if (WorldDelay <= 0)
+        {
+            History.Clear();
+            Shown = list;
+            return;
+        }
+        History.Record(list, WorldClock);
+        Delayed.Compose(History.At(WorldClock - WorldDelay) ?? list, list);
+        Shown = Delayed;
     }
 
     /// <summary>Joins the frame loop; renderers and cameras do this when they are enabled.</summary>
@@ -86,6 +113,10 @@ public static class RenderSystem
         {
             Screen.ResetToReported();
             Current.Begin(null, Camera.ScreenSize);
+            History.Clear();
+            Shown = Current;
+            WorldDelay = 0;
+            WorldClock = 0;
         }
     }
 }

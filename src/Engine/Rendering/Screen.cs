@@ -33,6 +33,9 @@ public static class Screen
 
     public static bool FullScreen { get; set; }
 
+    /// <summary>Where the display modes are asked for; the host installs its window's.</summary>
+    public static IDisplay Display { get; set; } = new HeadlessDisplay();
+
     /// <summary>Pixels per inch, or 0 when the host does not know.</summary>
     public static float Dpi { get; set; }
 

@@ -8,6 +8,7 @@ using Tami.Engine.Objects;
 using Tami.Engine.Scenes;
 using Tami.Engine.Timing;
 using Tami.Game.Flow;
+using Tami.Game.Menu.Preferences;
 using Tami.Game.Saves;
 
 namespace Tami.Game.Menu;
@@ -252,12 +253,16 @@ public sealed class Menu : Behaviour
         }
     }
 
-    /// <summary>Back: closes the quit dialog first, then the rating request, then the level selection, else opens or closes the menu.</summary>
+    /// <summary>Back: closes the quit dialog first, then the settings, the rating request, the level selection, else opens or closes the menu.</summary>
     public void EscapePressed()
     {
         if (_confirmQuit)
         {
             ConfirmQuit = false;
+        }
+        else if (SettingsPanel.Current is SettingsPanel settings)
+        {
+            settings.Back();
         }
         else if (RequestRating.Instance is { IsShowing: true } rating)
         {

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
 using Tami.Engine.Physics2D;
+using Tami.Engine.Rendering;
 using Tami.Engine.Timing;
 using Tami.Game.Support;
 
@@ -29,6 +30,19 @@ public sealed class PhysicsManager : SingletonBehavior<PhysicsManager>
     private double _lastClock = -1;
     private double _engineTimeOffset;
 
+    /// <summary>
+    /// Seconds after the heard time at which the board is drawn, for a display or speakers that
+    /// add a delay of their own; what is heard does not change either way. Above zero the board's
+    /// clock runs that far ahead of the audio clock, so the pieces reach each sound's clock earlier
+    /// and every sound is still scheduled on its own sample. Below zero the board stays on the heard
+    /// time (it must schedule its sounds ahead of them) and the world is shown as it was drawn that
+    /// much earlier on the board's clock, under the controls of now.
+    /// </summary>
+    public static double VisualOffset { get; set; }
+
+    /// <summary>How far the board's clock runs ahead of the heard time now: the offset, when it is above zero.</summary>
+    public static double Lead => VisualOffset > 0 ? VisualOffset : 0;
+
     public static double FrameClock { get; private set; }
 
     public static double FrameDeltaClock { get; private set; }
@@ -41,7 +55,7 @@ public sealed class PhysicsManager : SingletonBehavior<PhysicsManager>
 
     private bool IsAutoSimulating { get; set; }
 
-    private double Clock => metronome.Clock;
+    private double Clock => metronome.Clock + Lead;
 
     /// <summary>Makes the piece act in every physics step from the next one on.</summary>
     public static void Register(ISimulationStep participant)
@@ -97,6 +111,9 @@ public sealed class PhysicsManager : SingletonBehavior<PhysicsManager>
     protected override void Update()
     {
         UpdateFrameClocks();
+        // Below zero the picture lags: the world shown is the one drawn that much earlier on the board's clock.
+        RenderSystem.WorldClock = FrameClock;
+        RenderSystem.WorldDelay = VisualOffset < 0 ? -VisualOffset : 0;
         if (!IsAutoSimulating)
         {
             UpdatePhysics();
@@ -125,6 +142,11 @@ public sealed class PhysicsManager : SingletonBehavior<PhysicsManager>
         else
         {
             FrameClock = _engineTimeOffset + (double)Time.FrameTime;
+        }
+        if (FrameClock < f)
+        {
+            // A smaller offset holds the board until the heard time has caught up: its clock never runs back.
+            FrameClock = f;
         }
         FrameDeltaClock = FrameClock - f;
     }

@@ -116,6 +116,7 @@ public abstract class SavedData
                 fields[i].SetValue(this, values[i]);
             }
         }
+        Correct();
         string? invalid = Invalid();
         if (invalid is not null)
         {
@@ -129,6 +130,11 @@ public abstract class SavedData
 
     /// <summary>Why the record's values cannot be a saved state, or null when they can.</summary>
     protected virtual string? Invalid() => null;
+
+    /// <summary>Brings values that can be put right (a level beyond its range) back into range after a read, with a warning.</summary>
+    protected virtual void Correct()
+    {
+    }
 
     /// <summary>Writes the record; false (and the record stays marked unsaved) when it could not be stored.</summary>
     protected bool Store()
@@ -180,12 +186,31 @@ public abstract class SavedData
         }
         if (Array.IndexOf(present, false) >= 0)
         {
-            throw new JsonException($"a member is missing: expected {string.Join(", ", Array.ConvertAll(fields, MemberName))}");
+            // A file written before the record gained its later fields holds a checksum over the
+            // members it has, in the same order.
+            if (check != Checksum(Present(fields, present), Present(values, present)))
+            {
+                throw new JsonException($"a member is missing: expected {string.Join(", ", Array.ConvertAll(fields, MemberName))}");
+            }
+            return;
         }
         if (check != Checksum(fields, values))
         {
             throw new JsonException("the values do not match their checksum");
         }
+    }
+
+    private static TItem[] Present<TItem>(TItem[] all, bool[] present)
+    {
+        var kept = new List<TItem>(all.Length);
+        for (int i = 0; i < all.Length; i++)
+        {
+            if (present[i])
+            {
+                kept.Add(all[i]);
+            }
+        }
+        return kept.ToArray();
     }
 
     private static string Write(FieldInfo[] fields, object?[] values, bool formatted, bool withCheck)

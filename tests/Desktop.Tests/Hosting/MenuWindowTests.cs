@@ -1,12 +1,8 @@
 using System;
 using System.IO;
 using System.Linq;
-using Tami.Engine.Content;
 using Tami.Engine.Frame;
-using Tami.Engine.Objects;
-using Tami.Game.Flow;
 using Tami.Game.Saves;
-using Tami.Game.Services;
 using Xunit;
 
 namespace Tami.Desktop.Tests.Hosting;
@@ -20,23 +16,7 @@ namespace Tami.Desktop.Tests.Hosting;
 public sealed class MenuWindowTests : IDisposable
 {
     // Where the controls sit in a 1280 × 720 window (screen pixels from the top left).
-    private const string Script = """
-        #!/usr/bin/env bash
-        log=$(mktemp)
-        # A click that misses leaves the game running: it is stopped (status 124) well before the test gives up.
-        timeout 100 "$@" >"$log" 2>&1 &
-        pid=$!
-        # Waits (up to 30 s) until the game has logged its n-th scene load, then lets the pan finish.
-        loaded() {
-          for _ in $(seq 300); do
-            [ "$(grep -c '^Loaded Scene' "$log")" -ge "$1" ] && { sleep 6; return; }
-            sleep 0.1
-          done
-        }
-        key() { xdotool keydown "$1"; sleep 0.1; xdotool keyup "$1"; sleep 1; }
-        click() { xdotool mousemove "$1" "$2" mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 1; }
-        w=$(xdotool search --sync --name '^TAMI$' | head -n1)
-        xdotool windowfocus --sync "$w" 2>/dev/null || true
+    private const string Steps = """
         loaded 1
         key Escape
         key m
@@ -53,10 +33,6 @@ public sealed class MenuWindowTests : IDisposable
         xdotool keydown ctrl; sleep 0.1; xdotool key q; sleep 0.1; xdotool keyup ctrl
         sleep 0.6
         click 750 419   # quit
-        wait $pid
-        status=$?
-        cat "$log"
-        exit $status
         """;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("tami-menu-").FullName;
@@ -74,14 +50,8 @@ public sealed class MenuWindowTests : IDisposable
     public void EscapeMuteRestartPickAndQuitThroughTheDialog()
     {
         WithSaves(() => new Progression { CurrentLevel = 4 });
-        string script = Path.Combine(_folder, "drive.sh");
-        File.WriteAllText(script, Script);
 
-        TamiProcess.Result run = TamiProcess.Run(
-            ["--level", "1", "--data-dir", Data],
-            wrapper: "xvfb-run",
-            wrapperArgs: ["-a", "-s", "-screen 0 1280x720x24", "bash", script],
-            timeoutSeconds: 150);
+        TamiProcess.Result run = DrivenWindow.Run(_folder, ["--level", "1", "--data-dir", Data], Steps);
 
         string log = run.Output + run.Error;
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{log}");
@@ -97,17 +67,5 @@ public sealed class MenuWindowTests : IDisposable
         });
     }
 
-    /// <summary>Runs the game's own file service on the test's data folder, as the meta scene's locator does.</summary>
-    private void WithSaves(Func<SavedData> use)
-    {
-        Application.PersistentDataPath = Data;
-        ContentLoader loader = GameStartup.Boot(ContentLoader.FindRoot(AppContext.BaseDirectory));
-        var services = new GameObject("Services");
-        services.SetActive(false);
-        Locator locator = services.AddComponent<Locator>();
-        locator.file.Assign(loader.LoadAsset<ScriptableService>("services/FileManager"));
-        services.SetActive(true);
-        use();
-        Runtime.Reset();
-    }
+    private void WithSaves(Func<SavedData> use) => DrivenWindow.WithSaves(Data, use);
 }

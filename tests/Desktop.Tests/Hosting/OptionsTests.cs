@@ -16,8 +16,8 @@ public sealed class OptionsTests
     [InlineData(new[] { "--level", "9999" }, "level 9999")]
     [InlineData(new[] { "--level", "2", "--solve", "--headless", "--seconds", "2.5" }, "level 2, solve, headless, seconds 2.5")]
     [InlineData(new[] { "--scene", "Showcase" }, "scene Showcase")]
-    [InlineData(new[] { "--fullscreen" }, "fullscreen")]
-    [InlineData(new[] { "--fullscreen", "--windowed" }, "")]
+    [InlineData(new[] { "--fullscreen" }, "fullscreen, over the settings")]
+    [InlineData(new[] { "--fullscreen", "--windowed" }, "over the settings")]
     [InlineData(new[] { "--mute" }, "mute")]
     [InlineData(new[] { "--window", "720x1280" }, "window 720x1280")]
     [InlineData(new[] { "--data-dir", "saves dir" }, "data saves dir")]
@@ -87,6 +87,7 @@ public sealed class OptionsTests
         Add(o.Scene is not null, $"scene {o.Scene}");
         Add(o.Solve, "solve");
         Add(o.Fullscreen, "fullscreen");
+        Add(o.DisplayModeGiven, "over the settings");
         Add(o.Mute, "mute");
         Add(o.WindowSize != (1280, 720), $"window {o.WindowSize.Width}x{o.WindowSize.Height}");
         Add(o.DataDir is not null, $"data {o.DataDir}");

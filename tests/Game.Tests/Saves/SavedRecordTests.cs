@@ -31,7 +31,7 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
         Assert.Matches("^\\{\n  \"levelUnlocked\": 2,\n  \"currentLevel\": 2,\n  \"check\": \"[0-9a-f]{16}\"\n\\}\\z", File.ReadAllText(_data.PathOf("Progression.dat")));
 
         var settings = new Settings();
-        Assert.Matches("^\\{\"muted\":false,\"check\":\"[0-9a-f]{16}\"\\}\\z", File.ReadAllText(_data.PathOf("Settings.dat")));
+        Assert.Matches("^\\{\"muted\":false,\"masterVolume\":1,\"musicVolume\":1,\"ambienceVolume\":1,\"effectsVolume\":1,\"fullscreen\":false,\"vsync\":true,\"language\":\"\",\"visualOffsetMs\":0,\"check\":\"[0-9a-f]{16}\"\\}\\z", File.ReadAllText(_data.PathOf("Settings.dat")));
         settings.Muted = true;
         Assert.StartsWith("{\"muted\":true,", File.ReadAllText(_data.PathOf("Settings.dat")), StringComparison.Ordinal);
 

@@ -1,0 +1,206 @@
+using System.Linq;
+using System.Numerics;
+using Tami.Engine.Audio;
+using Tami.Engine.Frame;
+using Tami.Engine.Input;
+using Tami.Engine.Rendering;
+using Tami.Engine.Timing;
+using Tami.Engine.UI;
+using Tami.Game.Grid;
+using Tami.Game.Menu;
+using Tami.Game.Menu.Preferences;
+using Tami.Game.Rhythm;
+using Tami.Game.Saves;
+using Tami.Game.Tests.Scenarios;
+using Xunit;
+using GameMenu = Tami.Game.Menu.Menu;
+
+namespace Tami.Game.Tests.Menu;
+
+/// <summary>The settings panel of the real meta scene, driven by keys and the pointer as a player would.</summary>
+public sealed class SettingsPanelTests : FlowScenario
+{
+    public SettingsPanelTests()
+    {
+        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
+        EventSystem.Install();
+    }
+
+    private static GameMenu Menu => GameMenu.Instance!;
+
+    private static SettingsPanel Panel => Runtime.FindObjectOfType<SettingsPanel>(includeInactive: true)!;
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.1f)]
+    [InlineData(0f)]
+    public void EachVolumeIsItsBusTrimOf20Log10AndZeroSilencesIt(float volume)
+    {
+        Boot();
+        AudioMixer mixer = Menu.mixerAsset!.Mixer;
+        foreach (VolumeChannel channel in new[] { VolumeChannel.Master, VolumeChannel.Music, VolumeChannel.Ambience, VolumeChannel.Effects })
+        {
+            AudioMixerGroup group = mixer.FindGroup(channel.ToString())!;
+            float authored = Decibels.ToGain(group.EffectiveVolumeDb);
+            Menu.Settings.SetVolume(channel, volume);
+            Assert.Equal(volume == 0f ? Decibels.Floor : 20f * System.MathF.Log10(volume), group.TrimDb, 4);
+            Assert.Equal(authored * volume, group.Gain, 5);
+        }
+
+        // Muting and the passages' fades write the parameters and stack on the player's level.
+        Menu.Settings.SetVolume(VolumeChannel.Master, 1f);
+        Menu.Audio = false;
+        Assert.Equal(0f, mixer.Master.Gain);
+        Menu.Audio = true;
+        Assert.Equal(1f, mixer.Master.Gain, 5);
+    }
+
+    [Fact]
+    public void KeysStepAndTheBarDragsAVolumeSavingOnReleaseAndEscapeLeavesThePanelThenTheMenu()
+    {
+        Boot();
+        AudioMixerGroup music = Menu.mixerAsset!.Mixer.FindGroup("Music")!;
+        Press(KeyCode.Escape);
+        Tap(Runtime.FindObjectsOfType<AdvanvedButton>().Single(b => b.Name == "Settings"));
+        Assert.Same(Panel, SettingsPanel.Current);
+        Assert.Equal(10, Panel.Rows.Count);
+
+        // Tab walks the panel in reading order: master's step down first, then its step up, then music's.
+        Press(KeyCode.Tab);
+        Press(KeyCode.Tab);
+        Press(KeyCode.Tab);
+        Assert.Equal("Less", AdvanvedButton.Focused!.Name);
+        Press(KeyCode.Return);
+        Assert.Equal(0.95f, Menu.Settings.Volume(VolumeChannel.Music), 4);
+        Assert.Equal(0.95f, new Settings().Volume(VolumeChannel.Music), 4);
+
+        // A drag is heard as it goes and saved when the pointer lets go.
+        SliderRow row = Panel.Rows.OfType<SliderRow>().Single(r => r.setting == SettingKind.MusicVolume);
+        Rect track = row.Transform.Find("Track")!.GameObject.GetComponent<UIRect>()!.ScreenRect;
+        Input.PointerDown(3, Screen(track.X + (track.Width * 0.8f), track.Center.Y));
+        Loop.Frame();
+        Input.PointerMove(3, Screen(track.X + (track.Width * 0.25f), track.Center.Y));
+        Loop.Frame();
+        Assert.Equal(0.25f, Menu.Settings.Volume(VolumeChannel.Music), 2);
+        Assert.Equal(Decibels.ToGain(music.EffectiveVolumeDb) * 0.25f, music.Gain, 2);
+        Assert.Equal(0.95f, new Settings().Volume(VolumeChannel.Music), 4);
+        Input.PointerUp(3, Screen(track.X + (track.Width * 0.25f), track.Center.Y));
+        Loop.Frame();
+        Assert.Equal(0.25f, new Settings().Volume(VolumeChannel.Music), 2);
+
+        Press(KeyCode.Escape);
+        Assert.Null(SettingsPanel.Current);
+        Assert.True(Menu.Active);
+        Press(KeyCode.Escape);
+        Assert.False(Menu.Active);
+    }
+
+    [Fact]
+    public void TheTogglesReachTheDisplayTheChoiceStoresALanguageAndResetUndoesAll()
+    {
+        Boot();
+        Menu.Open();
+        Panel.Open();
+        Loop.Frame();
+        var toggles = Panel.Rows.OfType<ToggleRow>().ToArray();
+        toggles.Single(t => t.setting == SettingKind.Fullscreen).Toggle();
+        toggles.Single(t => t.setting == SettingKind.VSync).Toggle();
+        Assert.Equal((true, false), (Tami.Engine.Rendering.Screen.Display.FullScreen, Tami.Engine.Rendering.Screen.Display.VSync));
+
+        int changes = 0;
+        Menu.Settings.Changed += _ => changes++;
+        ChoiceRow language = Panel.Rows.OfType<ChoiceRow>().Single();
+        language.Step(1);
+        Assert.Equal((language.Choices[1], 1), (Menu.Settings.Language, changes));
+        language.Step(-2);
+        Assert.Equal(language.Choices[^1], new Settings().Language);
+
+        Panel.Rows.OfType<SliderRow>().Single(r => r.IsOffset).StepBy(3);
+        Assert.Equal((15, 0.015), (Menu.Settings.VisualOffsetMs, PhysicsManager.VisualOffset));
+        Panel.ResetToDefaults();
+        Assert.Equal((false, true, "", 0, 0.0), (Tami.Engine.Rendering.Screen.Display.FullScreen, Tami.Engine.Rendering.Screen.Display.VSync, Menu.Settings.Language, Menu.Settings.VisualOffsetMs, PhysicsManager.VisualOffset));
+    }
+
+    [Fact]
+    public void TheCalibrationClicksOnEveryBeatFlashesAtTheOffsetAndProposesTheMedianOfTheTaps()
+    {
+        Boot();
+        Menu.Open();
+        Panel.Open();
+        Panel.OpenCalibration();
+        Loop.Frame();
+        OffsetCalibration calibration = Panel.calibration!;
+        Assert.True(Panel.CalibrationOpen);
+        Assert.False(AudioSystem.Paused);
+
+        // Taps heard 80 ms after their clicks, one stray: the picture should come 80 ms earlier.
+        foreach (double late in new[] { 0.08, 0.07, 0.09, 0.08, 0.25 })
+        {
+            calibration.Taps.Add(calibration.Origin + (calibration.Period * 3) + late, calibration.Origin, calibration.Period);
+        }
+        Assert.Equal(-80, calibration.ProposedOffsetMs);
+        calibration.UseProposal();
+        Assert.Equal(-80, Menu.Settings.VisualOffsetMs);
+
+        double beat = calibration.Origin + (calibration.Period * 2);
+        Assert.True(calibration.FlashOn(beat + 0.01, 0));
+        Assert.False(calibration.FlashOn(beat - 0.01, 0));
+        Assert.True(calibration.FlashOn(beat - 0.05, 80));
+
+        Press(KeyCode.Escape);
+        Assert.False(Panel.CalibrationOpen);
+        Assert.True(AudioSystem.Paused);
+        Assert.Same(Panel, SettingsPanel.Current);
+        Assert.True(DspIsStill());
+    }
+
+    [Fact]
+    public void InALevelTheCalibrationIsNotOfferedSoThePausedPuzzleStaysStill()
+    {
+        OpenLevel();
+        Menu.Open();
+        Panel.Open();
+        Loop.Frame();
+        AdvanvedButton calibrate = Panel.calibrateRow!.Transform.Find("Button")!.GameObject.GetComponent<AdvanvedButton>()!;
+        Assert.False(calibrate.interactable);
+        Panel.OpenCalibration();
+        Assert.False(Panel.CalibrationOpen);
+        Assert.True(DspIsStill());
+    }
+
+    private bool DspIsStill()
+    {
+        double before = AudioTime.DspTime;
+        Loop.Run(5);
+        return AudioTime.DspTime == before;
+    }
+
+    private void OpenLevel()
+    {
+        Boot();
+        SceneLoader.LoadScene(Tami.Engine.Scenes.SceneManager.BuildIndexOf("Level1"), false);
+        RunUntilIdle();
+        Loop.Run(2);
+    }
+
+    private static Vector2 Screen(float x, float y) => new(x, Camera.ScreenSize.Y - y);
+
+    private void Press(KeyCode key)
+    {
+        Input.SetKey(key, true);
+        Loop.Frame();
+        Input.SetKey(key, false);
+        Loop.Frame();
+    }
+
+    private void Tap(AdvanvedButton button)
+    {
+        Vector2 c = button.GetComponent<UIRect>()!.ScreenRect.Center;
+        Vector2 at = Screen(c.X, c.Y);
+        Input.PointerDown(5, at);
+        Loop.Frame();
+        Input.PointerUp(5, at);
+        Loop.Frame();
+    }
+}
