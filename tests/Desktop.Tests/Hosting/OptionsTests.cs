@@ -72,7 +72,7 @@ public sealed class OptionsTests
     [InlineData(new[] { "--press", "5@1" }, "--press needs KEY@SECONDS")]
     [InlineData(new[] { "--press", "None@1" }, "--press needs KEY@SECONDS")]
     [InlineData(new[] { "--press", "M@-1" }, "--press needs KEY@SECONDS")]
-    [InlineData(new[] { "--scene", "Title", "--level", "1" }, "--scene and --level both choose the first scene")]
+    [InlineData(new[] { "--scene", "Title", "--level", "1" }, "--scene, --level, --level-file and --edit all choose the first scene")]
     public void BadCommandLinesAreRefusedWithAMessageNamingTheOption(string[] args, string message)
     {
         var e = Assert.Throws<FormatException>(() => Options.Parse(args));

@@ -1,0 +1,100 @@
+using System.IO;
+using Tami.Engine.Content;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Frame;
+using Tami.Engine.Scenes;
+using Tami.Game.Flow;
+using Tami.Game.Tools;
+
+namespace Tami.Game.Editor;
+
+/// <summary>
+/// What the editor keeps while its board is played and the editor scene is gone: the board's
+/// history, the file it is saved to, the checker and its last verdict.
+/// </summary>
+public static class EditorSession
+{
+    public const string EditorScene = "Editor";
+
+    /// <summary>The scene name the edited board is played under.</summary>
+    public const string PlayScene = "Edited Level";
+
+    public static EditHistory? History { get; private set; }
+
+    /// <summary>Where the board is saved; null until it is first saved.</summary>
+    public static string? File { get; set; }
+
+    /// <summary>Runs the checker away from the game; none means the editor shows that no check runs.</summary>
+    public static IBoardChecker? Checker { get; set; }
+
+    public static BoardVerdict? Verdict { get; set; }
+
+    /// <summary>The board the verdict is about.</summary>
+    public static LevelDraft? VerdictFor { get; set; }
+
+    /// <summary>Whether the board is being played with its shortest solution.</summary>
+    public static bool Replaying { get; set; }
+
+    /// <summary>Temporary files: the board snapshot the checker and the play read, and the solution found.</summary>
+    public static string Scratch => Path.Combine(Application.PersistentDataPath, "cache", "editor");
+
+    public static string SnapshotFile => Path.Combine(Scratch, "board.yaml");
+
+    public static string CheckFile => Path.Combine(Scratch, "check.yaml");
+
+    public static string FoundSolution => Path.Combine(Scratch, "check.solution.yaml");
+
+    public static LevelDraft NewBoard() => new(8, 5) { OriginX = -4, OriginY = -2 };
+
+    /// <summary>Starts editing a board (a new one, a file's, or a level's).</summary>
+    public static void Begin(LevelDraft draft, string? file)
+    {
+        History = new EditHistory(draft);
+        File = file;
+        Verdict = null;
+        VerdictFor = null;
+    }
+
+    /// <summary>Opens the editor on <paramref name="file"/>, or a new board, as the first scene of the game.</summary>
+    public static void OpenAtStart(ContentLoader loader, string? file, LevelDraft? draft = null)
+    {
+        Begin(draft ?? (file is not null && System.IO.File.Exists(file) ? LevelFileReader.Read(file) : NewBoard()), file);
+        LevelStart.OpenBoard(loader, EditorScene);
+    }
+
+    /// <summary>Switches to the editor scene within a running game (from the menu, or back from playing).</summary>
+    public static void ShowEditor()
+    {
+        History ??= new EditHistory(NewBoard());
+        Load(EditorScene);
+    }
+
+    /// <summary>Plays the board as it is now: saved to a snapshot scene and loaded as a level.</summary>
+    public static void Play(bool replay)
+    {
+        if (History is null || SceneManager.Source is not ContentLoader loader)
+        {
+            return;
+        }
+        Directory.CreateDirectory(Scratch);
+        LevelFileWriter.Save(History.Current, SnapshotFile);
+        loader.AddSceneFile(PlayScene, SnapshotFile);
+        Replaying = replay && System.IO.File.Exists(FoundSolution) && History.Current.Equals(VerdictFor) && Verdict?.Solvable == true;
+        if (Replaying)
+        {
+            new SolutionPlayer(loader.LoadAssetFile<Solution>(FoundSolution), PlayScene).Install();
+        }
+        Load(PlayScene);
+    }
+
+    private static void Load(string scene)
+    {
+        if (SceneLoader.Instance is not SceneLoader sceneLoader)
+        {
+            EngineLog.Error("The editor needs the game's scene loader");
+            return;
+        }
+        // Neither the editor nor a board being tried is a step of the player's progress.
+        sceneLoader.LoadScene(LevelStart.AddToBuild(sceneLoader.List, scene), saveProgress: false);
+    }
+}

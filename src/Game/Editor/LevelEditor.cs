@@ -1,0 +1,398 @@
+using System;
+using System.IO;
+using System.Numerics;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
+using Tami.Game.Grid;
+using Input = Tami.Engine.Input.Input;
+using KeyCode = Tami.Engine.Input.KeyCode;
+using Time = Tami.Engine.Timing.Time;
+
+namespace Tami.Game.Editor;
+
+/// <summary>
+/// The editor scene's controller: reads the pointer and the keys, applies edits through the
+/// history, keeps the view and the status lines up to date and hands each settled board to the checker.
+/// </summary>
+public sealed class LevelEditor : Behaviour
+{
+    /// <summary>How long the board must rest before it is checked, so a run of edits starts one check.</summary>
+    private const float CheckDelay = 0.4f;
+
+    private static readonly string[] Chords = ["chords/Pentatonic", "chords/PentatonicLow", "chords/Bells"];
+    private static readonly string[] Musics = ["", "Meadow", "Tide", "Lift"];
+
+    private EditorView? _view;
+    private LevelDraft? _shown;
+    private LevelDraft? _checking;
+    private float _changedAt;
+    private PieceKind _brush = PieceKind.Block;
+    private int _facing;
+    private ColorType _color = ColorType.Red;
+    private string? _selected;
+    private string? _dragging;
+    private bool _wasPressed;
+    private bool _leaving;
+    private (int X2, int Y2) _cursor = (1, 1);
+
+    /// <summary>Whether an editor is open: the menu leaves the back key to it.</summary>
+    public static bool Open { get; private set; }
+
+    private static EditHistory History => EditorSession.History!;
+
+    protected override void Awake()
+    {
+        if (EditorSession.History is null)
+        {
+            EditorSession.Begin(EditorSession.NewBoard(), null);
+        }
+        _view = new EditorView(Transform);
+        _view.ShowPalette(_brush, _facing, _color);
+        Open = true;
+        Say("Pick a piece on the left, then click the board.");
+    }
+
+    protected override void OnDestroy() => Open = false;
+
+    protected override void Update()
+    {
+        if (_view is null)
+        {
+            return;
+        }
+        if (History.Current != _shown)
+        {
+            Show();
+        }
+        PollChecker();
+        if (_leaving)
+        {
+            AskingToLeave();
+            return;
+        }
+        Keys();
+        Pointer();
+    }
+
+    private void Show()
+    {
+        LevelDraft draft = History.Current;
+        _shown = draft;
+        _changedAt = Time.UnscaledTime;
+        if (_selected is not null && draft.Find(_selected) is null)
+        {
+            _selected = null;
+        }
+        _view!.ShowBoard(draft, _selected);
+        string name = EditorSession.File is string file ? Path.GetFileName(file) : "new level";
+        _view.ShowTitle(FormattableString.Invariant($"Editor: {name}{(History.Unsaved ? " *" : string.Empty)}  {draft.Width}x{draft.Height}  chord {Path.GetFileName(draft.Chord)}  music {(draft.Music.Length > 0 ? draft.Music : "the level's")}"));
+        ShowVerdict();
+    }
+
+    private void PollChecker()
+    {
+        IBoardChecker? checker = EditorSession.Checker;
+        if (checker is null)
+        {
+            return;
+        }
+        if (checker.Poll() is BoardVerdict verdict)
+        {
+            EditorSession.Verdict = verdict;
+            EditorSession.VerdictFor = _checking;
+            ShowVerdict();
+        }
+        LevelDraft now = History.Current;
+        if (!now.Equals(_checking) && Time.UnscaledTime - _changedAt >= CheckDelay)
+        {
+            // The checker reads a snapshot of the board in a file, never the objects being edited.
+            _checking = now;
+            Directory.CreateDirectory(EditorSession.Scratch);
+            LevelFileWriter.Save(now, EditorSession.CheckFile);
+            checker.Start(EditorSession.CheckFile, EditorSession.FoundSolution);
+            ShowVerdict();
+        }
+    }
+
+    private void ShowVerdict()
+    {
+        string text = EditorSession.Checker is null ? "Checker: not available here."
+            : EditorSession.Verdict is BoardVerdict v && History.Current.Equals(EditorSession.VerdictFor) ? v.Describe()
+            : "Checker: checking...";
+        _view!.ShowVerdict(text);
+    }
+
+    private void Keys()
+    {
+        bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        LevelDraft d = History.Current;
+        if (ctrl && Input.GetKeyDown(KeyCode.Z))
+        {
+            Say(shift ? (History.Redo() ? "Redone." : "Nothing to redo.") : History.Undo() ? "Undone." : "Nothing to undo.");
+        }
+        else if (ctrl && Input.GetKeyDown(KeyCode.Y))
+        {
+            Say(History.Redo() ? "Redone." : "Nothing to redo.");
+        }
+        else if (ctrl && Input.GetKeyDown(KeyCode.S))
+        {
+            Save();
+        }
+        else if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Input.UseKeyDown(KeyCode.Escape);
+            if (History.Unsaved)
+            {
+                _leaving = true;
+                Say("Unsaved edits: S saves and leaves, L leaves without saving, Escape stays.");
+            }
+            else
+            {
+                Leave();
+            }
+        }
+        else if (Input.GetKeyDown(KeyCode.F5))
+        {
+            EditorSession.Play(replay: false);
+        }
+        else if (Input.GetKeyDown(KeyCode.F6))
+        {
+            PlaySolution();
+        }
+        else if (Input.GetKeyDown(KeyCode.Delete) || Input.GetKeyDown(KeyCode.Backspace))
+        {
+            Edit(_selected is string s ? LevelEdits.Remove(d, s) : EditResult.Refused("select a piece to delete first"));
+        }
+        else if (Input.GetKeyDown(KeyCode.R))
+        {
+            TurnOrRecolor(turn: true);
+        }
+        else if (Input.GetKeyDown(KeyCode.C))
+        {
+            TurnOrRecolor(turn: false);
+        }
+        else if (Input.GetKeyDown(KeyCode.Plus) || Input.GetKeyDown(KeyCode.Minus))
+        {
+            Edit(LevelEdits.Resize(d, d.Width + (Input.GetKeyDown(KeyCode.Plus) ? 1 : -1), d.Height));
+        }
+        else if (Input.GetKeyDown(KeyCode.PageUp) || Input.GetKeyDown(KeyCode.PageDown))
+        {
+            Edit(LevelEdits.Resize(d, d.Width, d.Height + (Input.GetKeyDown(KeyCode.PageUp) ? 1 : -1)));
+        }
+        else if (Input.GetKeyDown(KeyCode.K))
+        {
+            Edit(LevelEdits.SetChord(d, Chords[(Array.IndexOf(Chords, d.Chord) + 1) % Chords.Length]));
+        }
+        else if (Input.GetKeyDown(KeyCode.N))
+        {
+            Edit(LevelEdits.SetMusic(d, Musics[(Array.IndexOf(Musics, d.Music) + 1) % Musics.Length]));
+        }
+        else if (Input.GetKeyDown(KeyCode.Tab))
+        {
+            Brush((PieceKind)(((int)_brush + (shift ? -1 : 1) + 10) % 10));
+        }
+        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))
+        {
+            Input.UseKeyDown(KeyCode.Return);
+            Input.UseKeyDown(KeyCode.Space);
+            EditorPiece? there = d.At(_cursor.X2, _cursor.Y2);
+            if (there is not null && there.Name != _selected)
+            {
+                Select(there.Name);
+            }
+            else
+            {
+                Place(_cursor.X2, _cursor.Y2);
+            }
+        }
+        else
+        {
+            CursorKeys(d);
+        }
+    }
+
+    private void CursorKeys(LevelDraft d)
+    {
+        int dx = Input.GetKeyDown(KeyCode.RightArrow) ? 1 : Input.GetKeyDown(KeyCode.LeftArrow) ? -1 : 0;
+        int dy = Input.GetKeyDown(KeyCode.UpArrow) ? 1 : Input.GetKeyDown(KeyCode.DownArrow) ? -1 : 0;
+        if (dx == 0 && dy == 0)
+        {
+            return;
+        }
+        // Arrows step half a cell, so the cursor reaches edges as well as cells.
+        _cursor = (Math.Clamp(_cursor.X2 + dx, 0, 2 * d.Width), Math.Clamp(_cursor.Y2 + dy, 0, 2 * d.Height));
+        if (_selected is string s && d.Find(s) is EditorPiece p)
+        {
+            Edit(LevelEdits.Move(d, s, p.X2 + (2 * dx), p.Y2 + (2 * dy)));
+            _cursor = History.Current.Find(s) is EditorPiece moved ? (moved.X2, moved.Y2) : _cursor;
+        }
+        _view!.ShowOutline(EditorGrid.World(_cursor.X2, _cursor.Y2), PieceSlots.Misplaced(_brush, _facing, _cursor.X2, _cursor.Y2, d.Width, d.Height) is null);
+    }
+
+    private void Pointer()
+    {
+        Camera? camera = Camera.Main;
+        if (camera is null)
+        {
+            return;
+        }
+        Vector3 w = camera.ScreenToWorldPoint(Input.PointerPosition);
+        var world = new Vector2(w.X, w.Y);
+        bool pressed = Input.PressedPointerCount > 0;
+        bool down = pressed && !_wasPressed;
+        bool up = !pressed && _wasPressed;
+        _wasPressed = pressed;
+        LevelDraft d = History.Current;
+        PieceKind hoverKind = _dragging is string dragged && d.Find(dragged) is EditorPiece p ? p.Kind : _brush;
+        int hoverFacing = _dragging is not null && d.Find(_dragging) is EditorPiece q ? q.Facing : _facing;
+        (int x2, int y2) = EditorGrid.Snap(hoverKind, hoverFacing, world);
+        bool onBoard = world.X >= -0.5f && world.Y >= -0.5f && world.X <= d.Width + 0.5f && world.Y <= d.Height + 0.5f;
+        if (onBoard)
+        {
+            _view!.ShowOutline(EditorGrid.World(x2, y2), PieceSlots.Misplaced(hoverKind, hoverFacing, x2, y2, d.Width, d.Height) is null);
+        }
+        if (down)
+        {
+            if (EditorView.PaletteAt(world) is PieceKind kind)
+            {
+                Brush(kind);
+            }
+            else if (onBoard && EditorGrid.PieceAt(d, world) is EditorPiece hit)
+            {
+                Select(hit.Name);
+                _dragging = hit.Name;
+            }
+            else if (onBoard)
+            {
+                Place(x2, y2);
+            }
+        }
+        else if (up && _dragging is string name)
+        {
+            _dragging = null;
+            if (d.Find(name) is EditorPiece piece && (piece.X2, piece.Y2) != (x2, y2) && onBoard)
+            {
+                Edit(LevelEdits.Move(d, name, x2, y2));
+            }
+        }
+    }
+
+    private void Place(int x2, int y2)
+    {
+        LevelDraft d = History.Current;
+        EditResult result = LevelEdits.Place(d, _brush, x2, y2, _facing);
+        if (result.Draft is LevelDraft placed && PieceSlots.Colored(_brush))
+        {
+            string name = placed.Pieces[^1].Name;
+            // The brush's colour: each recolour steps the colour on, from the kind's own.
+            ColorType want = _brush == PieceKind.Character && _color == ColorType.Red ? ColorType.White : _color;
+            while (placed.Find(name)!.Color != want && LevelEdits.Recolor(placed, name).Draft is LevelDraft next)
+            {
+                placed = next;
+            }
+            result = placed;
+        }
+        if (Edit(result) && History.Current.Pieces.Count > 0)
+        {
+            _selected = History.Current.Pieces[^1].Name;
+            Say($"Placed '{_selected}'.");
+            _shown = null;
+        }
+    }
+
+    private void TurnOrRecolor(bool turn)
+    {
+        if (_selected is string s)
+        {
+            Edit(turn ? LevelEdits.Turn(History.Current, s) : LevelEdits.Recolor(History.Current, s));
+            return;
+        }
+        _facing = turn ? (_facing + 1) % 4 : _facing;
+        _color = turn ? _color : PieceSlots.NextColor(_color);
+        _view!.ShowPalette(_brush, _facing, _color);
+    }
+
+    private void Brush(PieceKind kind)
+    {
+        _brush = kind;
+        _selected = null;
+        _shown = null;
+        _view!.ShowPalette(_brush, _facing, _color);
+        Say($"Brush: {PieceSlots.Title(kind).ToLowerInvariant()}. R turns it, C colours it.");
+    }
+
+    private void Select(string name)
+    {
+        _selected = name;
+        _shown = null;
+        Say($"Selected '{name}': drag or arrows move it, R turns, C colours, Delete removes.");
+    }
+
+    /// <summary>Applies an edit; a refused one leaves the board and says why.</summary>
+    private bool Edit(EditResult result)
+    {
+        if (History.Apply(result) is string refusal)
+        {
+            Say("Refused: " + refusal + ".");
+            return false;
+        }
+        return true;
+    }
+
+    private void PlaySolution()
+    {
+        if (EditorSession.Verdict?.Solvable == true && History.Current.Equals(EditorSession.VerdictFor))
+        {
+            EditorSession.Play(replay: true);
+        }
+        else
+        {
+            Say("No solution to play yet: the checker has not found one for this board.");
+        }
+    }
+
+    private void Save()
+    {
+        string file = EditorSession.File ??= LevelFiles.NewFile();
+        try
+        {
+            EditorSaver.Save(History.Current, file);
+            History.MarkSaved();
+            Say("Saved " + file + (File.Exists(LevelFiles.SolutionOf(file)) ? " with its solution." : " (no solution recorded yet)."));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Say("Could not save " + file + ": " + e.Message);
+        }
+        _shown = null;
+    }
+
+    private void AskingToLeave()
+    {
+        if (Input.GetKeyDown(KeyCode.S))
+        {
+            Save();
+            Leave();
+        }
+        else if (Input.GetKeyDown(KeyCode.L))
+        {
+            Leave();
+        }
+        else if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))
+        {
+            Input.UseKeyDown(KeyCode.Escape);
+            _leaving = false;
+            Say("Still editing.");
+        }
+    }
+
+    private void Leave()
+    {
+        _leaving = false;
+        EditorSession.Checker?.Cancel();
+        Flow.SceneLoader.Instance?.LoadScene(Flow.SceneLoader.Instance.InitialSceneIndex, false);
+    }
+
+    private void Say(string text) => _view?.ShowMessage(text);
+}
