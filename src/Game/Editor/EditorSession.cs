@@ -32,6 +32,9 @@ public static class EditorSession
     /// <summary>The board the verdict is about.</summary>
     public static LevelDraft? VerdictFor { get; set; }
 
+    /// <summary>The board the running check is about.</summary>
+    public static LevelDraft? Checking { get; set; }
+
     /// <summary>Whether the board is being played with its shortest solution.</summary>
     public static bool Replaying { get; set; }
 
@@ -53,6 +56,7 @@ public static class EditorSession
         File = file;
         Verdict = null;
         VerdictFor = null;
+        Checking = null;
     }
 
     /// <summary>Opens the editor on <paramref name="file"/>, or a new board, as the first scene of the game.</summary>
@@ -84,6 +88,7 @@ public static class EditorSession
         {
             new SolutionPlayer(loader.LoadAssetFile<Solution>(FoundSolution), PlayScene).Install();
         }
+        PlayToggle.Ensure();
         Load(PlayScene);
     }
 

@@ -24,7 +24,6 @@ public sealed class LevelEditor : Behaviour
 
     private EditorView? _view;
     private LevelDraft? _shown;
-    private LevelDraft? _checking;
     private float _changedAt;
     private PieceKind _brush = PieceKind.Block;
     private int _facing;
@@ -99,14 +98,14 @@ public sealed class LevelEditor : Behaviour
         if (checker.Poll() is BoardVerdict verdict)
         {
             EditorSession.Verdict = verdict;
-            EditorSession.VerdictFor = _checking;
+            EditorSession.VerdictFor = EditorSession.Checking;
             ShowVerdict();
         }
         LevelDraft now = History.Current;
-        if (!now.Equals(_checking) && Time.UnscaledTime - _changedAt >= CheckDelay)
+        if (!now.Equals(EditorSession.Checking) && Time.UnscaledTime - _changedAt >= CheckDelay)
         {
             // The checker reads a snapshot of the board in a file, never the objects being edited.
-            _checking = now;
+            EditorSession.Checking = now;
             Directory.CreateDirectory(EditorSession.Scratch);
             LevelFileWriter.Save(now, EditorSession.CheckFile);
             checker.Start(EditorSession.CheckFile, EditorSession.FoundSolution);
