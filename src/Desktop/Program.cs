@@ -191,7 +191,7 @@ internal static class Program
             string file = Path.Combine(loader.Root, "scenes", "Levels", scene + ".yaml");
             LevelDraft draft = File.Exists(file) ? LevelFileReader.Read(file, loader.DisplayPath("scenes/Levels/" + scene))
                 : throw new ContentException(loader.DisplayPath("scenes/Levels/" + scene), 0, $"there is no level {n} to edit");
-            EditorSession.OpenAtStart(loader, LevelFiles.NewFile(), draft);
+            EditorSession.OpenAtStart(loader, LevelFiles.NewFile(scene + " copy"), draft);
             return;
         }
         EditorSession.OpenAtStart(loader, options.EditFile is string f ? Path.GetFullPath(f) : null);

@@ -132,7 +132,6 @@ public sealed class EditorView
             int f = facing % PieceSlots.Turns(kind);
             ColorType c = PieceSlots.Colored(kind) ? (kind == PieceKind.Character && color == ColorType.Red ? ColorType.White : color) : ColorType.Red;
             r.sprite = SpriteLibrary.Find(PieceLook.Sprite(kind, f, c));
-            r.Transform.LocalRotation = Turn(PieceLook.Rotation(kind, f));
         }
         _paletteMark.Transform.Position = PaletteCentre(brush);
     }
@@ -164,7 +163,6 @@ public sealed class EditorView
             _ => "Block",
         };
         SpriteRenderer r = Sprite(piece.Name, PieceLook.Sprite(piece.Kind, piece.Facing, piece.Color), layer, at, _pieces!.Transform);
-        r.Transform.LocalRotation = Turn(PieceLook.Rotation(piece.Kind, piece.Facing));
         if (piece.Kind == PieceKind.Slider)
         {
             float from = piece.RailFrom / 2f;

@@ -71,7 +71,7 @@ public sealed class LevelDraft : IEquatable<LevelDraft>
         };
 
     public bool Equals(LevelDraft? other) =>
-        other is not null && Width == other.Width && Height == other.Height && OriginX == other.OriginX && OriginY == other.OriginY
+        ReferenceEquals(this, other) || other is not null && Width == other.Width && Height == other.Height && OriginX == other.OriginX && OriginY == other.OriginY
         && Chord == other.Chord && Music == other.Music && Pieces.SequenceEqual(other.Pieces);
 
     public override bool Equals(object? obj) => Equals(obj as LevelDraft);

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Numerics;
+using Tami.Engine.Frame;
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Game.Grid;
@@ -13,7 +14,10 @@ namespace Tami.Game.Editor;
 /// <summary>
 /// The editor scene's controller: reads the pointer and the keys, applies edits through the
 /// history, keeps the view and the status lines up to date and hands each settled board to the checker.
+/// It runs before the menu's keyboard navigation and takes the keys it uses, so that Tab, the
+/// arrows and Return move the editor's cursor rather than the focus among the menu's buttons.
 /// </summary>
+[ExecutionOrder(-50)]
 public sealed class LevelEditor : Behaviour
 {
     /// <summary>How long the board must rest before it is checked, so a run of edits starts one check.</summary>
@@ -21,6 +25,7 @@ public sealed class LevelEditor : Behaviour
 
     private static readonly string[] Chords = ["chords/Pentatonic", "chords/PentatonicLow", "chords/Bells"];
     private static readonly string[] Musics = ["", "Meadow", "Tide", "Lift"];
+    private static readonly KeyCode[] Taken = [KeyCode.Tab, KeyCode.Return, KeyCode.Space, KeyCode.Escape, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow];
 
     private EditorView? _view;
     private LevelDraft? _shown;
@@ -34,9 +39,6 @@ public sealed class LevelEditor : Behaviour
     private bool _leaving;
     private (int X2, int Y2) _cursor = (1, 1);
 
-    /// <summary>Whether an editor is open: the menu leaves the back key to it.</summary>
-    public static bool Open { get; private set; }
-
     private static EditHistory History => EditorSession.History!;
 
     protected override void Awake()
@@ -47,11 +49,8 @@ public sealed class LevelEditor : Behaviour
         }
         _view = new EditorView(Transform);
         _view.ShowPalette(_brush, _facing, _color);
-        Open = true;
         Say("Pick a piece on the left, then click the board.");
     }
-
-    protected override void OnDestroy() => Open = false;
 
     protected override void Update()
     {
@@ -64,13 +63,24 @@ public sealed class LevelEditor : Behaviour
             Show();
         }
         PollChecker();
+        // The pause menu opened over the editor has the keys and the pointer to itself.
+        if (Menu.Menu.Instance is { Active: true })
+        {
+            return;
+        }
         if (_leaving)
         {
             AskingToLeave();
-            return;
         }
-        Keys();
-        Pointer();
+        else
+        {
+            Keys();
+            Pointer();
+        }
+        foreach (KeyCode key in Taken)
+        {
+            Input.UseKeyDown(key);
+        }
     }
 
     private void Show()
@@ -140,7 +150,6 @@ public sealed class LevelEditor : Behaviour
         }
         else if (Input.GetKeyDown(KeyCode.Escape))
         {
-            Input.UseKeyDown(KeyCode.Escape);
             if (History.Unsaved)
             {
                 _leaving = true;
@@ -193,8 +202,6 @@ public sealed class LevelEditor : Behaviour
         }
         else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))
         {
-            Input.UseKeyDown(KeyCode.Return);
-            Input.UseKeyDown(KeyCode.Space);
             EditorPiece? there = d.At(_cursor.X2, _cursor.Y2);
             if (there is not null && there.Name != _selected)
             {
@@ -380,7 +387,6 @@ public sealed class LevelEditor : Behaviour
         }
         else if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))
         {
-            Input.UseKeyDown(KeyCode.Escape);
             _leaving = false;
             Say("Still editing.");
         }

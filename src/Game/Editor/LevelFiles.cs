@@ -23,12 +23,17 @@ public static class LevelFiles
     public static string SolutionOf(string levelFile) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(levelFile))!, Path.GetFileNameWithoutExtension(levelFile) + SolutionSuffix);
 
-    /// <summary>A name for a new level in the folder that no file has yet.</summary>
-    public static string NewFile()
+    /// <summary>A name for a new level in the folder that no file has yet: the name given, else with a number after it.</summary>
+    public static string NewFile(string name = "Level")
     {
+        string first = Path.Combine(Folder, name + ".yaml");
+        if (name != "Level" && !File.Exists(first))
+        {
+            return first;
+        }
         for (int n = 1; ; n++)
         {
-            string file = Path.Combine(Folder, FormattableString.Invariant($"Level{n}.yaml"));
+            string file = Path.Combine(Folder, FormattableString.Invariant($"{name}{n}.yaml"));
             if (!File.Exists(file))
             {
                 return file;

@@ -2,7 +2,7 @@ using Tami.Game.Grid;
 
 namespace Tami.Game.Editor;
 
-/// <summary>Which of the game's sprites shows a piece in the editor, and at what turn.</summary>
+/// <summary>Which of the game's sprites shows a piece in the editor.</summary>
 public static class PieceLook
 {
     private static readonly string[] Diagonals = ["ne", "se", "sw", "nw"];
@@ -13,7 +13,8 @@ public static class PieceLook
         string c = color.ToString().ToLowerInvariant();
         return kind switch
         {
-            PieceKind.Emitter => $"emitter_{c}_up_idle",
+            // An emitter's sprite is named by the side its diagonal leans to: NE up, SE right, and on.
+            PieceKind.Emitter => $"emitter_{c}_{Sides[facing & 3]}_idle",
             PieceKind.Block => "block",
             PieceKind.HalfBlock => "block_half_" + Diagonals[facing & 3],
             PieceKind.QuarterBlock => "block_quarter_" + Sides[facing & 3],
@@ -25,7 +26,4 @@ public static class PieceLook
             _ => facing == 1 ? "slider_h" : "slider_v",
         };
     }
-
-    /// <summary>Degrees the sprite is turned by: an emitter's one sprite points up and is turned to its diagonal.</summary>
-    public static float Rotation(PieceKind kind, int facing) => kind == PieceKind.Emitter ? -45f - (90f * (facing & 3)) : 0f;
 }

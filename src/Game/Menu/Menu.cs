@@ -346,8 +346,8 @@ public sealed class Menu : Behaviour
         }
         if (Input.BackPressed)
         {
-            // The credits and the editor take the back key for themselves.
-            if (Credits.Instance is null && !Editor.LevelEditor.Open)
+            // The credits take the back key for themselves.
+            if (Credits.Instance is null)
             {
                 EscapePressed();
             }

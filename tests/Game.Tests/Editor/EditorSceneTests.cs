@@ -1,0 +1,102 @@
+using System;
+using System.IO;
+using System.Numerics;
+using Tami.Engine.Content;
+using Tami.Engine.Frame;
+using Tami.Engine.Input;
+using Tami.Engine.Scenes;
+using Tami.Engine.Tests;
+using Tami.Engine.Timing;
+using Tami.Game.Board;
+using Tami.Game.Editor;
+using Tami.Game.Flow;
+using Xunit;
+
+namespace Tami.Game.Tests.Editor;
+
+/// <summary>
+/// The editor scene in the real game, headless: pieces placed with the pointer and the keyboard,
+/// undone and redone with the keys, and the board played with F5 and brought back as it was.
+/// </summary>
+public sealed class EditorSceneTests : RuntimeTest
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "tami-editor-scene-" + Guid.NewGuid().ToString("N"));
+
+    private static LevelDraft Board => EditorSession.History!.Current;
+
+    private static string ActiveScene => SceneManager.GetActiveScene().Name;
+
+    [Fact]
+    public void PiecesArePlacedByPointerAndKeysUndoneRedoneAndTheBoardIsPlayedAndBroughtBack()
+    {
+        Application.PersistentDataPath = _data;
+        ContentLoader loader = GameStartup.Start(ContentLoader.FindRoot(AppContext.BaseDirectory));
+        EditorSession.OpenAtStart(loader, null);
+        Loop.RunUntil(() => ActiveScene == EditorSession.EditorScene, 600);
+        Loop.Run(5);
+
+        var pointer = new ScriptedInput().Install();
+        double now = Time.FrameTimeAsDouble;
+        Vector3 palette = EditorView.PaletteCentre(PieceKind.Emitter);
+        pointer.Tap(now + 0.1, new Vector2(palette.X, palette.Y));
+        // Just above the bottom edge of the first column: the emitter snaps onto that edge.
+        pointer.Tap(now + 0.3, new Vector2(0.5f, 0.1f));
+        Loop.RunUntil(() => pointer.Finished, 120);
+        Loop.Run(3);
+        Assert.Equal((PieceKind.Emitter, 1, 0), (Board.Pieces[^1].Kind, Board.Pieces[^1].X2, Board.Pieces[^1].Y2));
+
+        // Tab takes the next kind as the brush; the cursor starts in the first cell and steps half a cell.
+        Press(KeyCode.Tab);
+        Press(KeyCode.RightArrow);
+        Press(KeyCode.RightArrow);
+        Press(KeyCode.Return);
+        Assert.Equal((PieceKind.Block, 3, 1), (Board.Pieces[^1].Kind, Board.Pieces[^1].X2, Board.Pieces[^1].Y2));
+        LevelDraft built = Board;
+
+        Press(KeyCode.Z, KeyCode.LeftControl);
+        Press(KeyCode.Z, KeyCode.LeftControl);
+        Assert.Empty(Board.Pieces);
+        Press(KeyCode.Y, KeyCode.LeftControl);
+        Press(KeyCode.Z, KeyCode.RightControl, KeyCode.LeftShift);
+        Assert.Equal(built, Board);
+
+        Press(KeyCode.F5);
+        Loop.RunUntil(() => ActiveScene == EditorSession.PlayScene, 600);
+        Loop.Run(5);
+        Assert.Single(Runtime.FindObjectsOfType<Block>());
+        Assert.Single(Runtime.FindObjectsOfType<Emitter>());
+
+        Press(KeyCode.F5);
+        Loop.RunUntil(() => ActiveScene == EditorSession.EditorScene, 600);
+        Loop.Run(2);
+        Assert.Equal(built, Board);
+        Assert.True(EditorSession.History!.CanUndo);
+    }
+
+    /// <summary>A key pressed for a frame with the modifiers held around it.</summary>
+    private void Press(KeyCode key, params KeyCode[] held)
+    {
+        foreach (KeyCode k in held)
+        {
+            Input.SetKey(k, true);
+        }
+        Input.SetKey(key, true);
+        Loop.Frame();
+        Input.SetKey(key, false);
+        foreach (KeyCode k in held)
+        {
+            Input.SetKey(k, false);
+        }
+        Loop.Frame();
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        SceneLoader.StartSceneOverride = -1;
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+}
