@@ -47,7 +47,7 @@ public static class EditorSession
 
     public static string FoundSolution => Path.Combine(Scratch, "check.solution.yaml");
 
-    public static LevelDraft NewBoard() => new(8, 5) { OriginX = -4, OriginY = -2 };
+    public static LevelDraft NewBoard() => new LevelDraft(8, 5) { OriginX = -4, OriginY = -2 }.WithMusic("Meadow");
 
     /// <summary>Starts editing a board (a new one, a file's, or a level's).</summary>
     public static void Begin(LevelDraft draft, string? file)

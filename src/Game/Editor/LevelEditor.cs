@@ -23,10 +23,10 @@ public sealed class LevelEditor : Behaviour
     /// <summary>How long the board must rest before it is checked, so a run of edits starts one check.</summary>
     private const float CheckDelay = 0.4f;
 
-    private static readonly string[] Chords = ["chords/Pentatonic", "chords/PentatonicLow", "chords/Bells"];
-    private static readonly string[] Musics = ["", "Meadow", "Tide", "Lift"];
     private static readonly KeyCode[] Taken = [KeyCode.Tab, KeyCode.Return, KeyCode.Space, KeyCode.Escape, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow];
 
+    private string[] _chords = [LevelDraft.DefaultChord];
+    private string[] _musics = [string.Empty];
     private EditorView? _view;
     private LevelDraft? _shown;
     private float _changedAt;
@@ -47,6 +47,7 @@ public sealed class LevelEditor : Behaviour
         {
             EditorSession.Begin(EditorSession.NewBoard(), null);
         }
+        (_chords, _musics) = EditorChoices.Read();
         _view = new EditorView(Transform);
         _view.ShowPalette(_brush, _facing, _color);
         Say("Pick a piece on the left, then click the board.");
@@ -94,7 +95,7 @@ public sealed class LevelEditor : Behaviour
         }
         _view!.ShowBoard(draft, _selected);
         string name = EditorSession.File is string file ? Path.GetFileName(file) : "new level";
-        _view.ShowTitle(FormattableString.Invariant($"Editor: {name}{(History.Unsaved ? " *" : string.Empty)}  {draft.Width}x{draft.Height}  chord {Path.GetFileName(draft.Chord)}  music {(draft.Music.Length > 0 ? draft.Music : "the level's")}"));
+        _view.ShowTitle(FormattableString.Invariant($"Editor: {name}{(History.Unsaved ? " *" : string.Empty)}  {draft.Width}x{draft.Height}  chord {Path.GetFileName(draft.Chord)}  music {(draft.Music.Length > 0 ? draft.Music : "none")}"));
         ShowVerdict();
     }
 
@@ -190,11 +191,11 @@ public sealed class LevelEditor : Behaviour
         }
         else if (Input.GetKeyDown(KeyCode.K))
         {
-            Edit(LevelEdits.SetChord(d, Chords[(Array.IndexOf(Chords, d.Chord) + 1) % Chords.Length]));
+            Edit(LevelEdits.SetChord(d, _chords[(Array.IndexOf(_chords, d.Chord) + 1) % _chords.Length]));
         }
         else if (Input.GetKeyDown(KeyCode.N))
         {
-            Edit(LevelEdits.SetMusic(d, Musics[(Array.IndexOf(Musics, d.Music) + 1) % Musics.Length]));
+            Edit(LevelEdits.SetMusic(d, _musics[(Array.IndexOf(_musics, d.Music) + 1) % _musics.Length]));
         }
         else if (Input.GetKeyDown(KeyCode.Tab))
         {

@@ -134,8 +134,9 @@ public sealed class LevelFileReader
         return piece;
     }
 
+    // Names only: a number would parse as a kind too. A slider stands on its rail, never alone.
     private static PieceKind? KindOf(string template) => template == "SeparatorH" ? PieceKind.Separator
-        : Enum.TryParse(template, out PieceKind kind) && template != "Slider" ? kind : null;
+        : template != "Slider" && Enum.GetNames<PieceKind>().Contains(template) ? Enum.Parse<PieceKind>(template) : null;
 
     private (int X, int Y) Half(YamlMappingNode node)
     {
