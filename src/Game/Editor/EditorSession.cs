@@ -35,8 +35,18 @@ public static class EditorSession
     /// <summary>The board the running check is about.</summary>
     public static LevelDraft? Checking { get; set; }
 
-    /// <summary>Whether the board is being played with its shortest solution.</summary>
-    public static bool Replaying { get; set; }
+    /// <summary>The player of the shortest solution, once it has been played on the board.</summary>
+    public static SolutionPlayer? Replay { get; private set; }
+
+    /// <summary>Whether the board being played is playing its solution.</summary>
+    public static bool Replaying { get; private set; }
+
+    /// <summary>Stops a solution playing, so that it never reaches into the editor with its taps.</summary>
+    public static void StopReplay()
+    {
+        Replay?.Reset();
+        Replaying = false;
+    }
 
     /// <summary>Temporary files: the board snapshot the checker and the play read, and the solution found.</summary>
     public static string Scratch => Path.Combine(Application.PersistentDataPath, "cache", "editor");
@@ -83,10 +93,14 @@ public static class EditorSession
         Directory.CreateDirectory(Scratch);
         LevelFileWriter.Save(History.Current, SnapshotFile);
         loader.AddSceneFile(PlayScene, SnapshotFile);
-        Replaying = replay && System.IO.File.Exists(FoundSolution) && History.Current.Equals(VerdictFor) && Verdict?.Solvable == true;
-        if (Replaying)
+        bool solved = System.IO.File.Exists(FoundSolution) && History.Current.Equals(VerdictFor) && Verdict?.Solvable == true;
+        StopReplay();
+        if (replay && solved)
         {
-            new SolutionPlayer(loader.LoadAssetFile<Solution>(FoundSolution), PlayScene).Install();
+            // One player for the session: the runtime keeps a module for good, so it is reused.
+            Solution solution = loader.LoadAssetFile<Solution>(FoundSolution);
+            Replay = Replay is null ? new SolutionPlayer(solution, PlayScene).Install() : Replay.Replay(solution, PlayScene);
+            Replaying = true;
         }
         PlayToggle.Ensure();
         Load(PlayScene);

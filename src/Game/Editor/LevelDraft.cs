@@ -46,9 +46,28 @@ public sealed class LevelDraft : IEquatable<LevelDraft>
 
     public float CenterY => OriginY + (Height / 2f);
 
-    public EditorPiece? Find(string name) => Pieces.Find(p => p.Name == name);
+    // Plain loops: the editor asks every frame while a piece is dragged, and a closure would be garbage each time.
+    public EditorPiece? Find(string name)
+    {
+        foreach (EditorPiece p in Pieces)
+        {
+            if (p.Name == name)
+            {
+                return p;
+            }
+        }
+        return null;
+    }
 
-    public EditorPiece? At(int x2, int y2) => Pieces.FindLast(p => p.X2 == x2 && p.Y2 == y2);
+    public EditorPiece? At(int x2, int y2)
+    {
+        EditorPiece? found = null;
+        foreach (EditorPiece p in Pieces)
+        {
+            found = p.X2 == x2 && p.Y2 == y2 ? p : found;
+        }
+        return found;
+    }
 
     public LevelDraft With(ImmutableList<EditorPiece> pieces) => Copy(pieces: pieces);
 

@@ -31,7 +31,7 @@ public sealed class PlayToggle : Behaviour
             && loader.GetSceneName(loader.CurrentSceneIndex) == EditorSession.PlayScene)
         {
             Input.UseKeyDown(KeyCode.F5);
-            EditorSession.Replaying = false;
+            EditorSession.StopReplay();
             EditorSession.ShowEditor();
         }
     }

@@ -10,6 +10,7 @@ using Tami.Engine.Timing;
 using Tami.Game.Board;
 using Tami.Game.Editor;
 using Tami.Game.Flow;
+using Tami.Game.Tools;
 using Xunit;
 
 namespace Tami.Game.Tests.Editor;
@@ -29,11 +30,7 @@ public sealed class EditorSceneTests : RuntimeTest
     [Fact]
     public void PiecesArePlacedByPointerAndKeysUndoneRedoneAndTheBoardIsPlayedAndBroughtBack()
     {
-        Application.PersistentDataPath = _data;
-        ContentLoader loader = GameStartup.Start(ContentLoader.FindRoot(AppContext.BaseDirectory));
-        EditorSession.OpenAtStart(loader, null);
-        Loop.RunUntil(() => ActiveScene == EditorSession.EditorScene, 600);
-        Loop.Run(5);
+        Open(null, null);
 
         var pointer = new ScriptedInput().Install();
         double now = Time.FrameTimeAsDouble;
@@ -73,6 +70,73 @@ public sealed class EditorSceneTests : RuntimeTest
         Assert.True(EditorSession.History!.CanUndo);
     }
 
+    [Fact]
+    public void TheCheckersSolutionPlaysOnTheBoardAndIsSavedBesideTheLevel()
+    {
+        LevelDraft d = new(8, 5) { OriginX = -4, OriginY = -2 };
+        d = LevelEdits.Place(d, PieceKind.Emitter, 1, 0).Draft!;
+        d = LevelEdits.Place(d, PieceKind.Block, 7, 5).Draft!;
+        d = LevelEdits.Place(d, PieceKind.Goal, 1, 10).Draft!;
+        var checker = new RecordedChecker();
+        string file = Path.Combine(_data, "levels", "Mine.yaml");
+        Open(d, file, checker);
+
+        // The board rests, the check starts on its snapshot, and its verdict shows.
+        Loop.Run(60);
+        Assert.Equal(d, checker.Snapshot);
+        Assert.True(EditorSession.Verdict?.Solvable);
+        Assert.Same(Board, EditorSession.VerdictFor);
+
+        Press(KeyCode.F6);
+        Loop.RunUntil(() => EditorSession.Replay is { Result: not SolutionPlayer.Outcome.Running }, 60 * 60);
+        Assert.Equal(EditorSession.PlayScene, ActiveScene);
+        Assert.True(EditorSession.Replay!.Result == SolutionPlayer.Outcome.Solved, EditorSession.Replay.Message);
+
+        Press(KeyCode.F5);
+        Loop.RunUntil(() => ActiveScene == EditorSession.EditorScene, 600);
+        Press(KeyCode.S, KeyCode.LeftControl);
+        Assert.Equal(d, LevelFileReader.Read(file));
+        Assert.Equal(File.ReadAllText(EditorSession.FoundSolution), File.ReadAllText(LevelFiles.SolutionOf(file)));
+        Assert.False(EditorSession.History!.Unsaved);
+    }
+
+    private void Open(LevelDraft? draft, string? file, IBoardChecker? checker = null)
+    {
+        Application.PersistentDataPath = _data;
+        EditorSession.Checker = checker;
+        ContentLoader loader = GameStartup.Start(ContentLoader.FindRoot(AppContext.BaseDirectory));
+        EditorSession.OpenAtStart(loader, file, draft);
+        Loop.RunUntil(() => ActiveScene == EditorSession.EditorScene, 600);
+        Loop.Run(5);
+    }
+
+    /// <summary>Answers at once with the board's known solution, and keeps the snapshot it was given.</summary>
+    private sealed class RecordedChecker : IBoardChecker
+    {
+        private BoardVerdict? _verdict;
+
+        public LevelDraft? Snapshot { get; private set; }
+
+        public void Start(string sceneFile, string solutionFile)
+        {
+            Snapshot = LevelFileReader.Read(sceneFile);
+            var solution = new Solution { length = 32, actions = [new SolutionAction { beat = 2, tap = "Emitter 1" }] };
+            SolutionWriter.Write(solution, "test", solutionFile);
+            _verdict = new BoardVerdict(true, 1, false, true, "solvable");
+        }
+
+        public BoardVerdict? Poll()
+        {
+            BoardVerdict? v = _verdict;
+            _verdict = null;
+            return v;
+        }
+
+        public void Cancel()
+        {
+        }
+    }
+
     /// <summary>A key pressed for a frame with the modifiers held around it.</summary>
     private void Press(KeyCode key, params KeyCode[] held)
     {
@@ -93,6 +157,7 @@ public sealed class EditorSceneTests : RuntimeTest
     public override void Dispose()
     {
         base.Dispose();
+        EditorSession.Checker = null;
         SceneLoader.StartSceneOverride = -1;
         if (Directory.Exists(_data))
         {
