@@ -73,10 +73,7 @@ public sealed class EditorSceneTests : RuntimeTest
     [Fact]
     public void TheCheckersSolutionPlaysOnTheBoardAndIsSavedBesideTheLevel()
     {
-        LevelDraft d = new(8, 5) { OriginX = -4, OriginY = -2 };
-        d = LevelEdits.Place(d, PieceKind.Emitter, 1, 0).Draft!;
-        d = LevelEdits.Place(d, PieceKind.Block, 7, 5).Draft!;
-        d = LevelEdits.Place(d, PieceKind.Goal, 1, 10).Draft!;
+        LevelDraft d = EditorBoards.OneTap();
         var checker = new RecordedChecker();
         string file = Path.Combine(_data, "levels", "Mine.yaml");
         Open(d, file, checker);

@@ -60,11 +60,7 @@ public sealed class LevelFileTests : RuntimeTest
     [Fact]
     public void ABoardBuiltInTheEditorIsCheckedAndItsSavedLevelIsSolvedByItsRecording()
     {
-        // The first level's idea: an emitter whose balls bounce off a block into the goal.
-        LevelDraft d = new(8, 5) { OriginX = -4, OriginY = -2 };
-        d = LevelEdits.Place(d, PieceKind.Emitter, 1, 0).Draft!;
-        d = LevelEdits.Place(d, PieceKind.Block, 7, 5).Draft!;
-        d = LevelEdits.Place(d, PieceKind.Goal, 1, 10).Draft!;
+        LevelDraft d = EditorBoards.OneTap();
         string level = Path.Combine(_folder, "levels", "Mine.yaml");
         LevelFileWriter.Save(d, level);
 
