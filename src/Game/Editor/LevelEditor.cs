@@ -36,6 +36,7 @@ public sealed class LevelEditor : Behaviour
     private string? _selected;
     private string? _dragging;
     private bool _wasPressed;
+    private Vector2 _lastPointer;
     private bool _leaving;
     private (int X2, int Y2) _cursor = (1, 1);
 
@@ -255,7 +256,10 @@ public sealed class LevelEditor : Behaviour
         int hoverFacing = _dragging is not null && d.Find(_dragging) is EditorPiece q ? q.Facing : _facing;
         (int x2, int y2) = EditorGrid.Snap(hoverKind, hoverFacing, world);
         bool onBoard = world.X >= -0.5f && world.Y >= -0.5f && world.X <= d.Width + 0.5f && world.Y <= d.Height + 0.5f;
-        if (onBoard)
+        // A pointer at rest leaves the outline to the keyboard's cursor.
+        bool moved = Input.PointerPosition != _lastPointer;
+        _lastPointer = Input.PointerPosition;
+        if (onBoard && (moved || pressed || up))
         {
             _view!.ShowOutline(EditorGrid.World(x2, y2), PieceSlots.Misplaced(hoverKind, hoverFacing, x2, y2, d.Width, d.Height) is null);
         }
