@@ -17,7 +17,12 @@ internal sealed class ChildBoardChecker : IBoardChecker
     private Process? _child;
     private BoardVerdict? _verdict;
 
-    public ChildBoardChecker(string contentRoot) => _contentRoot = contentRoot;
+    public ChildBoardChecker(string contentRoot)
+    {
+        _contentRoot = contentRoot;
+        // A check still running when the game ends would otherwise run on alone to its end.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Cancel();
+    }
 
     public void Start(string sceneFile, string solutionFile)
     {

@@ -38,15 +38,8 @@ public static class EditorSession
     /// <summary>The player of the shortest solution, once it has been played on the board.</summary>
     public static SolutionPlayer? Replay { get; private set; }
 
-    /// <summary>Whether the board being played is playing its solution.</summary>
-    public static bool Replaying { get; private set; }
-
     /// <summary>Stops a solution playing, so that it never reaches into the editor with its taps.</summary>
-    public static void StopReplay()
-    {
-        Replay?.Reset();
-        Replaying = false;
-    }
+    public static void StopReplay() => Replay?.Reset();
 
     /// <summary>Temporary files: the board snapshot the checker and the play read, and the solution found.</summary>
     public static string Scratch => Path.Combine(Application.PersistentDataPath, "cache", "editor");
@@ -100,7 +93,6 @@ public static class EditorSession
             // One player for the session: the runtime keeps a module for good, so it is reused.
             Solution solution = loader.LoadAssetFile<Solution>(FoundSolution);
             Replay = Replay is null ? new SolutionPlayer(solution, PlayScene).Install() : Replay.Replay(solution, PlayScene);
-            Replaying = true;
         }
         PlayToggle.Ensure();
         Load(PlayScene);
