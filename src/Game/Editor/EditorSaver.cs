@@ -12,7 +12,7 @@ public static class EditorSaver
     {
         LevelFileWriter.Save(draft, file);
         string recording = LevelFiles.SolutionOf(file);
-        if (EditorSession.Verdict?.Solvable == true && draft.Equals(EditorSession.VerdictFor) && File.Exists(EditorSession.FoundSolution))
+        if (EditorChecking.Solved(draft) && File.Exists(EditorSession.FoundSolution))
         {
             string temporary = recording + ".tmp";
             File.Copy(EditorSession.FoundSolution, temporary, overwrite: true);

@@ -86,7 +86,7 @@ public static class EditorSession
         Directory.CreateDirectory(Scratch);
         LevelFileWriter.Save(History.Current, SnapshotFile);
         loader.AddSceneFile(PlayScene, SnapshotFile);
-        bool solved = System.IO.File.Exists(FoundSolution) && History.Current.Equals(VerdictFor) && Verdict?.Solvable == true;
+        bool solved = System.IO.File.Exists(FoundSolution) && EditorChecking.Solved(History.Current);
         StopReplay();
         if (replay && solved)
         {

@@ -1,13 +1,10 @@
 using System;
 using System.IO;
-using System.Numerics;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
-using Tami.Engine.Rendering;
 using Tami.Game.Grid;
 using Input = Tami.Engine.Input.Input;
 using KeyCode = Tami.Engine.Input.KeyCode;
-using Time = Tami.Engine.Timing.Time;
 
 namespace Tami.Game.Editor;
 
@@ -20,23 +17,18 @@ namespace Tami.Game.Editor;
 [ExecutionOrder(-50)]
 public sealed class LevelEditor : Behaviour
 {
-    /// <summary>How long the board must rest before it is checked, so a run of edits starts one check.</summary>
-    private const float CheckDelay = 0.4f;
-
     private static readonly KeyCode[] Taken = [KeyCode.Tab, KeyCode.Return, KeyCode.Space, KeyCode.Escape, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow];
 
     private string[] _chords = [LevelDraft.DefaultChord];
     private string[] _musics = [string.Empty];
     private EditorView? _view;
     private LevelDraft? _shown;
-    private float _changedAt;
+    private readonly EditorChecking _checking = new();
     private PieceKind _brush = PieceKind.Block;
     private int _facing;
     private ColorType _color = ColorType.Red;
     private string? _selected;
-    private string? _dragging;
-    private bool _wasPressed;
-    private Vector2 _lastPointer;
+    private readonly EditorPointer _pointer = new();
     private bool _leaving;
     private (int X2, int Y2) _cursor = (1, 1);
 
@@ -64,7 +56,10 @@ public sealed class LevelEditor : Behaviour
         {
             Show();
         }
-        PollChecker();
+        if (_checking.Tick(History.Current))
+        {
+            ShowVerdict();
+        }
         // The pause menu opened over the editor has the keys and the pointer to itself.
         if (Menu.Menu.Instance is { Active: true })
         {
@@ -89,7 +84,7 @@ public sealed class LevelEditor : Behaviour
     {
         LevelDraft draft = History.Current;
         _shown = draft;
-        _changedAt = Time.UnscaledTime;
+        _checking.Changed();
         if (_selected is not null && draft.Find(_selected) is null)
         {
             _selected = null;
@@ -100,38 +95,7 @@ public sealed class LevelEditor : Behaviour
         ShowVerdict();
     }
 
-    private void PollChecker()
-    {
-        IBoardChecker? checker = EditorSession.Checker;
-        if (checker is null)
-        {
-            return;
-        }
-        if (checker.Poll() is BoardVerdict verdict)
-        {
-            EditorSession.Verdict = verdict;
-            EditorSession.VerdictFor = EditorSession.Checking;
-            ShowVerdict();
-        }
-        LevelDraft now = History.Current;
-        if (!now.Equals(EditorSession.Checking) && Time.UnscaledTime - _changedAt >= CheckDelay)
-        {
-            // The checker reads a snapshot of the board in a file, never the objects being edited.
-            EditorSession.Checking = now;
-            Directory.CreateDirectory(EditorSession.Scratch);
-            LevelFileWriter.Save(now, EditorSession.CheckFile);
-            checker.Start(EditorSession.CheckFile, EditorSession.FoundSolution);
-            ShowVerdict();
-        }
-    }
-
-    private void ShowVerdict()
-    {
-        string text = EditorSession.Checker is null ? "Checker: not available here."
-            : EditorSession.Verdict is BoardVerdict v && History.Current.Equals(EditorSession.VerdictFor) ? v.Describe()
-            : "Checker: checking...";
-        _view!.ShowVerdict(text);
-    }
+    private void ShowVerdict() => _view!.ShowVerdict(EditorChecking.Line(History.Current));
 
     private void Keys()
     {
@@ -240,52 +204,21 @@ public sealed class LevelEditor : Behaviour
 
     private void Pointer()
     {
-        Camera? camera = Camera.Main;
-        if (camera is null)
+        EditorPointer.Act act = _pointer.Read(History.Current, _brush, _facing, _view!);
+        switch (act.What)
         {
-            return;
-        }
-        Vector3 w = camera.ScreenToWorldPoint(Input.PointerPosition);
-        var world = new Vector2(w.X, w.Y);
-        bool pressed = Input.PressedPointerCount > 0;
-        bool down = pressed && !_wasPressed;
-        bool up = !pressed && _wasPressed;
-        _wasPressed = pressed;
-        LevelDraft d = History.Current;
-        PieceKind hoverKind = _dragging is string dragged && d.Find(dragged) is EditorPiece p ? p.Kind : _brush;
-        int hoverFacing = _dragging is not null && d.Find(_dragging) is EditorPiece q ? q.Facing : _facing;
-        (int x2, int y2) = EditorGrid.Snap(hoverKind, hoverFacing, world);
-        bool onBoard = world.X >= -0.5f && world.Y >= -0.5f && world.X <= d.Width + 0.5f && world.Y <= d.Height + 0.5f;
-        // A pointer at rest leaves the outline to the keyboard's cursor.
-        bool moved = Input.PointerPosition != _lastPointer;
-        _lastPointer = Input.PointerPosition;
-        if (onBoard && (moved || pressed || up))
-        {
-            _view!.ShowOutline(EditorGrid.World(x2, y2), PieceSlots.Misplaced(hoverKind, hoverFacing, x2, y2, d.Width, d.Height) is null);
-        }
-        if (down)
-        {
-            if (EditorView.PaletteAt(world) is PieceKind kind)
-            {
-                Brush(kind);
-            }
-            else if (onBoard && EditorGrid.PieceAt(d, world) is EditorPiece hit)
-            {
-                Select(hit.Name);
-                _dragging = hit.Name;
-            }
-            else if (onBoard)
-            {
-                Place(x2, y2);
-            }
-        }
-        else if (up && _dragging is string name)
-        {
-            _dragging = null;
-            if (d.Find(name) is EditorPiece piece && (piece.X2, piece.Y2) != (x2, y2) && onBoard)
-            {
-                Edit(LevelEdits.Move(d, name, x2, y2));
-            }
+            case EditorPointer.Intent.PickBrush:
+                Brush(act.Kind);
+                break;
+            case EditorPointer.Intent.Select:
+                Select(act.Piece!);
+                break;
+            case EditorPointer.Intent.Place:
+                Place(act.X2, act.Y2);
+                break;
+            case EditorPointer.Intent.Move:
+                Edit(LevelEdits.Move(History.Current, act.Piece!, act.X2, act.Y2));
+                break;
         }
     }
 
@@ -353,7 +286,7 @@ public sealed class LevelEditor : Behaviour
 
     private void PlaySolution()
     {
-        if (EditorSession.Verdict?.Solvable == true && History.Current.Equals(EditorSession.VerdictFor))
+        if (EditorChecking.Solved(History.Current))
         {
             EditorSession.Play(replay: true);
         }

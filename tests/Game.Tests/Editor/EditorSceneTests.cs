@@ -16,7 +16,7 @@ using Xunit;
 namespace Tami.Game.Tests.Editor;
 
 /// <summary>
-/// The editor scene in the real game, headless: pieces placed with the pointer and the keyboard,
+/// The editor scene in the real game, headless: pieces placed and dragged with the pointer, placed with the keyboard,
 /// undone and redone with the keys, and the board played with F5 and brought back as it was.
 /// </summary>
 public sealed class EditorSceneTests : RuntimeTest
@@ -42,6 +42,13 @@ public sealed class EditorSceneTests : RuntimeTest
         Loop.Run(3);
         Assert.Equal((PieceKind.Emitter, 1, 0), (Board.Pieces[^1].Kind, Board.Pieces[^1].X2, Board.Pieces[^1].Y2));
 
+        // Dragged along the edge to the next column's.
+        now = Time.FrameTimeAsDouble;
+        pointer.Drag(now + 0.1, new Vector2(0.5f, 0.05f), new Vector2(1.6f, 0.1f), 0.2);
+        Loop.RunUntil(() => pointer.Finished, 120);
+        Loop.Run(3);
+        Assert.Equal((1, 3, 0), (Board.Pieces.Count, Board.Pieces[0].X2, Board.Pieces[0].Y2));
+
         // Tab takes the next kind as the brush; the cursor starts in the first cell and steps half a cell.
         Press(KeyCode.Tab);
         Press(KeyCode.RightArrow);
@@ -50,11 +57,15 @@ public sealed class EditorSceneTests : RuntimeTest
         Assert.Equal((PieceKind.Block, 3, 1), (Board.Pieces[^1].Kind, Board.Pieces[^1].X2, Board.Pieces[^1].Y2));
         LevelDraft built = Board;
 
-        Press(KeyCode.Z, KeyCode.LeftControl);
-        Press(KeyCode.Z, KeyCode.LeftControl);
+        for (int i = 0; i < 3; i++)
+        {
+            Press(KeyCode.Z, KeyCode.LeftControl);
+        }
         Assert.Empty(Board.Pieces);
         Press(KeyCode.Y, KeyCode.LeftControl);
+        Assert.Equal((1, 0), (Board.Pieces[0].X2, Board.Pieces[0].Y2));
         Press(KeyCode.Z, KeyCode.RightControl, KeyCode.LeftShift);
+        Press(KeyCode.Y, KeyCode.RightControl);
         Assert.Equal(built, Board);
 
         Press(KeyCode.F5);
