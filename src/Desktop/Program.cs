@@ -10,6 +10,7 @@ using Tami.Engine.Audio.Music;
 using Tami.Engine.Content;
 using Tami.Engine.Frame;
 using Tami.Engine.Video;
+using Tami.Game.Editor;
 using Tami.Game.Flow;
 using Tami.Game.Tools;
 
@@ -67,6 +68,10 @@ internal static class Program
         if (options.Check is int check)
         {
             return LevelCheck.Run(options, check, ContentRoot(options));
+        }
+        if (options.CheckFile is string checkFile)
+        {
+            return LevelCheck.RunFile(options, checkFile, ContentRoot(options));
         }
         if (options.Version)
         {
@@ -139,7 +144,13 @@ internal static class Program
             bool throughMeta = options.Scene is string scene && LevelStart.OpenScene(loader, scene);
             GameStartup.LoadFirstScene(throughMeta ? null : options.Scene);
             solver = options.Playthrough ? new Playthrough(loader).Install()
-                : options.Level is int level ? LevelStart.Open(loader, level, options.Solve) : (IPlayedRun?)null;
+                : options.Level is int level ? LevelStart.Open(loader, level, options.Solve)
+                : options.LevelFile is string levelFile ? LevelFiles.Open(loader, levelFile, options.Solve)
+                : (IPlayedRun?)null;
+            if (options.Edit)
+            {
+                OpenEditor(options, loader);
+            }
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
         {
@@ -169,6 +180,22 @@ internal static class Program
             Console.Error.WriteLine($"tami: no OpenGL to draw the window with ({e.Message}); the game needs OpenGL 3, as Mesa provides; {DisplayCheck.Hint}");
             return NoWindow;
         }
+    }
+
+    // A level of the game opens as a new file in the player's folder; the content is never written.
+    private static void OpenEditor(Options options, ContentLoader loader)
+    {
+        EditorSession.Checker = new ChildBoardChecker(loader.Root);
+        if (options.EditLevel is int n)
+        {
+            string scene = LevelStart.SceneOf(n);
+            string file = Path.Combine(loader.Root, "scenes", "Levels", scene + ".yaml");
+            LevelDraft draft = File.Exists(file) ? LevelFileReader.Read(file, loader.DisplayPath("scenes/Levels/" + scene))
+                : throw new ContentException(loader.DisplayPath("scenes/Levels/" + scene), 0, $"there is no level {n} to edit");
+            EditorSession.OpenAtStart(loader, LevelFiles.NewFile(scene + " copy"), draft);
+            return;
+        }
+        EditorSession.OpenAtStart(loader, options.EditFile is string f ? Path.GetFullPath(f) : null);
     }
 
     private static string ContentRoot(Options options)

@@ -5,6 +5,7 @@ using Tami.Engine.Audio;
 using Tami.Engine.Content;
 using Tami.Engine.Frame;
 using Tami.Engine.Scenes;
+using Tami.Game.Editor;
 using Tami.Game.Flow;
 using Tami.Game.Tools;
 
@@ -13,13 +14,8 @@ namespace Tami.Desktop.Hosting;
 /// <summary>`tami --check`: searches levels for solutions headless and prints a report for each.</summary>
 internal static class LevelCheck
 {
-    public static int Run(Options options, int level, string contentRoot)
+    public static int Run(Options options, int level, string contentRoot) => InScratch(options, () =>
     {
-        string data = options.DataDir is not null ? Path.GetFullPath(options.DataDir) : Application.PersistentDataPath;
-        AudioContent.ScoreCacheFolder = Path.Combine(data, "cache", "music");
-        // The runs start the game hundreds of times; they keep their files away from the player's saves.
-        string scratch = Path.Combine(Path.GetTempPath(), "tami-check-" + Guid.NewGuid().ToString("N"));
-        Application.PersistentDataPath = scratch;
         try
         {
             var checker = new LevelChecker(contentRoot);
@@ -40,6 +36,36 @@ internal static class LevelCheck
         {
             Console.Error.WriteLine($"tami: {e.Message}");
             return 1;
+        }
+    });
+
+    /// <summary>`--check-file`: a level file's verdict as the editor reads it.</summary>
+    public static int RunFile(Options options, string file, string contentRoot) => InScratch(options, () =>
+    {
+        try
+        {
+            BoardVerdict verdict = BoardCheck.Run(contentRoot, file, options.WriteSolution);
+            Console.Write(verdict.Format());
+            return verdict.Solvable ? 0 : 1;
+        }
+        catch (Exception e) when (e is ContentException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tami: {e.Message}");
+            Console.Write(BoardVerdict.Failed(e.Message).Format());
+            return 1;
+        }
+    });
+
+    // The runs start the game hundreds of times; they keep their files away from the player's saves.
+    private static int InScratch(Options options, Func<int> check)
+    {
+        string data = options.DataDir is not null ? Path.GetFullPath(options.DataDir) : Application.PersistentDataPath;
+        AudioContent.ScoreCacheFolder = Path.Combine(data, "cache", "music");
+        string scratch = Path.Combine(Path.GetTempPath(), "tami-check-" + Guid.NewGuid().ToString("N"));
+        Application.PersistentDataPath = scratch;
+        try
+        {
+            return check();
         }
         finally
         {

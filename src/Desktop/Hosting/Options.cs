@@ -11,7 +11,10 @@ public sealed class Options
         Usage: tami [options]
           --level N             open level N directly
           --scene NAME          open the scene NAME (a file under content/scenes) directly
-          --solve               play the level's recorded solution, exit 0 when it completes
+          --level-file FILE     play a level scene saved by the editor (with --solve: its recording beside it)
+          --edit [N|FILE]       open the level editor on a new board, on level N, or on a level file
+          --check-file FILE     check a level file headless (with --write-solution FILE: its shortest solution)
+          --solve               play the level's (or level file's) recorded solution, exit 0 when it completes
           --playthrough         play the whole game from the title to the credits by the recorded
                                 solutions, exit 0 when the credits roll with the progression saved
           --check N|all         search level N (or every level) for solutions headless and report;
@@ -51,6 +54,19 @@ public sealed class Options
     public bool Solve { get; private set; }
 
     public bool Playthrough { get; private set; }
+
+    /// <summary>A level scene outside the content (the editor's) to play.</summary>
+    public string? LevelFile { get; private set; }
+
+    /// <summary>Whether the editor opens first.</summary>
+    public bool Edit { get; private set; }
+
+    /// <summary>What the editor opens: a level number, or a file (which need not exist yet); neither for a new board.</summary>
+    public int? EditLevel { get; private set; }
+
+    public string? EditFile { get; private set; }
+
+    public string? CheckFile { get; private set; }
 
     /// <summary>The levels to check: one number, or 0 for every level.</summary>
     public int? Check { get; private set; }
@@ -121,6 +137,28 @@ public sealed class Options
                 case "--playthrough":
                     o.Playthrough = true;
                     break;
+                case "--level-file":
+                    o.LevelFile = Text(args, ref i, a);
+                    break;
+                case "--edit":
+                    o.Edit = true;
+                    // The value is optional: a number is a level, any other word a file.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        string what = args[++i];
+                        if (int.TryParse(what, NumberStyles.None, CultureInfo.InvariantCulture, out int editLevel))
+                        {
+                            o.EditLevel = editLevel is >= 1 and <= MaxLevel ? editLevel : throw new FormatException($"--edit {what} is out of range: levels are numbered from 1 to at most {MaxLevel}");
+                        }
+                        else
+                        {
+                            o.EditFile = what;
+                        }
+                    }
+                    break;
+                case "--check-file":
+                    o.CheckFile = Text(args, ref i, a);
+                    break;
                 case "--check":
                     string which = Text(args, ref i, a);
                     o.Check = which == "all" ? 0
@@ -188,21 +226,21 @@ public sealed class Options
                     throw new FormatException($"Unknown option '{a}'");
             }
         }
-        if (o.Solve && o.Level is null)
+        if (o.Solve && o.Level is null && o.LevelFile is null)
         {
-            throw new FormatException("--solve needs --level N");
+            throw new FormatException("--solve needs --level N or --level-file FILE");
         }
-        if (o.WriteSolution is not null && o.Check is null or 0)
+        if (o.WriteSolution is not null && o.Check is null or 0 && o.CheckFile is null)
         {
-            throw new FormatException("--write-solution needs --check N for one level");
+            throw new FormatException("--write-solution needs --check N for one level, or --check-file FILE");
         }
-        if (o.Playthrough && (o.Level is not null || o.Scene is not null))
+        if (o.Playthrough && (o.Level is not null || o.Scene is not null || o.LevelFile is not null || o.Edit))
         {
-            throw new FormatException("--playthrough starts at the title; give no --level or --scene");
+            throw new FormatException("--playthrough starts at the title; give no --level, --scene, --level-file or --edit");
         }
-        if (o.Scene is not null && o.Level is not null)
+        if ((o.Scene is not null ? 1 : 0) + (o.Level is not null ? 1 : 0) + (o.LevelFile is not null ? 1 : 0) + (o.Edit ? 1 : 0) > 1)
         {
-            throw new FormatException("--scene and --level both choose the first scene; give one of them");
+            throw new FormatException("--scene, --level, --level-file and --edit all choose the first scene; give one of them");
         }
         if (o.Headless && o.Screenshot is not null)
         {

@@ -186,7 +186,7 @@ internal sealed class DesktopInput
             (Keys.LeftAlt, KeyCode.LeftAlt), (Keys.RightAlt, KeyCode.RightAlt),
             (Keys.Up, KeyCode.UpArrow), (Keys.Down, KeyCode.DownArrow), (Keys.Left, KeyCode.LeftArrow), (Keys.Right, KeyCode.RightArrow),
             (Keys.PageUp, KeyCode.PageUp), (Keys.PageDown, KeyCode.PageDown), (Keys.Home, KeyCode.Home), (Keys.End, KeyCode.End),
-            (Keys.OemPlus, KeyCode.Plus), (Keys.OemMinus, KeyCode.Minus),
+            (Keys.OemPlus, KeyCode.Plus), (Keys.OemMinus, KeyCode.Minus), (Keys.Delete, KeyCode.Delete),
         };
         for (int i = 0; i < 10; i++)
         {

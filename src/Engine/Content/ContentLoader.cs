@@ -22,6 +22,7 @@ public sealed class ContentLoader : ISceneSource
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     private Dictionary<string, string>? _sceneFiles;
+    private readonly Dictionary<string, string> _outsideScenes = new(StringComparer.Ordinal);
     private string? _overlay;
     private string _overlayDisplay = string.Empty;
 
@@ -73,6 +74,12 @@ public sealed class ContentLoader : ISceneSource
         _sceneFiles = null;
     }
 
+    /// <summary>
+    /// Makes a scene file from outside the content folder (a player's own level) loadable by name.
+    /// Only the scene itself is read from there: the templates and assets it names are the content's.
+    /// </summary>
+    public void AddSceneFile(string sceneName, string file) => _outsideScenes[sceneName] = Path.GetFullPath(file);
+
     /// <summary>Parses one YAML file; every fault names the file, line and column.</summary>
     public YamlNode ReadDocument(string relative) => ContentReader.ReadFile(FileOf(relative), DisplayPath(relative));
 
@@ -104,19 +111,31 @@ public sealed class ContentLoader : ISceneSource
     }
 
     string? ISceneSource.PathOf(string sceneName) =>
-        SceneFiles().TryGetValue(sceneName, out string? rel) ? ScenePathPrefix + rel["scenes/".Length..] : null;
+        _outsideScenes.TryGetValue(sceneName, out string? file) ? file
+        : SceneFiles().TryGetValue(sceneName, out string? rel) ? ScenePathPrefix + rel["scenes/".Length..] : null;
 
     void ISceneSource.Build(string sceneName, Scene scene)
     {
-        if (!SceneFiles().TryGetValue(sceneName, out string? rel))
+        YamlNode root;
+        string display;
+        if (_outsideScenes.TryGetValue(sceneName, out string? file))
+        {
+            display = file;
+            root = ContentReader.ReadFile(file, display);
+        }
+        else if (SceneFiles().TryGetValue(sceneName, out string? rel))
+        {
+            display = DisplayPath(rel);
+            root = ReadDocument(rel);
+        }
+        else
         {
             throw new ContentException(DisplayPath("scenes/" + sceneName), 0, "no such scene");
         }
-        YamlNode root = ReadDocument(rel);
-        var builder = new ObjectBuilder(this, DisplayPath(rel), scene.Data);
+        var builder = new ObjectBuilder(this, display, scene.Data);
         YamlNode objects = root is YamlMappingNode map && map.Children.TryGetValue(new YamlScalarNode("objects"), out YamlNode? list)
             ? list
-            : throw new ContentException(DisplayPath(rel), (int)root.Start.Line, "expected a mapping with 'objects', the list of root objects");
+            : throw new ContentException(display, (int)root.Start.Line, "expected a mapping with 'objects', the list of root objects");
         try
         {
             foreach (YamlNode node in builder.Reader.Sequence(objects).Children)
@@ -143,8 +162,23 @@ public sealed class ContentLoader : ISceneSource
         {
             return cached;
         }
-        YamlNode root = ReadReferenced(path, from, at);
-        var reader = new ValueReader(this, DisplayPath(path), null);
+        return ReadAsset(path, ReadReferenced(path, from, at), DisplayPath(path), cache: true);
+    }
+
+    /// <summary>
+    /// Reads a data asset from a file outside the content folder (a recording beside a player's own
+    /// level); it is not cached, and what it names is the content's.
+    /// </summary>
+    public T LoadAssetFile<T>(string file) where T : DataAsset
+    {
+        string full = Path.GetFullPath(file);
+        DataAsset asset = ReadAsset(Path.GetFileNameWithoutExtension(full), ContentReader.ReadFile(full, full), full, cache: false);
+        return asset as T ?? throw new ContentException(full, 1, $"expected a {typeof(T).Name}, the file holds a {asset.GetType().Name}");
+    }
+
+    private DataAsset ReadAsset(string path, YamlNode root, string display, bool cache)
+    {
+        var reader = new ValueReader(this, display, null);
         if (root is not YamlMappingNode map || !map.Children.TryGetValue(new YamlScalarNode("type"), out YamlNode? typeNode))
         {
             throw reader.Error(root, "expected a data asset: a mapping with 'type' and its fields");
@@ -157,9 +191,12 @@ public sealed class ContentLoader : ISceneSource
         }
         var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
         asset.Name = Path.GetFileName(path);
-        asset.AssetPath = path;
+        asset.AssetPath = cache ? path : string.Empty;
         // Cached before its fields are read so that assets may refer to each other.
-        _assets[path] = asset;
+        if (cache)
+        {
+            _assets[path] = asset;
+        }
         try
         {
             reader.Fill(asset, map, "type");
@@ -168,7 +205,10 @@ public sealed class ContentLoader : ISceneSource
         catch (Exception e)
         {
             // A half-read asset must not be handed to the next file that names it.
-            _assets.Remove(path);
+            if (cache)
+            {
+                _assets.Remove(path);
+            }
             if (e is ContentException || !ValueReader.IsValueFault(e))
             {
                 throw;

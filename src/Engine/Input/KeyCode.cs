@@ -72,4 +72,5 @@ public enum KeyCode
     F12,
     Plus,
     Minus,
+    Delete,
 }

@@ -43,6 +43,20 @@ public sealed class MenuFlow : Behaviour
         transition?.Restart();
     }
 
+    /// <summary>The level editor, in place of the scene being played.</summary>
+    public void OpenEditor()
+    {
+        if (!Idle)
+        {
+            return;
+        }
+        if (Menu.Instance is Menu menu)
+        {
+            menu.Active = false;
+        }
+        Editor.EditorSession.ShowEditor();
+    }
+
     /// <summary>The passage to the scene at a build index; the menu closes first so the game runs on.</summary>
     public void OpenScene(int buildIndex)
     {

@@ -33,9 +33,12 @@ public static class LevelStart
     /// Opens a board scene outside the build list (a test board) as if it were one more level at the
     /// end of the build, for this run only.
     /// </summary>
-    public static void OpenBoard(ContentLoader loader, string scene)
+    public static void OpenBoard(ContentLoader loader, string scene) =>
+        SceneLoader.StartSceneOverride = AddToBuild(loader.LoadAsset<SceneList>("services/SceneList"), scene);
+
+    /// <summary>Appends a scene to the build for this run only, unless it is there; returns its build index.</summary>
+    public static int AddToBuild(SceneList list, string scene)
     {
-        SceneList list = loader.LoadAsset<SceneList>("services/SceneList");
         if (Array.IndexOf(list.sceneNames, scene) < 0)
         {
             list.sceneNames = [.. list.sceneNames, scene];
@@ -44,7 +47,7 @@ public static class LevelStart
         {
             SceneManager.BuildList = [.. SceneManager.BuildList, scene];
         }
-        SceneLoader.StartSceneOverride = SceneManager.BuildIndexOf(scene);
+        return SceneManager.BuildIndexOf(scene);
     }
 
     /// <summary>

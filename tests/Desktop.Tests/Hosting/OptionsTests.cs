@@ -27,6 +27,12 @@ public sealed class OptionsTests
     [InlineData(new[] { "--audio-capture", "out.wav" }, "capture out.wav")]
     [InlineData(new[] { "--log-file" }, "log")]
     [InlineData(new[] { "--press", "Tab@3", "--press", "escape@2.5", "--press", "M@2.5" }, "press Escape@2.5 M@2.5 Tab@3")]
+    [InlineData(new[] { "--edit" }, "edit")]
+    [InlineData(new[] { "--edit", "--mute" }, "edit, mute")]
+    [InlineData(new[] { "--edit", "4" }, "edit level 4")]
+    [InlineData(new[] { "--edit", "my board.yaml" }, "edit my board.yaml")]
+    [InlineData(new[] { "--level-file", "b.yaml", "--solve" }, "level file b.yaml, solve")]
+    [InlineData(new[] { "--check-file", "b.yaml", "--write-solution", "s.yaml" }, "check file b.yaml")]
     [InlineData(new[] { "--help" }, "help")]
     [InlineData(new[] { "-h" }, "help")]
     [InlineData(new[] { "--version" }, "version")]
@@ -66,13 +72,17 @@ public sealed class OptionsTests
     [InlineData(new[] { "--window", "1280" }, "--window needs a size such as 1280x720")]
     [InlineData(new[] { "--window", "100x100" }, "--window needs a size such as 1280x720 (160 to 16384 pixels each way), not '100x100'")]
     [InlineData(new[] { "--window", "-800x600" }, "--window needs a size")]
-    [InlineData(new[] { "--solve" }, "--solve needs --level N")]
+    [InlineData(new[] { "--solve" }, "--solve needs --level N or --level-file FILE")]
+    [InlineData(new[] { "--edit", "0" }, "--edit 0 is out of range")]
+    [InlineData(new[] { "--level-file" }, "--level-file needs a value")]
+    [InlineData(new[] { "--edit", "--level", "1" }, "--scene, --level, --level-file and --edit all choose the first scene")]
+    [InlineData(new[] { "--write-solution", "s.yaml" }, "--write-solution needs --check N for one level, or --check-file FILE")]
     [InlineData(new[] { "--press", "Escape" }, "--press needs KEY@SECONDS such as Escape@2.5, not 'Escape'")]
     [InlineData(new[] { "--press", "Hyper@1" }, "--press needs KEY@SECONDS")]
     [InlineData(new[] { "--press", "5@1" }, "--press needs KEY@SECONDS")]
     [InlineData(new[] { "--press", "None@1" }, "--press needs KEY@SECONDS")]
     [InlineData(new[] { "--press", "M@-1" }, "--press needs KEY@SECONDS")]
-    [InlineData(new[] { "--scene", "Title", "--level", "1" }, "--scene and --level both choose the first scene")]
+    [InlineData(new[] { "--scene", "Title", "--level", "1" }, "--scene, --level, --level-file and --edit all choose the first scene")]
     public void BadCommandLinesAreRefusedWithAMessageNamingTheOption(string[] args, string message)
     {
         var e = Assert.Throws<FormatException>(() => Options.Parse(args));
@@ -85,6 +95,9 @@ public sealed class OptionsTests
         var parts = new List<string>();
         Add(o.Level is not null, $"level {o.Level}");
         Add(o.Scene is not null, $"scene {o.Scene}");
+        Add(o.LevelFile is not null, $"level file {o.LevelFile}");
+        Add(o.Edit, "edit" + (o.EditLevel is int n ? $" level {n}" : o.EditFile is string f ? " " + f : string.Empty));
+        Add(o.CheckFile is not null, $"check file {o.CheckFile}");
         Add(o.Solve, "solve");
         Add(o.Fullscreen, "fullscreen");
         Add(o.DisplayModeGiven, "over the settings");
