@@ -178,11 +178,19 @@ public abstract class SavedData
         {
             return;
         }
-        if (Array.IndexOf(present, false) >= 0)
+        // A member added in a later version is missing from older files: the checksum covers the
+        // members the file has, and the new field keeps its default.
+        var stored = new List<FieldInfo>(fields.Length);
+        var storedValues = new List<object?>(fields.Length);
+        for (int i = 0; i < fields.Length; i++)
         {
-            throw new JsonException($"a member is missing: expected {string.Join(", ", Array.ConvertAll(fields, MemberName))}");
+            if (present[i])
+            {
+                stored.Add(fields[i]);
+                storedValues.Add(values[i]);
+            }
         }
-        if (check != Checksum(fields, values))
+        if (check != Checksum(stored.ToArray(), storedValues.ToArray()))
         {
             throw new JsonException("the values do not match their checksum");
         }

@@ -19,6 +19,7 @@ public sealed class OptionsTests
     [InlineData(new[] { "--fullscreen" }, "fullscreen")]
     [InlineData(new[] { "--fullscreen", "--windowed" }, "")]
     [InlineData(new[] { "--mute" }, "mute")]
+    [InlineData(new[] { "--language", "zh_HT" }, "language zh_HT")]
     [InlineData(new[] { "--window", "720x1280" }, "window 720x1280")]
     [InlineData(new[] { "--data-dir", "saves dir" }, "data saves dir")]
     [InlineData(new[] { "--content", "../content" }, "content ../content")]
@@ -67,6 +68,10 @@ public sealed class OptionsTests
     [InlineData(new[] { "--window", "100x100" }, "--window needs a size such as 1280x720 (160 to 16384 pixels each way), not '100x100'")]
     [InlineData(new[] { "--window", "-800x600" }, "--window needs a size")]
     [InlineData(new[] { "--solve" }, "--solve needs --level N")]
+    [InlineData(new[] { "--language", "zh_TW" }, "--language needs one of en_GB, en_US, fr_CA, fr_FR, es_LA, es_ES, de_DE, it_IT, nl_NL, pt_PT, ru_RU, ja_JA, zh_HS, zh_HT, ko_KO, tr_TR, not 'zh_TW'")]
+    [InlineData(new[] { "--language", "3" }, "--language needs one of")]
+    [InlineData(new[] { "--language", "JA_ja" }, "--language needs one of")]
+    [InlineData(new[] { "--language" }, "--language needs a value")]
     [InlineData(new[] { "--press", "Escape" }, "--press needs KEY@SECONDS such as Escape@2.5, not 'Escape'")]
     [InlineData(new[] { "--press", "Hyper@1" }, "--press needs KEY@SECONDS")]
     [InlineData(new[] { "--press", "5@1" }, "--press needs KEY@SECONDS")]
@@ -88,6 +93,7 @@ public sealed class OptionsTests
         Add(o.Solve, "solve");
         Add(o.Fullscreen, "fullscreen");
         Add(o.Mute, "mute");
+        Add(o.Language is not null, $"language {o.Language}");
         Add(o.WindowSize != (1280, 720), $"window {o.WindowSize.Width}x{o.WindowSize.Height}");
         Add(o.DataDir is not null, $"data {o.DataDir}");
         Add(o.ContentDir is not null, $"content {o.ContentDir}");

@@ -24,6 +24,20 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
     }
 
     [Fact]
+    public void SettingsWrittenBeforeTheLanguageFieldKeepTheirValuesAndTheLanguageRoundTrips()
+    {
+        string old = "{\"muted\":true}";
+        string check = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(old)), 0, 8);
+        File.WriteAllText(_data.PathOf("Settings.dat"), "{\"muted\":true,\"check\":\"" + check + "\"}");
+        var settings = new Settings();
+        Assert.Equal((true, ""), (settings.Muted, settings.Language));
+
+        settings.Language = "ja_JA";
+        Assert.Equal((true, "ja_JA"), (new Settings().Muted, new Settings().Language));
+        Assert.Throws<JsonException>(() => settings.Deserialize("{\"muted\":false,\"language\":null}"));
+    }
+
+    [Fact]
     public void RecordsAreJsonObjectsOfTheirStoredFieldsInOrderWithAChecksumLast()
     {
         var progression = new Progression();
@@ -31,7 +45,7 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
         Assert.Matches("^\\{\n  \"levelUnlocked\": 2,\n  \"currentLevel\": 2,\n  \"check\": \"[0-9a-f]{16}\"\n\\}\\z", File.ReadAllText(_data.PathOf("Progression.dat")));
 
         var settings = new Settings();
-        Assert.Matches("^\\{\"muted\":false,\"check\":\"[0-9a-f]{16}\"\\}\\z", File.ReadAllText(_data.PathOf("Settings.dat")));
+        Assert.Matches("^\\{\"muted\":false,\"language\":\"\",\"check\":\"[0-9a-f]{16}\"\\}\\z", File.ReadAllText(_data.PathOf("Settings.dat")));
         settings.Muted = true;
         Assert.StartsWith("{\"muted\":true,", File.ReadAllText(_data.PathOf("Settings.dat")), StringComparison.Ordinal);
 
@@ -74,7 +88,7 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
         { "{\"levelUnlocked\":3e9}", "" },
         { "[3, 3]", "expected a JSON object, found Array" },
         { "{\"levelUnlocked\":3,\"currentLevel\":1,\"check\":\"0000000000000000\"}", "the values do not match their checksum" },
-        { "{\"levelUnlocked\":3,\"check\":\"0000000000000000\"}", "a member is missing: expected levelUnlocked, currentLevel" },
+        { "{\"levelUnlocked\":3,\"check\":\"0000000000000000\"}", "the values do not match their checksum" },
     };
 
     [Theory]
