@@ -34,6 +34,7 @@ public sealed class LanguageList : Behaviour
 
     private readonly List<(Language? Language, AdvanvedButton Button, TextLabel? Label)> _entries = new();
     private Menu? _menu;
+    private float _labelSize;
 
     public static LanguageList? Instance { get; private set; }
 
@@ -123,6 +124,7 @@ public sealed class LanguageList : Behaviour
             {
                 label.text = names[k - 1];
                 // Each name in its own language's face, whatever the language shown around it.
+                _labelSize = label.fontSize;
                 Localization.FontOverride face = localization?.fontMapping.Get(named) ?? Localization.FontOverride.Default;
                 label.font = face.font;
                 label.fontSize = LocalizeText.ScaledSize(label.fontSize, face.scaleFactor, layoutUnits: true);
@@ -145,7 +147,15 @@ public sealed class LanguageList : Behaviour
                 label.text = Localization.Translate(SystemEntry);
                 label.font = localization?.GetFontOverride().font ?? string.Empty;
             }
-            button.interactable = language is not Language l || localization == null || localization.Drawable(l);
+            bool drawable = language is not Language l || localization == null || localization.Drawable(l);
+            button.interactable = drawable;
+            if (!drawable && label is not null)
+            {
+                // Its own name cannot be drawn here either: the language's code stands in, never empty boxes.
+                label.text = language.ToString()!;
+                label.font = string.Empty;
+                label.fontSize = _labelSize;
+            }
             button.BaseColor = language == chosen ? currentColor : Color.White;
         }
     }

@@ -107,6 +107,21 @@ public sealed partial class LocalizationContentTests : FlowScenario, IDisposable
         Assert.Equal(("a puzzle in time", string.Empty), (Label("Subtitle").text, new Settings().Language));
     }
 
+    [Fact]
+    public void ALanguageThisMachineCannotDrawIsShownInEnglishAndCannotBePicked()
+    {
+        TextLabel.MissingGlyph = (font, text) => font == "Noto Sans CJK KR" && text.Any(c => c >= 0xAC00) ? text.IndexOf(text.First(c => c >= 0xAC00), StringComparison.Ordinal) : -1;
+        LocaleChoice.Force(Language.ko_KO);
+        Boot();
+        Assert.Equal("a puzzle in time", Label("Subtitle").text);
+
+        LanguageList.Instance!.Open();
+        (Language? _, AdvanvedButton button, TextLabel? label) = LanguageList.Instance.Entries.Single(e => e.Language == Language.ko_KO);
+        Assert.Equal((false, "ko_KO", string.Empty), (button.interactable, label!.text, label.font));
+        Assert.True(LanguageList.Instance.Entries.Single(e => e.Language == Language.ja_JA).Button.interactable);
+        Assert.Contains(Log.Lines, l => l.Text.Contains("of the ko_KO text of", StringComparison.Ordinal));
+    }
+
     private static TextLabel Label(string name, string? under = null)
     {
         foreach (TextLabel label in Runtime.FindObjectsOfType<TextLabel>(includeInactive: true))
@@ -127,6 +142,7 @@ public sealed partial class LocalizationContentTests : FlowScenario, IDisposable
     public new void Dispose()
     {
         LocaleChoice.Reset();
+        TextLabel.MissingGlyph = null;
         base.Dispose();
     }
 }
