@@ -31,3 +31,7 @@ command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q
 command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$icons" || true
 echo "TAMI installed: run 'tami' or find it in your applications menu."
 case ":$PATH:" in *":$bin:"*) ;; *) echo "($bin is not on your PATH; the menu entry works regardless.)" ;; esac
+# The Japanese, Chinese and Korean texts need the Noto Sans CJK faces; without them the game shows English.
+if command -v fc-list >/dev/null 2>&1 && ! fc-list 2>/dev/null | grep -q "Noto Sans CJK"; then
+  echo "(For the Japanese, Chinese and Korean texts install the Noto CJK fonts, e.g. the Debian package fonts-noto-cjk.)"
+fi

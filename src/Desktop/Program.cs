@@ -12,6 +12,7 @@ using Tami.Engine.Frame;
 using Tami.Engine.Video;
 using Tami.Game.Editor;
 using Tami.Game.Flow;
+using Tami.Game.Services.Locales;
 using Tami.Game.Tools;
 
 namespace Tami.Desktop;
@@ -130,6 +131,7 @@ internal static class Program
             // A window shows the title at once and its music follows when ready; a headless run stays repeatable.
             ScorePreloader.Enabled = !options.Headless;
             ContentLoader loader = GameStartup.Boot(ContentRoot(options));
+            LocaleChoice.Force(options.Language);
             contentRoot = loader.Root;
             // Without the decoder program, films show their still pictures.
             VideoSystem.Decoder = FfmpegDecoder.Find();

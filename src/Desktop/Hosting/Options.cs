@@ -24,6 +24,8 @@ public sealed class Options
           --windowed            start in a window (default unless the settings say fullscreen)
           --window WxH          the window's inner size in pixels (default 1280x720)
           --mute                no sound
+          --language xx_YY      show the texts in one of the game's languages for this run
+                                (en_US, fr_FR, ja_JA, ...; not saved)
           --data-dir DIR        keep saved files in DIR instead of the user's data folder
           --content DIR         read the game's content from DIR
           --headless            no window and no sound card; use with --seconds
@@ -82,6 +84,9 @@ public sealed class Options
     public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
 
     public bool Mute { get; private set; }
+
+    /// <summary>The language of this run's texts, over the saved choice and the desktop's.</summary>
+    public Tami.Game.Services.Language? Language { get; private set; }
 
     public string? DataDir { get; private set; }
 
@@ -167,6 +172,9 @@ public sealed class Options
                     break;
                 case "--write-solution":
                     o.WriteSolution = Text(args, ref i, a);
+                    break;
+                case "--language":
+                    o.Language = LanguageName(Text(args, ref i, a));
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;
@@ -275,6 +283,16 @@ public sealed class Options
             i--;
         }
         _presses.Insert(i, (key, time));
+    }
+
+    private static Tami.Game.Services.Language LanguageName(string text)
+    {
+        // Names only: a number would parse as any value of the enumeration.
+        if (!char.IsDigit(text[0]) && Enum.TryParse(text, ignoreCase: false, out Tami.Game.Services.Language language) && Enum.IsDefined(language))
+        {
+            return language;
+        }
+        throw new FormatException($"--language needs one of {string.Join(", ", Enum.GetNames<Tami.Game.Services.Language>())}, not '{text}'");
     }
 
     // A value that looks like the next option means the value itself was left out.

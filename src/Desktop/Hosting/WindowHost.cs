@@ -92,6 +92,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         _text = new TextRenderer(GraphicsDevice, Path.Combine(_contentRoot, "fonts", "DejaVuSans.ttf"));
         TextLabel.Measurer = _text.Measure;
+        TextLabel.MissingGlyph = _text.FirstMissing;
         _renderer = new DrawListRenderer(GraphicsDevice, _text);
         _videos = new VideoTextures(GraphicsDevice);
         _atlas = new SpriteAtlasBuilder(GraphicsDevice, new SkiaSvgRasterizer());
@@ -99,6 +100,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        // The fonts go with the device; a later window in the same process brings its own.
+        TextLabel.Measurer = null;
+        TextLabel.MissingGlyph = null;
         _renderer?.Dispose();
         _videos?.Dispose();
         if (_recorder is not null)

@@ -4,18 +4,23 @@ using System.Buffers.Binary;
 namespace Tami.Desktop.Rendering;
 
 /// <summary>
-/// Turns a font collection file (.ttc) into data that reads as its first face: the face's table
+/// Turns a font collection file (.ttc) into data that reads as one of its faces: that face's table
 /// directory is moved to the start. Its tables keep their offsets, which count from the file's start.
 /// </summary>
 internal static class FontCollection
 {
-    public static byte[] FirstFace(byte[] data)
+    public static byte[] Face(byte[] data, int index)
     {
         if (data.Length < 16 || data[0] != 't' || data[1] != 't' || data[2] != 'c' || data[3] != 'f')
         {
             return data;
         }
-        int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12));
+        int faces = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8));
+        if (index < 0 || index >= faces || 16 + (4 * index) > data.Length)
+        {
+            index = 0;
+        }
+        int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + (4 * index)));
         int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(offset + 4));
         int length = 12 + (16 * tables);
         byte[] copy = (byte[])data.Clone();

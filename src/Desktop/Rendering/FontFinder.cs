@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.Globalization;
 using System.IO;
 using System.Text;
 using System.Threading;
@@ -19,23 +20,30 @@ internal static class FontFinder
     // Once fontconfig has hung, later questions would only hang as long again.
     private static volatile bool _unresponsive;
 
-    /// <summary>The file of an installed family, or null when fontconfig only offers a substitute or does not answer.</summary>
-    public static string? Find(string family)
+    /// <summary>The file and face of an installed family, or null when fontconfig only offers a substitute or does not answer.</summary>
+    public static FontFace? Find(string family)
     {
-        string? answer = Run("-f", "%{family}|%{file}", family);
+        string? answer = Run("-f", "%{family}|%{file}|%{index}", family);
         if (answer is null)
         {
             return null;
         }
-        int bar = answer.LastIndexOf('|');
-        if (bar < 0)
+        int first = answer.IndexOf('|', StringComparison.Ordinal);
+        if (first < 0)
         {
             return null;
         }
-        string families = answer[..bar];
-        string file = answer[(bar + 1)..].Trim();
+        string families = answer[..first];
+        string rest = answer[(first + 1)..].Trim();
+        int index = 0;
+        int last = rest.LastIndexOf('|');
+        if (last >= 0 && int.TryParse(rest.AsSpan(last + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int face))
+        {
+            index = face;
+            rest = rest[..last];
+        }
         bool matches = families.Contains(family, StringComparison.OrdinalIgnoreCase);
-        return matches && File.Exists(file) ? file : null;
+        return matches && File.Exists(rest) ? new FontFace(rest, index) : null;
     }
 
     /// <summary>Forgets that fontconfig once hung (tests).</summary>

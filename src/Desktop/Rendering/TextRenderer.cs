@@ -1,40 +1,31 @@
 using System;
 using System.Collections.Generic;
-using System.IO;
 using System.Runtime.CompilerServices;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Tami.Engine.Diagnostics;
 using Tami.Engine.Rendering;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Tami.Desktop.Rendering;
 
 /// <summary>
-/// Draws text labels with fonts found on the system: the label's own family first, then DejaVu Sans
-/// (Latin, Cyrillic, Greek) and Noto Sans CJK (Chinese, Japanese, Korean) for what it lacks. The game
-/// brings its own copy of DejaVu Sans for systems without one; a missing CJK fallback is reported once,
-/// and text in those scripts then shows without its glyphs.
+/// Draws text labels with the faces of their family (<see cref="FontChains"/>). Each family answers
+/// which characters its faces cover (<see cref="FirstMissing"/>), so the game can keep texts it
+/// cannot draw off the screen.
 /// </summary>
 internal sealed class TextRenderer : IDisposable
 {
-    private const string LatinFamily = "DejaVu Sans";
-    private const string CjkFamily = "Noto Sans CJK SC";
-
     private readonly SpriteBatch _batch;
     private readonly Dictionary<string, FontSystem?> _systems = new(StringComparer.Ordinal);
     private readonly ConditionalWeakTable<string, string[]> _lines = new();
-    private byte[]? _latin;
-    private byte[]? _cjk;
-    private readonly string _bundledLatin;
-    private bool _looked;
+    private readonly FontChains _chains;
 
     /// <param name="bundledLatin">The font file that stands in when the system has no Latin fallback.</param>
     public TextRenderer(GraphicsDevice device, string bundledLatin)
     {
         _batch = new SpriteBatch(device);
-        _bundledLatin = bundledLatin;
+        _chains = new FontChains(bundledLatin);
     }
 
     /// <summary>Size of a text at a line height of 1.</summary>
@@ -49,6 +40,9 @@ internal sealed class TextRenderer : IDisposable
         Vector2 size = f.MeasureString(text);
         return new System.Numerics.Vector2(size.X / 64f, size.Y / 64f);
     }
+
+    /// <summary>The index of the first character of <paramref name="text"/> that <paramref name="family"/> and the fallbacks cannot draw, or -1.</summary>
+    public int FirstMissing(string family, string text) => _chains.FirstMissing(family, text);
 
     /// <summary>Draws one label; <paramref name="screen"/> is its anchor in pixels from the top left.</summary>
     public void Draw(TextLabel label, Vector2 screen, float rotation, float pixelHeight)
@@ -102,54 +96,17 @@ internal sealed class TextRenderer : IDisposable
         {
             return cached;
         }
-        LoadFallbacks();
-        var system = new FontSystem();
-        int faces = 0;
-        if (family.Length > 0 && !string.Equals(family, LatinFamily, StringComparison.OrdinalIgnoreCase))
+        IReadOnlyList<FontData> chain = _chains.For(family);
+        FontSystem? system = null;
+        if (chain.Count > 0)
         {
-            string? file = FontFinder.Find(family);
-            if (file is null)
+            system = new FontSystem();
+            foreach (FontData face in chain)
             {
-                EngineLog.Warning($"Font '{family}' is not installed; using {LatinFamily}");
-            }
-            else
-            {
-                system.AddFont(FontCollection.FirstFace(File.ReadAllBytes(file)));
-                faces++;
+                system.AddFont(face.Data);
             }
         }
-        foreach (byte[]? data in new[] { _latin, _cjk })
-        {
-            if (data is not null)
-            {
-                system.AddFont(data);
-                faces++;
-            }
-        }
-        FontSystem? result = faces > 0 ? system : null;
-        _systems[family] = result;
-        return result;
-    }
-
-    private void LoadFallbacks()
-    {
-        if (_looked)
-        {
-            return;
-        }
-        _looked = true;
-        _latin = Load(LatinFamily, "Latin, Cyrillic and Greek", "fonts-dejavu-core", _bundledLatin);
-        _cjk = Load(CjkFamily, "Chinese, Japanese and Korean", "fonts-noto-cjk", null);
-    }
-
-    private static byte[]? Load(string family, string scripts, string package, string? bundled)
-    {
-        string? file = FontFinder.Find(family) ?? (bundled is not null && File.Exists(bundled) ? bundled : null);
-        if (file is null)
-        {
-            EngineLog.Warning($"No font for {scripts} text: '{family}' was not found (Debian package {package}); such text is not drawn");
-            return null;
-        }
-        return FontCollection.FirstFace(File.ReadAllBytes(file));
+        _systems[family] = system;
+        return system;
     }
 }

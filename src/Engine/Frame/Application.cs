@@ -45,7 +45,8 @@ public static class Application
 
     public static RuntimePlatform Platform { get; set; } = DetectPlatform();
 
-    public static SystemLanguage SystemLanguage { get; set; } = DetectLanguage(CultureInfo.CurrentUICulture);
+    /// <summary>The desktop's language: LC_ALL, LC_MESSAGES or LANG, the first that is set, else the runtime's UI culture.</summary>
+    public static SystemLanguage SystemLanguage { get; set; } = DetectLanguage(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture);
 
     public static bool IsFocused { get; private set; } = true;
 
@@ -135,17 +136,37 @@ public static class Application
         BroadcastLive(b => b.OnApplicationPause(paused));
     }
 
-    public static SystemLanguage DetectLanguage(CultureInfo culture)
+    /// <summary>
+    /// The language of the first locale variable that is set (in the order the C library reads them
+    /// for messages); when none is, the culture's. "C" and "POSIX" name no language.
+    /// </summary>
+    public static SystemLanguage DetectLanguage(Func<string, string?> variable, CultureInfo culture)
     {
-        string name = culture.Name;
-        if (name.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
+        // Not a static array: the property that calls this is initialised before later fields.
+        foreach (string name in (string[])["LC_ALL", "LC_MESSAGES", "LANG"])
         {
-            bool traditional = name.Contains("Hant", StringComparison.OrdinalIgnoreCase) ||
-                               name.EndsWith("TW", StringComparison.OrdinalIgnoreCase) ||
-                               name.EndsWith("HK", StringComparison.OrdinalIgnoreCase);
-            return traditional ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified;
+            if (variable(name) is { Length: > 0 } value)
+            {
+                return DetectLanguage(value);
+            }
         }
-        return culture.TwoLetterISOLanguageName switch
+        return DetectLanguage(culture.Name);
+    }
+
+    public static SystemLanguage DetectLanguage(CultureInfo culture) => DetectLanguage(culture.Name);
+
+    /// <summary>The language of a locale name, POSIX ("zh_TW.UTF-8@mod") or BCP 47 ("zh-Hant-HK").</summary>
+    public static SystemLanguage DetectLanguage(string locale)
+    {
+        int end = locale.AsSpan().IndexOfAny('.', '@');
+        string name = end >= 0 ? locale[..end] : locale;
+        string[] parts = name.Split('_', '-');
+        string language = parts[0].ToLowerInvariant();
+        if (language == "zh")
+        {
+            return Traditional(parts) ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified;
+        }
+        return language switch
         {
             "en" => SystemLanguage.English,
             "fr" => SystemLanguage.French,
@@ -168,10 +189,27 @@ public static class Application
             "hu" => SystemLanguage.Hungarian,
             "uk" => SystemLanguage.Ukrainian,
             "ar" => SystemLanguage.Arabic,
-            "he" => SystemLanguage.Hebrew,
-            "iv" => SystemLanguage.English,
+            "he" or "iw" => SystemLanguage.Hebrew,
             _ => SystemLanguage.Unknown,
         };
+    }
+
+    // Traditional characters: the script named, or the regions that write them.
+    private static bool Traditional(string[] parts)
+    {
+        for (int i = 1; i < parts.Length; i++)
+        {
+            string p = parts[i].ToUpperInvariant();
+            if (p is "HANT" or "TW" or "HK" or "MO")
+            {
+                return true;
+            }
+            if (p is "HANS")
+            {
+                return false;
+            }
+        }
+        return false;
     }
 
     internal static void ResetState()

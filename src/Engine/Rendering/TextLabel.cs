@@ -21,8 +21,20 @@ public sealed class TextLabel : Renderer
     private IScreenPlacement? _placement;
     private bool _placementLooked;
 
+    // The last fit to a rectangle, measured again only when the text, font or width changes.
+    private string? _fitText;
+    private string? _fitFont;
+    private float _fitWidth = -1f;
+    private float _fitUnitWidth;
+
     /// <summary>Set by the host: the size of a text at a line height of 1 (width, height) for a font.</summary>
     public static Func<string, string, Vector2>? Measurer { get; set; }
+
+    /// <summary>
+    /// Set by the host: the index of the first character of a text that a font family (and the
+    /// fallbacks behind it) cannot draw, or -1. Without it (headless) every text counts as drawable.
+    /// </summary>
+    public static Func<string, string, int>? MissingGlyph { get; set; }
 
     /// <summary>Size of the text in the label's units.</summary>
     public Vector2 MeasuredSize
@@ -68,12 +80,33 @@ public sealed class TextLabel : Renderer
         {
             Rect r = placed.ScreenRect;
             Vector2 f = AnchorFraction(alignment);
-            list.AddText(this, r.Min + (f * r.Size), 0f, fontSize * placed.Scale, DrawSpace.Screen);
+            list.AddText(this, r.Min + (f * r.Size), 0f, FittedSize(fontSize * placed.Scale, r.Size.X), DrawSpace.Screen);
             return;
         }
         Vector3 p = Transform.Position;
         Vector3 s = Transform.LossyScale;
         list.AddText(this, new Vector2(p.X, p.Y), Transform.EulerZ * MathF.PI / 180f, fontSize * MathF.Abs(s.Y), DrawSpace.World);
+    }
+
+    /// <summary>
+    /// The size at which the text fits the width of its rectangle: the authored size, or smaller for
+    /// a text (a longer translation) that would run over its button's edges.
+    /// </summary>
+    private float FittedSize(float size, float width)
+    {
+        if (Measurer is null || width <= 0f)
+        {
+            return size;
+        }
+        if (!ReferenceEquals(_fitText, text) || !ReferenceEquals(_fitFont, font) || _fitWidth != width)
+        {
+            _fitText = text;
+            _fitFont = font;
+            _fitWidth = width;
+            _fitUnitWidth = Measurer(font, text).X;
+        }
+        float needed = _fitUnitWidth * size;
+        return needed > width ? size * (width / needed) : size;
     }
 
     private static Vector2 Estimate(string text)

@@ -5,6 +5,7 @@ using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Engine.Scenes;
 using Tami.Engine.UI;
+using Tami.Game.Services.Locales;
 
 namespace Tami.Game.Flow;
 
@@ -102,6 +103,7 @@ public static class LoadErrorScreen
         message.AddComponent<UIRect>();
         TextLabel label = message.AddComponent<TextLabel>();
         label.text = text;
+        label.font = Localization.Instance?.GetFontOverride().font ?? string.Empty;
         label.fontSize = LineHeight;
         label.color = new Color(0.95f, 0.95f, 0.95f, 1f);
         label.alignment = TextAnchor.MiddleCenter;
@@ -112,11 +114,11 @@ public static class LoadErrorScreen
     private static string Compose(Scene failed, string error)
     {
         var text = new StringBuilder();
-        text.Append("The scene '").Append(failed.Name).Append("' could not be loaded.\n\n");
+        text.Append(Localization.Format("The scene '{0}' could not be loaded.", failed.Name)).Append("\n\n");
         // Content errors begin with their file, line and column; any other names at least the scene.
         if (!error.Contains(".yaml:", StringComparison.Ordinal))
         {
-            AppendWrapped(text, "Scene: " + failed.Path);
+            AppendWrapped(text, Localization.Format("Scene: {0}", failed.Path));
             text.Append('\n');
         }
         AppendWrapped(text, error);

@@ -8,6 +8,7 @@ using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Engine.Timing;
 using Tami.Game.Flow;
+using Tami.Game.Services.Locales;
 
 namespace Tami.Game.Menu;
 
@@ -128,7 +129,15 @@ public sealed class Credits : Behaviour
         _textIndex++;
         if (_textIndex < lines.Length && textLine is not null)
         {
-            textLine.text = lines[_textIndex];
+            // Through the label's localizer when it has one, so the line shows in the player's language.
+            if (textLine.GetComponent<LocalizeText>() is LocalizeText localized)
+            {
+                localized.Text = lines[_textIndex];
+            }
+            else
+            {
+                textLine.text = lines[_textIndex];
+            }
             _currentItem = textLine.GameObject;
         }
         else

@@ -210,6 +210,10 @@ public sealed class Menu : Behaviour
 
     public void OpenLevelSelect() => LevelSelect = true;
 
+    public void OpenLanguages() => LanguageList.Instance?.Open();
+
+    public void CloseLanguages() => LanguageList.Instance?.Close();
+
     public void CloseLevelSelect() => LevelSelect = false;
 
     public void DisableMenu() => Disabled = true;
@@ -253,12 +257,16 @@ public sealed class Menu : Behaviour
         }
     }
 
-    /// <summary>Back: closes the quit dialog first, then the settings, the rating request, the level selection, else opens or closes the menu.</summary>
+    /// <summary>Back: closes the quit dialog first, then the language list, the settings, the rating request, the level selection, else opens or closes the menu.</summary>
     public void EscapePressed()
     {
         if (_confirmQuit)
         {
             ConfirmQuit = false;
+        }
+        else if (LanguageList.Instance is { IsShowing: true } languages)
+        {
+            languages.Close();
         }
         else if (SettingsPanel.Current is SettingsPanel settings)
         {

@@ -1,7 +1,7 @@
-using System.Globalization;
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Game.Flow;
+using Tami.Game.Services.Locales;
 
 namespace Tami.Game.Menu;
 
@@ -14,12 +14,19 @@ public sealed class ProgressDisplay : Behaviour
 
     public static string Describe(int current, int total, int unlocked)
     {
-        CultureInfo inv = CultureInfo.InvariantCulture;
-        string head = current >= 0 ? string.Format(inv, "level {0} of {1}", current, total) : string.Format(inv, "{0} levels", total);
-        return string.Format(inv, "{0} · {1} unlocked", head, unlocked);
+        string head = current >= 0 ? Localization.Format("level {0} of {1}", current, total) : Localization.Format("{0} levels", total);
+        return Localization.Format("{0} · {1} unlocked", head, unlocked);
     }
 
     protected override void OnEnable()
+    {
+        LocaleChoice.Changed += Show;
+        Show();
+    }
+
+    protected override void OnDisable() => LocaleChoice.Changed -= Show;
+
+    private void Show()
     {
         if (sceneList == null)
         {

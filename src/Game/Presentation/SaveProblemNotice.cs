@@ -1,6 +1,7 @@
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Game.Saves;
+using Tami.Game.Services.Locales;
 
 namespace Tami.Game.Presentation;
 
@@ -12,6 +13,13 @@ public sealed class SaveProblemNotice : Behaviour
 
     protected override void Awake() => _label = GameObject.GetComponent<TextLabel>();
 
+    protected override void OnEnable() => LocaleChoice.Changed += Retranslate;
+
+    protected override void OnDisable() => LocaleChoice.Changed -= Retranslate;
+
+    // Shown again, in the new language, on the next frame.
+    private void Retranslate() => _shown = string.Empty;
+
     protected override void Update()
     {
         string? problem = SaveHealth.Problem;
@@ -20,6 +28,6 @@ public sealed class SaveProblemNotice : Behaviour
             return;
         }
         _shown = problem;
-        _label.text = problem ?? string.Empty;
+        _label.text = problem is null ? string.Empty : Localization.Translate(problem);
     }
 }

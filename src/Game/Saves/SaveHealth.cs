@@ -8,6 +8,9 @@ namespace Tami.Game.Saves;
 /// </summary>
 public static class SaveHealth
 {
+    /// <summary>The message while saves fail (translated where it is shown).</summary>
+    public const string NotWritable = "Progress cannot be saved: the data folder is not writable. Your progress will not be kept.";
+
     /// <summary>What the player is told while saves fail; null while they work.</summary>
     public static string? Problem { get; private set; }
 
@@ -24,7 +27,7 @@ public static class SaveHealth
         {
             return;
         }
-        Problem = "Progress cannot be saved: the data folder is not writable. Your progress will not be kept.";
+        Problem = NotWritable;
         EngineLog.Error($"Save Game: '{path}' could not be written; progress will not be kept until the data folder is writable again");
     }
 

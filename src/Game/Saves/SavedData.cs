@@ -190,7 +190,7 @@ public abstract class SavedData
             // members it has, in the same order.
             if (check != Checksum(Present(fields, present), Present(values, present)))
             {
-                throw new JsonException($"a member is missing: expected {string.Join(", ", Array.ConvertAll(fields, MemberName))}");
+                throw new JsonException("the values do not match their checksum");
             }
             return;
         }

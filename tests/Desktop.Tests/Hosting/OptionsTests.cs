@@ -19,6 +19,7 @@ public sealed class OptionsTests
     [InlineData(new[] { "--fullscreen" }, "fullscreen, over the settings")]
     [InlineData(new[] { "--fullscreen", "--windowed" }, "over the settings")]
     [InlineData(new[] { "--mute" }, "mute")]
+    [InlineData(new[] { "--language", "zh_HT" }, "language zh_HT")]
     [InlineData(new[] { "--window", "720x1280" }, "window 720x1280")]
     [InlineData(new[] { "--data-dir", "saves dir" }, "data saves dir")]
     [InlineData(new[] { "--content", "../content" }, "content ../content")]
@@ -77,6 +78,10 @@ public sealed class OptionsTests
     [InlineData(new[] { "--level-file" }, "--level-file needs a value")]
     [InlineData(new[] { "--edit", "--level", "1" }, "--scene, --level, --level-file and --edit all choose the first scene")]
     [InlineData(new[] { "--write-solution", "s.yaml" }, "--write-solution needs --check N for one level, or --check-file FILE")]
+    [InlineData(new[] { "--language", "zh_TW" }, "--language needs one of en_GB, en_US, fr_CA, fr_FR, es_LA, es_ES, de_DE, it_IT, nl_NL, pt_PT, ru_RU, ja_JA, zh_HS, zh_HT, ko_KO, tr_TR, not 'zh_TW'")]
+    [InlineData(new[] { "--language", "3" }, "--language needs one of")]
+    [InlineData(new[] { "--language", "JA_ja" }, "--language needs one of")]
+    [InlineData(new[] { "--language" }, "--language needs a value")]
     [InlineData(new[] { "--press", "Escape" }, "--press needs KEY@SECONDS such as Escape@2.5, not 'Escape'")]
     [InlineData(new[] { "--press", "Hyper@1" }, "--press needs KEY@SECONDS")]
     [InlineData(new[] { "--press", "5@1" }, "--press needs KEY@SECONDS")]
@@ -102,6 +107,7 @@ public sealed class OptionsTests
         Add(o.Fullscreen, "fullscreen");
         Add(o.DisplayModeGiven, "over the settings");
         Add(o.Mute, "mute");
+        Add(o.Language is not null, $"language {o.Language}");
         Add(o.WindowSize != (1280, 720), $"window {o.WindowSize.Width}x{o.WindowSize.Height}");
         Add(o.DataDir is not null, $"data {o.DataDir}");
         Add(o.ContentDir is not null, $"content {o.ContentDir}");

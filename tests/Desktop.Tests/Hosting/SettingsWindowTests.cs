@@ -18,7 +18,7 @@ public sealed class SettingsWindowTests : IDisposable
     private const string Steps = """
         loaded 1
         key Escape
-        click 760 500   # settings
+        click 640 500   # settings
         click 610 156   # master volume, one step down
         xdotool mousemove 610 200 mousedown 1; sleep 1; xdotool mouseup 1; sleep 1   # music, held down
         click 648 332   # fullscreen

@@ -32,7 +32,7 @@ public sealed class FontFinderTests : IDisposable
         // Prints the family it was asked for, so a name split or read by a shell would not match.
         FontFinder.Program = Script("answer", $"printf '%s|{font}' \"$3\"");
 
-        Assert.Equal(font, FontFinder.Find("Sans; touch " + Path.Combine(_folder, "touched")));
+        Assert.Equal(font, FontFinder.Find("Sans; touch " + Path.Combine(_folder, "touched"))?.Path);
         Assert.False(File.Exists(Path.Combine(_folder, "touched")));
     }
 

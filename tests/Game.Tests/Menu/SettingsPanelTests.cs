@@ -11,6 +11,8 @@ using Tami.Game.Menu;
 using Tami.Game.Menu.Preferences;
 using Tami.Game.Rhythm;
 using Tami.Game.Saves;
+using Tami.Game.Services;
+using Tami.Game.Services.Locales;
 using Tami.Game.Tests.Scenarios;
 using Xunit;
 using GameMenu = Tami.Game.Menu.Menu;
@@ -97,7 +99,7 @@ public sealed class SettingsPanelTests : FlowScenario
     }
 
     [Fact]
-    public void TheTogglesReachTheDisplayTheChoiceStoresALanguageAndResetUndoesAll()
+    public void TheTogglesReachTheDisplayTheLanguageRowOpensTheListAndResetUndoesAll()
     {
         Boot();
         Menu.Open();
@@ -110,16 +112,17 @@ public sealed class SettingsPanelTests : FlowScenario
 
         int changes = 0;
         Menu.Settings.Changed += _ => changes++;
-        ChoiceRow language = Panel.Rows.OfType<ChoiceRow>().Single();
-        language.Step(1);
-        Assert.Equal((language.Choices[1], 1), (Menu.Settings.Language, changes));
-        language.Step(-2);
-        Assert.Equal(language.Choices[^1], new Settings().Language);
+        // The language row opens the list of languages; a pick is saved, and the reset brings back the desktop's.
+        Panel.Rows.OfType<ButtonRow>().Single(r => r.GameObject.Name == "Language").GetComponentInChildren<AdvanvedButton>()!.onClick.Invoke();
+        Assert.True(LanguageList.Instance!.IsShowing);
+        LanguageList.Instance.Choose(Language.de_DE);
+        Assert.Equal(("de_DE", 1, Language.de_DE), (new Settings().Language, changes, LocaleChoice.Chosen));
 
         Panel.Rows.OfType<SliderRow>().Single(r => r.IsOffset).StepBy(3);
         Assert.Equal((15, 0.015), (Menu.Settings.VisualOffsetMs, PhysicsManager.VisualOffset));
         Panel.ResetToDefaults();
         Assert.Equal((false, true, "", 0, 0.0), (Tami.Engine.Rendering.Screen.Display.FullScreen, Tami.Engine.Rendering.Screen.Display.VSync, Menu.Settings.Language, Menu.Settings.VisualOffsetMs, PhysicsManager.VisualOffset));
+        Assert.Null(LocaleChoice.Chosen);
     }
 
     [Fact]

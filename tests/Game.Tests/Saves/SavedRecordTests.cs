@@ -24,6 +24,21 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
     }
 
     [Fact]
+    public void SettingsWrittenBeforeTheLanguageFieldKeepTheirValuesAndTheLanguageRoundTrips()
+    {
+        string old = "{\"muted\":true}";
+        string check = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(old)), 0, 8);
+        File.WriteAllText(_data.PathOf("Settings.dat"), "{\"muted\":true,\"check\":\"" + check + "\"}");
+        var settings = new Settings();
+        Assert.Equal((true, ""), (settings.Muted, settings.Language));
+
+        settings.Language = "ja_JA";
+        Assert.Equal((true, "ja_JA"), (new Settings().Muted, new Settings().Language));
+        settings.Deserialize("{\"muted\":false,\"language\":null}");
+        Assert.Equal(string.Empty, settings.Language);
+    }
+
+    [Fact]
     public void RecordsAreJsonObjectsOfTheirStoredFieldsInOrderWithAChecksumLast()
     {
         var progression = new Progression();
@@ -74,7 +89,7 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
         { "{\"levelUnlocked\":3e9}", "" },
         { "[3, 3]", "expected a JSON object, found Array" },
         { "{\"levelUnlocked\":3,\"currentLevel\":1,\"check\":\"0000000000000000\"}", "the values do not match their checksum" },
-        { "{\"levelUnlocked\":3,\"check\":\"0000000000000000\"}", "a member is missing: expected levelUnlocked, currentLevel" },
+        { "{\"levelUnlocked\":3,\"check\":\"0000000000000000\"}", "the values do not match their checksum" },
     };
 
     [Theory]

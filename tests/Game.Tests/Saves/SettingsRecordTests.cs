@@ -72,7 +72,7 @@ public sealed class SettingsRecordTests : RuntimeTest, IDisposable
     {
         File.WriteAllText(_data.PathOf("Settings.dat"), "{\"muted\":true,\"check\":\"0000000000000000\"}");
         Assert.False(new Settings().Muted);
-        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text.Contains("a member is missing", StringComparison.Ordinal));
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text.Contains("the values do not match their checksum", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, float, int, string> OutOfRange => new()

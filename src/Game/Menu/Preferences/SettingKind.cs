@@ -9,6 +9,5 @@ public enum SettingKind
     EffectsVolume = 3,
     Fullscreen = 4,
     VSync = 5,
-    Language = 6,
     VisualOffset = 7,
 }

@@ -1,0 +1,148 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Text.RegularExpressions;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
+using Tami.Engine.Scenes;
+using Tami.Game.Menu;
+using Tami.Game.Saves;
+using Tami.Game.Services;
+using Tami.Game.Services.Locales;
+using Xunit;
+
+namespace Tami.Game.Tests.Scenarios;
+
+/// <summary>The shipped translation table, and the real scenes showing it.</summary>
+public sealed partial class LocalizationContentTests : FlowScenario, IDisposable
+{
+    // Texts composed in code rather than authored on a label.
+    private static readonly string[] CodeKeys =
+    [
+        "level {0} of {1}", "{0} levels", "{0} · {1} unlocked", "The scene '{0}' could not be loaded.", "Scene: {0}",
+        LanguageList.SystemEntry, SaveHealth.NotWritable,
+    ];
+
+    public LocalizationContentTests() => LocaleChoice.Reset();
+
+    private Localization Table => Loader.LoadAsset<Localization>("locales/Localization");
+
+    [Fact]
+    public void EveryEntryHasAllSixteenTextsWithTheKeysPlaceholdersAndNoKeyTwice()
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (Localization.Entry entry in Table.database)
+        {
+            Assert.True(keys.Add(entry.id), $"'{entry.id}' has two entries");
+            string[] placeholders = Placeholders(entry.id);
+            foreach (Language language in Enum.GetValues<Language>())
+            {
+                string text = entry.GetLocalization(entry.id, language);
+                Assert.False(string.IsNullOrWhiteSpace(text), $"'{entry.id}' has no {language} text");
+                Assert.True(placeholders.SequenceEqual(Placeholders(text)), $"the {language} text of '{entry.id}' has other placeholders: '{text}'");
+                Assert.Equal(entry.id.Count(c => c == '\n'), text.Count(c => c == '\n'));
+            }
+        }
+    }
+
+    [Fact]
+    public void EveryTextThePlayerSeesIsAnEntryAndEveryEntryIsShownSomewhere()
+    {
+        Boot();
+        LoadAdditive("Credits");
+        LoadAdditive("Intermission1");
+        var shown = new HashSet<string>(CodeKeys, StringComparer.Ordinal);
+        for (int i = 0; i < SceneManager.SceneCount; i++)
+        {
+            foreach (GameObject root in SceneManager.GetSceneAt(i).GetRootGameObjects())
+            {
+                foreach (TextLabel label in root.GetComponentsInChildren<TextLabel>(includeInactive: true))
+                {
+                    LocalizeText? localized = label.GameObject.GetComponent<LocalizeText>();
+                    Assert.True(localized is not null || label.GameObject.Name == "Label", $"the label of '{label.GameObject.Name}' is not localized");
+                    if (localized is not null && localized.Key.Length > 0)
+                    {
+                        shown.Add(localized.Key);
+                    }
+                }
+                foreach (Credits credits in root.GetComponentsInChildren<Credits>(includeInactive: true))
+                {
+                    shown.UnionWith(credits.lines);
+                }
+            }
+        }
+
+        var entries = Table.database.Select(e => e.id).ToHashSet(StringComparer.Ordinal);
+        Assert.Empty(shown.Except(entries));
+        Assert.Empty(entries.Except(shown));
+    }
+
+    [Fact]
+    public void AChoiceInTheMenuShowsAtOnceIsSavedAndIsBackAfterARestart()
+    {
+        Boot();
+        TextLabel subtitle = Label("Subtitle");
+        Assert.Equal("a puzzle in time", subtitle.text);
+
+        LanguageList.Instance!.Open();
+        Assert.Equal(17, LanguageList.Instance.Entries.Count);
+        Assert.Equal("Noto Sans CJK JP", LanguageList.Instance.Entries.Single(e => e.Language == Language.ja_JA).Label!.font);
+        LanguageList.Instance.Entries.Single(e => e.Language == Language.zh_HT).Button.Click();
+        Assert.False(LanguageList.Instance.IsShowing);
+        Assert.Equal(("踩著節拍的謎題", "Noto Sans CJK TC"), (subtitle.text, subtitle.font));
+        Assert.Equal("zh_HT", new Settings().Language);
+
+        // A new run: nothing chosen until the saved settings are read.
+        LocaleChoice.Reset();
+        SceneManager.LoadSceneAsync(0, LoadSceneMode.Single);
+        Loop.Run(3);
+        RunUntilIdle();
+        Assert.NotSame(subtitle, Label("Subtitle"));
+        Assert.Equal("踩著節拍的謎題", Label("Subtitle").text);
+        LanguageList.Instance!.Open();
+        Assert.Equal("語言", Label("Heading", under: "Language Dialog").text);
+
+        LanguageList.Instance!.Choose(null);
+        Assert.Equal(("a puzzle in time", string.Empty), (Label("Subtitle").text, new Settings().Language));
+    }
+
+    [Fact]
+    public void ALanguageThisMachineCannotDrawIsShownInEnglishAndCannotBePicked()
+    {
+        TextLabel.MissingGlyph = (font, text) => font == "Noto Sans CJK KR" && text.Any(c => c >= 0xAC00) ? text.IndexOf(text.First(c => c >= 0xAC00), StringComparison.Ordinal) : -1;
+        LocaleChoice.Force(Language.ko_KO);
+        Boot();
+        Assert.Equal("a puzzle in time", Label("Subtitle").text);
+
+        LanguageList.Instance!.Open();
+        (Language? _, AdvanvedButton button, TextLabel? label) = LanguageList.Instance.Entries.Single(e => e.Language == Language.ko_KO);
+        Assert.Equal((false, "ko_KO", string.Empty), (button.interactable, label!.text, label.font));
+        Assert.True(LanguageList.Instance.Entries.Single(e => e.Language == Language.ja_JA).Button.interactable);
+        Assert.Contains(Log.Lines, l => l.Text.Contains("of the ko_KO text of", StringComparison.Ordinal));
+    }
+
+    private static TextLabel Label(string name, string? under = null)
+    {
+        foreach (TextLabel label in Runtime.FindObjectsOfType<TextLabel>(includeInactive: true))
+        {
+            if (label.GameObject.Name == name && (under is null || label.Transform.Parent?.Parent?.GameObject.Name == under))
+            {
+                return label;
+            }
+        }
+        throw new InvalidOperationException($"no label '{name}'");
+    }
+
+    private static string[] Placeholders(string text) => [.. PlaceholderPattern().Matches(text).Select(m => m.Value).Order(StringComparer.Ordinal)];
+
+    [GeneratedRegex(@"\{\d+\}")]
+    private static partial Regex PlaceholderPattern();
+
+    public new void Dispose()
+    {
+        LocaleChoice.Reset();
+        TextLabel.MissingGlyph = null;
+        base.Dispose();
+    }
+}
