@@ -178,11 +178,22 @@ public abstract class SavedData
         {
             return;
         }
-        if (Array.IndexOf(present, false) >= 0)
+        // A file written before a field was added has no member for it, and its checksum covers only the others.
+        var checkedFields = new List<FieldInfo>();
+        var checkedValues = new List<object?>();
+        for (int i = 0; i < fields.Length; i++)
         {
-            throw new JsonException($"a member is missing: expected {string.Join(", ", Array.ConvertAll(fields, MemberName))}");
+            if (present[i])
+            {
+                checkedFields.Add(fields[i]);
+                checkedValues.Add(values[i]);
+            }
+            else if (!fields[i].IsDefined(typeof(AddedFieldAttribute), false))
+            {
+                throw new JsonException($"a member is missing: expected {string.Join(", ", Array.ConvertAll(fields, MemberName))}");
+            }
         }
-        if (check != Checksum(fields, values))
+        if (check != Checksum([.. checkedFields], [.. checkedValues]))
         {
             throw new JsonException("the values do not match their checksum");
         }
