@@ -68,6 +68,10 @@ internal static class Program
         {
             return LevelCheck.Run(options, check, ContentRoot(options));
         }
+        if (options.Hint && options.Level is int hinted)
+        {
+            return LevelHint.Run(options, hinted, ContentRoot(options));
+        }
         if (options.Version)
         {
             Console.WriteLine($"tami {CrashReport.Version}");

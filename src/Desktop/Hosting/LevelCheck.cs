@@ -13,28 +13,36 @@ namespace Tami.Desktop.Hosting;
 /// <summary>`tami --check`: searches levels for solutions headless and prints a report for each.</summary>
 internal static class LevelCheck
 {
-    public static int Run(Options options, int level, string contentRoot)
+    public static int Run(Options options, int level, string contentRoot) => InScratch(options, () =>
+    {
+        var checker = new LevelChecker(contentRoot);
+        int failed = 0;
+        foreach (int n in level == 0 ? Levels(contentRoot) : new List<int> { level })
+        {
+            CheckReport report = checker.Check(CheckTarget.OfLevel(n));
+            Console.WriteLine(report.Format());
+            failed += report.Passed ? 0 : 1;
+            if (options.WriteSolution is not null)
+            {
+                failed += Write(report, options.WriteSolution) ? 0 : 1;
+            }
+        }
+        return failed == 0 ? 0 : 1;
+    });
+
+    /// <summary>
+    /// Runs a search that starts the game many times, with its files kept in a scratch folder away
+    /// from the player's saves; bad content or a board that will not play is reported and exits 1.
+    /// </summary>
+    public static int InScratch(Options options, Func<int> search)
     {
         string data = options.DataDir is not null ? Path.GetFullPath(options.DataDir) : Application.PersistentDataPath;
         AudioContent.ScoreCacheFolder = Path.Combine(data, "cache", "music");
-        // The runs start the game hundreds of times; they keep their files away from the player's saves.
         string scratch = Path.Combine(Path.GetTempPath(), "tami-check-" + Guid.NewGuid().ToString("N"));
         Application.PersistentDataPath = scratch;
         try
         {
-            var checker = new LevelChecker(contentRoot);
-            int failed = 0;
-            foreach (int n in level == 0 ? Levels(contentRoot) : new List<int> { level })
-            {
-                CheckReport report = checker.Check(CheckTarget.OfLevel(n));
-                Console.WriteLine(report.Format());
-                failed += report.Passed ? 0 : 1;
-                if (options.WriteSolution is not null)
-                {
-                    failed += Write(report, options.WriteSolution) ? 0 : 1;
-                }
-            }
-            return failed == 0 ? 0 : 1;
+            return search();
         }
         catch (Exception e) when (e is ContentException or InvalidOperationException)
         {

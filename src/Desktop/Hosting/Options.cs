@@ -15,6 +15,10 @@ public sealed class Options
           --check N|all         search level N (or every level) for solutions headless and report;
                                 exit 1 if one is unsolvable or solved by a single move from level 3 on
           --write-solution FILE with --check N: write the shortest solution found as a recording
+          --hint                with --level N: print the next move of a shortest solution from
+                                the level's start, and the moves after it
+          --hint-from POSITION  with --hint: search from this position (as the game reads it)
+                                instead of the start, and print one move a line for the game
           --fullscreen          start in fullscreen (F11 toggles)
           --windowed            start in a window (default)
           --window WxH          the window's inner size in pixels (default 1280x720)
@@ -52,6 +56,11 @@ public sealed class Options
     public int? Check { get; private set; }
 
     public string? WriteSolution { get; private set; }
+
+    public bool Hint { get; private set; }
+
+    /// <summary>The position a hint is searched from, as the board reads it; null for the level's start.</summary>
+    public string? HintFrom { get; private set; }
 
     public bool Fullscreen { get; private set; }
 
@@ -117,6 +126,12 @@ public sealed class Options
                         : int.TryParse(which, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? n
                         : throw new FormatException($"--check needs a level number of 1 or more or 'all', not '{which}'");
                     break;
+                case "--hint":
+                    o.Hint = true;
+                    break;
+                case "--hint-from":
+                    o.HintFrom = Text(args, ref i, a);
+                    break;
                 case "--write-solution":
                     o.WriteSolution = Text(args, ref i, a);
                     break;
@@ -179,6 +194,14 @@ public sealed class Options
         if (o.Solve && o.Level is null)
         {
             throw new FormatException("--solve needs --level N");
+        }
+        if (o.Hint && (o.Level is null || o.Solve || o.Check is not null))
+        {
+            throw new FormatException("--hint needs --level N, and no --solve or --check");
+        }
+        if (o.HintFrom is not null && !o.Hint)
+        {
+            throw new FormatException("--hint-from needs --hint");
         }
         if (o.WriteSolution is not null && o.Check is null or 0)
         {
