@@ -11,6 +11,7 @@ using Tami.Engine.Content;
 using Tami.Engine.Frame;
 using Tami.Engine.Video;
 using Tami.Game.Flow;
+using Tami.Game.Hints;
 using Tami.Game.Tools;
 
 namespace Tami.Desktop;
@@ -154,6 +155,8 @@ internal static class Program
         {
             return HeadlessHost.Run(options, solver);
         }
+        using var hints = new HintProcess(contentRoot, Application.PersistentDataPath);
+        HintGiver.Source = hints;
         // Checked after the command line and the content, so that their mistakes are reported first.
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is string noDisplay)
         {

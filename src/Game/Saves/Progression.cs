@@ -71,6 +71,8 @@ public sealed class Progression : CloudSyncedFile<Progression>
             System.Array.Resize(ref _hintsTaken, level);
         }
         _hintsTaken[level - 1] = _hintsTaken[level - 1] == int.MaxValue ? int.MaxValue : _hintsTaken[level - 1] + 1;
+        // A level opened directly has recorded no progress yet; the record must still load back, and level 1 is always reached.
+        _levelUnlocked = System.Math.Max(_levelUnlocked, 1);
         Save();
     }
 

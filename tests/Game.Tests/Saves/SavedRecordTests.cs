@@ -233,7 +233,6 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
     public void HintsAreCountedPerLevelSavedAndMergedByTheLargerCount()
     {
         var progression = new Progression();
-        progression.CurrentLevel = 3;
         progression.TakeHint(3);
         progression.TakeHint(3);
         progression.TakeHint(1);
