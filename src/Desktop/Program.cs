@@ -129,6 +129,7 @@ internal static class Program
             AudioContent.ScoreCacheFolder = Path.Combine(Application.PersistentDataPath, "cache", "music");
             // A window shows the title at once and its music follows when ready; a headless run stays repeatable.
             ScorePreloader.Enabled = !options.Headless;
+            Tami.Game.Grid.Palette.Override = options.ColourBlind;
             ContentLoader loader = GameStartup.Boot(ContentRoot(options));
             contentRoot = loader.Root;
             // Without the decoder program, films show their still pictures.

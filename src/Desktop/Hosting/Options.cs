@@ -23,6 +23,8 @@ public sealed class Options
           --windowed            start in a window (default)
           --window WxH          the window's inner size in pixels (default 1280x720)
           --mute                no sound
+          --palette NAME        draw the pieces in the Standard or ColourBlind palette instead of
+                                the one the settings choose
           --data-dir DIR        keep saved files in DIR instead of the user's data folder
           --content DIR         read the game's content from DIR
           --headless            no window and no sound card; use with --seconds
@@ -68,6 +70,9 @@ public sealed class Options
     public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
 
     public bool Mute { get; private set; }
+
+    /// <summary>True for the colour-blind palette, false for the standard one, null for the saved choice.</summary>
+    public bool? ColourBlind { get; private set; }
 
     public string? DataDir { get; private set; }
 
@@ -143,6 +148,15 @@ public sealed class Options
                     break;
                 case "--window":
                     o.WindowSize = Size(Text(args, ref i, a), a);
+                    break;
+                case "--palette":
+                    string palette = Text(args, ref i, a);
+                    o.ColourBlind = palette switch
+                    {
+                        "Standard" => false,
+                        "ColourBlind" => true,
+                        _ => throw new FormatException($"--palette needs Standard or ColourBlind, not '{palette}'"),
+                    };
                     break;
                 case "--mute":
                     o.Mute = true;

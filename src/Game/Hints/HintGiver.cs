@@ -30,7 +30,7 @@ public sealed class HintGiver : Behaviour
     /// <summary>How long a message without a move stays up; a move stays until the player acts.</summary>
     public float showSeconds = 8f;
     public float pulseHertz = 1.5f;
-    public float ghostAlpha = 0.45f;
+    public float ghostAlpha = 0.6f;
 
     private readonly Dictionary<string, IReadOnlyList<(CheckerMove Move, string After)>> _known = new(StringComparer.Ordinal);
     private HintRequest? _pending;

@@ -42,6 +42,11 @@ public sealed class HintGiverTests : FlowScenario
         Assert.Equal(Drag, giver.Shown);
         Assert.True(giver.ghost!.Enabled);
         Assert.Equal(new Vector2(1.5f, 0.5f), new Vector2(giver.ghost.Transform.Position.X, giver.ghost.Transform.Position.Y));
+        Assert.Equal("character_orange", giver.ghost.sprite?.Name);
+        Assert.True(giver.ghost.color.A > 0.3f && giver.ghost.Transform.LossyScale.X > 0.5f, $"{giver.ghost.color} {giver.ghost.Transform.LossyScale}");
+        Assert.Contains(Tami.Engine.Rendering.RenderSystem.Renderers, r => r == giver.ghost);
+        Tami.Engine.Rendering.DrawList drawn = Tami.Engine.Rendering.RenderSystem.Current;
+        Assert.Contains(drawn.Items.Take(drawn.ItemCount), item => item.renderer == giver.ghost && item.vertexCount > 0);
         Assert.True(giver.pulse!.Enabled);
         Assert.Contains("drag 'Orange Character' to [1.5, 0.5] (move 1 of 2)", giver.Note, StringComparison.Ordinal);
 
