@@ -13,7 +13,7 @@ public sealed class AccessOptions : Behaviour
     public TextLabel? paletteLabel;
     public TextLabel? motionLabel;
 
-    private static Settings Settings => Settings.Active ?? Tami.Game.Menu.Menu.Instance?.Settings ?? new Settings();
+    private static Settings Settings => Tami.Game.Menu.Menu.Instance?.Settings ?? Settings.Active ?? new Settings();
 
     public void TogglePalette()
     {

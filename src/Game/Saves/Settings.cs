@@ -20,13 +20,8 @@ public sealed class Settings : SingletonFile<Settings>
     [AddedField]
     private bool _reducedMotion;
 
-    public Settings()
-    {
-        Active = this;
-    }
-
-    /// <summary>The record the game last loaded; the pieces, the passage and the backdrop read it.</summary>
-    public static Settings? Active { get; private set; }
+    /// <summary>The running game's record (the menu's, while it lives); the pieces and the passage read it.</summary>
+    public static Settings? Active { get; internal set; }
 
     /// <summary>Raised after the palette or reduced motion changed.</summary>
     public static event Action? Changed;

@@ -57,7 +57,7 @@ public sealed class SceneTransitionTests : FlowScenario
     public void WithReducedMotionTheCameraHoldsStillAndACoverFadesOnThePansOwnStagesAndTimes()
     {
         Boot();
-        new Tami.Game.Saves.Settings().ReducedMotion = true;
+        Tami.Game.Menu.Menu.Instance!.Settings.ReducedMotion = true;
         SceneTransition transition = Transition;
         float rest = transition.Pan.Rest.X;
 
