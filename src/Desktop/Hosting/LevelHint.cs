@@ -39,7 +39,7 @@ internal static class LevelHint
             return 0;
         }
         Console.WriteLine($"{title}: next move from the start: {path.Steps[0].Move}");
-        Console.WriteLine($"  a shortest solution from there takes {path.Steps.Count} moves:");
+        Console.WriteLine($"  a shortest solution from there takes {path.Steps.Count} move{(path.Steps.Count == 1 ? string.Empty : "s")}:");
         for (int i = 0; i < path.Steps.Count; i++)
         {
             Console.WriteLine($"    {i + 1}. {path.Steps[i].Move}");
