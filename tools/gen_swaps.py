@@ -10,6 +10,10 @@ COLORS = ["white", "red", "orange", "black"]
 DIRS = ["up", "right", "down", "left"]
 # Trail and particle tints per ball colour (the white ball's ribbon is a warm grey so it shows).
 TINTS = {"white": "#D8CEC2", "red": "#CC3B3B", "orange": "#F5AA42", "black": "#39343F"}
+# The colour-blind palette: red becomes a blue and orange a deeper amber, which keep every pair of the
+# four at a CIEDE2000 distance of 25 or more under protanopia, deuteranopia and tritanopia
+# (tools/colour_check.py). The art of those colours is recoloured to match when it is drawn.
+COLOUR_BLIND = {"red": "#3B6FCC", "orange": "#D98200"}
 
 def write(path, text):
     os.makedirs(os.path.dirname(path), exist_ok=True)
@@ -21,9 +25,12 @@ def colored_sprite(name, pattern):
     write(f"content/swaps/{name}.yaml", f"type: ColoredSprite\n{body}")
 
 for c in COLORS:
-    write(f"content/colors/{c.capitalize()}.yaml", f"type: ColorContainer\ncolor: \"{TINTS[c]}\"\n")
+    blind = f"colourBlind: \"{COLOUR_BLIND[c]}\"\n" if c in COLOUR_BLIND else ""
+    write(f"content/colors/{c.capitalize()}.yaml", f"type: ColorContainer\ncolor: \"{TINTS[c]}\"\n{blind}")
 
 colored_sprite("BallSprite", "ball_{color}")
+trail_sprite = "".join(f"{c}: trail_{c}\n" for c in COLORS)
+write("content/swaps/TrailSprite.yaml", f"type: ColoredTrailSprite\n{trail_sprite}")
 colored_sprite("SeparatorH", "separator_{color}_h")
 colored_sprite("SeparatorV", "separator_{color}_v")
 colored_sprite("GoalDark", "goal_{color}_dark")

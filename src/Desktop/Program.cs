@@ -12,6 +12,7 @@ using Tami.Engine.Frame;
 using Tami.Engine.Video;
 using Tami.Game.Editor;
 using Tami.Game.Flow;
+using Tami.Game.Hints;
 using Tami.Game.Services.Locales;
 using Tami.Game.Tools;
 
@@ -74,6 +75,10 @@ internal static class Program
         {
             return LevelCheck.RunFile(options, checkFile, ContentRoot(options));
         }
+        if (options.Hint && options.Level is int hinted)
+        {
+            return LevelHint.Run(options, hinted, ContentRoot(options));
+        }
         if (options.Version)
         {
             Console.WriteLine($"tami {CrashReport.Version}");
@@ -130,6 +135,7 @@ internal static class Program
             AudioContent.ScoreCacheFolder = Path.Combine(Application.PersistentDataPath, "cache", "music");
             // A window shows the title at once and its music follows when ready; a headless run stays repeatable.
             ScorePreloader.Enabled = !options.Headless;
+            Tami.Game.Grid.Palette.Override = options.ColourBlind;
             ContentLoader loader = GameStartup.Boot(ContentRoot(options));
             LocaleChoice.Force(options.Language);
             contentRoot = loader.Root;
@@ -164,6 +170,8 @@ internal static class Program
         {
             return HeadlessHost.Run(options, solver);
         }
+        using var hints = new HintProcess(contentRoot, Application.PersistentDataPath);
+        HintGiver.Source = hints;
         // Checked after the command line and the content, so that their mistakes are reported first.
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is string noDisplay)
         {

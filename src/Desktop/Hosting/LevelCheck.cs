@@ -16,28 +16,48 @@ internal static class LevelCheck
 {
     public static int Run(Options options, int level, string contentRoot) => InScratch(options, () =>
     {
+        var checker = new LevelChecker(contentRoot);
+        int failed = 0;
+        foreach (int n in level == 0 ? Levels(contentRoot) : new List<int> { level })
+        {
+            CheckReport report = checker.Check(CheckTarget.OfLevel(n));
+            Console.WriteLine(report.Format());
+            failed += report.Passed ? 0 : 1;
+            if (options.WriteSolution is not null)
+            {
+                failed += Write(report, options.WriteSolution) ? 0 : 1;
+            }
+        }
+        return failed == 0 ? 0 : 1;
+    });
+
+    /// <summary>
+    /// Runs a search that starts the game many times, with its files kept in a scratch folder away
+    /// from the player's saves; bad content or a board that will not play is reported and exits 1.
+    /// </summary>
+    public static int InScratch(Options options, Func<int> search)
+    {
+        string data = options.DataDir is not null ? Path.GetFullPath(options.DataDir) : Application.PersistentDataPath;
+        AudioContent.ScoreCacheFolder = Path.Combine(data, "cache", "music");
+        string scratch = Path.Combine(Path.GetTempPath(), "tami-check-" + Guid.NewGuid().ToString("N"));
+        Application.PersistentDataPath = scratch;
         try
         {
-            var checker = new LevelChecker(contentRoot);
-            int failed = 0;
-            foreach (int n in level == 0 ? Levels(contentRoot) : new List<int> { level })
-            {
-                CheckReport report = checker.Check(CheckTarget.OfLevel(n));
-                Console.WriteLine(report.Format());
-                failed += report.Passed ? 0 : 1;
-                if (options.WriteSolution is not null)
-                {
-                    failed += Write(report, options.WriteSolution) ? 0 : 1;
-                }
-            }
-            return failed == 0 ? 0 : 1;
+            return search();
         }
         catch (Exception e) when (e is ContentException or InvalidOperationException)
         {
             Console.Error.WriteLine($"tami: {e.Message}");
             return 1;
         }
-    });
+        finally
+        {
+            if (Directory.Exists(scratch))
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+        }
+    }
 
     /// <summary>`--check-file`: a level file's verdict as the editor reads it.</summary>
     public static int RunFile(Options options, string file, string contentRoot) => InScratch(options, () =>
@@ -55,26 +75,6 @@ internal static class LevelCheck
             return 1;
         }
     });
-
-    // The runs start the game hundreds of times; they keep their files away from the player's saves.
-    private static int InScratch(Options options, Func<int> check)
-    {
-        string data = options.DataDir is not null ? Path.GetFullPath(options.DataDir) : Application.PersistentDataPath;
-        AudioContent.ScoreCacheFolder = Path.Combine(data, "cache", "music");
-        string scratch = Path.Combine(Path.GetTempPath(), "tami-check-" + Guid.NewGuid().ToString("N"));
-        Application.PersistentDataPath = scratch;
-        try
-        {
-            return check();
-        }
-        finally
-        {
-            if (Directory.Exists(scratch))
-            {
-                Directory.Delete(scratch, recursive: true);
-            }
-        }
-    }
 
     private static bool Write(CheckReport report, string path)
     {

@@ -20,12 +20,18 @@ public sealed class Options
           --check N|all         search level N (or every level) for solutions headless and report;
                                 exit 1 if one is unsolvable or solved by a single move from level 3 on
           --write-solution FILE with --check N: write the shortest solution found as a recording
+          --hint                with --level N: print the next move of a shortest solution from
+                                the level's start, and the moves after it
+          --hint-from POSITION  with --hint: search from this position (as the game reads it)
+                                instead of the start, and print one move a line for the game
           --fullscreen          start in fullscreen (F11 toggles), whatever the settings say
           --windowed            start in a window (default unless the settings say fullscreen)
           --window WxH          the window's inner size in pixels (default 1280x720)
           --mute                no sound
           --language xx_YY      show the texts in one of the game's languages for this run
                                 (en_US, fr_FR, ja_JA, ...; not saved)
+          --palette NAME        draw the pieces in the Standard or ColourBlind palette instead of
+                                the one the settings choose
           --data-dir DIR        keep saved files in DIR instead of the user's data folder
           --content DIR         read the game's content from DIR
           --headless            no window and no sound card; use with --seconds
@@ -75,6 +81,11 @@ public sealed class Options
 
     public string? WriteSolution { get; private set; }
 
+    public bool Hint { get; private set; }
+
+    /// <summary>The position a hint is searched from, as the board reads it; null for the level's start.</summary>
+    public string? HintFrom { get; private set; }
+
     public bool Fullscreen { get; private set; }
 
     /// <summary>--fullscreen or --windowed was given: it holds for this run over the saved setting.</summary>
@@ -87,6 +98,9 @@ public sealed class Options
 
     /// <summary>The language of this run's texts, over the saved choice and the desktop's.</summary>
     public Tami.Game.Services.Language? Language { get; private set; }
+
+    /// <summary>True for the colour-blind palette, false for the standard one, null for the saved choice.</summary>
+    public bool? ColourBlind { get; private set; }
 
     public string? DataDir { get; private set; }
 
@@ -170,6 +184,12 @@ public sealed class Options
                         : int.TryParse(which, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? n
                         : throw new FormatException($"--check needs a level number of 1 or more or 'all', not '{which}'");
                     break;
+                case "--hint":
+                    o.Hint = true;
+                    break;
+                case "--hint-from":
+                    o.HintFrom = Text(args, ref i, a);
+                    break;
                 case "--write-solution":
                     o.WriteSolution = Text(args, ref i, a);
                     break;
@@ -186,6 +206,15 @@ public sealed class Options
                     break;
                 case "--window":
                     o.WindowSize = Size(Text(args, ref i, a), a);
+                    break;
+                case "--palette":
+                    string palette = Text(args, ref i, a);
+                    o.ColourBlind = palette switch
+                    {
+                        "Standard" => false,
+                        "ColourBlind" => true,
+                        _ => throw new FormatException($"--palette needs Standard or ColourBlind, not '{palette}'"),
+                    };
                     break;
                 case "--mute":
                     o.Mute = true;
@@ -237,6 +266,14 @@ public sealed class Options
         if (o.Solve && o.Level is null && o.LevelFile is null)
         {
             throw new FormatException("--solve needs --level N or --level-file FILE");
+        }
+        if (o.Hint && (o.Level is null || o.Solve || o.Check is not null))
+        {
+            throw new FormatException("--hint needs --level N, and no --solve or --check");
+        }
+        if (o.HintFrom is not null && !o.Hint)
+        {
+            throw new FormatException("--hint-from needs --hint");
         }
         if (o.WriteSolution is not null && o.Check is null or 0 && o.CheckFile is null)
         {

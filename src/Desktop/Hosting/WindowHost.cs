@@ -48,6 +48,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private bool _solverReported;
     private FramePacer? _pacer;
     private bool _handCursor;
+    private bool _paletteChanged;
+    private bool? _colourBlind;
 
     /// <param name="contentRoot">The content folder, for the font the game brings along.</param>
     public WindowHost(Options options, string contentRoot, Tami.Game.Tools.IPlayedRun? solver = null)
@@ -96,7 +98,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         _renderer = new DrawListRenderer(GraphicsDevice, _text);
         _videos = new VideoTextures(GraphicsDevice);
         _atlas = new SpriteAtlasBuilder(GraphicsDevice, new SkiaSvgRasterizer());
+        Tami.Game.Saves.Settings.LooksChanged += PaletteMayHaveChanged;
     }
+
+    // Set from the settings' event, read on the next frame: the art is redrawn in the other palette.
+    private void PaletteMayHaveChanged() => _paletteChanged = true;
 
     protected override void UnloadContent()
     {
@@ -111,6 +117,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             _recorder.Dispose();
         }
         _text?.Dispose();
+        Tami.Game.Saves.Settings.LooksChanged -= PaletteMayHaveChanged;
         _atlas?.Dispose();
     }
 
@@ -293,7 +300,13 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         _atlas.TrySwap();
         float wanted = GraphicsDevice.PresentationParameters.BackBufferHeight / (2f * camera.orthographicSize);
         float ratio = wanted / _atlas.PixelsPerUnit;
-        if ((ratio < 0.9f || ratio > 1.1f) && !_atlas.IsBuilding && Time.RealtimeSinceStartup - _lastAtlasBuild > 0.5)
+        bool repaint = _paletteChanged && _colourBlind != Tami.Game.Grid.Palette.ColourBlind;
+        _paletteChanged &= !repaint;
+        if (repaint && !_atlas.IsBuilding)
+        {
+            BuildAtlas(_atlas.PixelsPerUnit, background: _options.Screenshot is null);
+        }
+        else if ((ratio < 0.9f || ratio > 1.1f) && !_atlas.IsBuilding && Time.RealtimeSinceStartup - _lastAtlasBuild > 0.5)
         {
             BuildAtlas(wanted, background: _options.Screenshot is null);
         }
@@ -305,6 +318,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (SpriteLibrary.ArtFolder is not string folder || _atlas is null)
         {
             return;
+        }
+        if (_colourBlind != Tami.Game.Grid.Palette.ColourBlind)
+        {
+            _colourBlind = Tami.Game.Grid.Palette.ColourBlind;
+            _atlas.Recolour = PaletteRecolour.ForPalette(_contentRoot);
         }
         if (background)
         {

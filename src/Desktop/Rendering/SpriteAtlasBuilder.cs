@@ -39,6 +39,9 @@ internal sealed class SpriteAtlasBuilder
     /// <summary>True while a build made in the background has not been swapped in yet.</summary>
     public bool IsBuilding => _pending is not null;
 
+    /// <summary>The palette the next build draws the coloured art in; null draws it as the files have it.</summary>
+    public PaletteRecolour? Recolour { get; set; }
+
     public void Build(IReadOnlyList<Sprite> sprites, string artFolder, float pixelsPerUnit) =>
         Upload(Rasterise(Plan(sprites, artFolder, pixelsPerUnit)));
 
@@ -76,9 +79,9 @@ internal sealed class SpriteAtlasBuilder
     }
 
     /// <summary>What to draw at which size, read from the sprites on the main thread.</summary>
-    private static Prepared Plan(IReadOnlyList<Sprite> sprites, string artFolder, float pixelsPerUnit)
+    private Prepared Plan(IReadOnlyList<Sprite> sprites, string artFolder, float pixelsPerUnit)
     {
-        var plan = new Prepared { clock = Stopwatch.StartNew(), pixelsPerUnit = pixelsPerUnit };
+        var plan = new Prepared { clock = Stopwatch.StartNew(), pixelsPerUnit = pixelsPerUnit, recolour = Recolour };
         foreach (Sprite s in sprites)
         {
             if (s.SourceFile is null)
@@ -104,7 +107,14 @@ internal sealed class SpriteAtlasBuilder
         List<(Sprite Sprite, string Path, int W, int H)> work = plan.work;
         var images = new RasterImage?[work.Count];
         plan.problems = new string?[work.Count];
-        Parallel.For(0, work.Count, i => images[i] = _rasterizer.Rasterize(work[i].Path, work[i].W, work[i].H, out plan.problems[i]));
+        Parallel.For(0, work.Count, i =>
+        {
+            images[i] = _rasterizer.Rasterize(work[i].Path, work[i].W, work[i].H, out plan.problems[i]);
+            if (images[i] is RasterImage image && plan.recolour?.ShiftFor(work[i].Sprite.SourceFile!) is { } shift)
+            {
+                PaletteRecolour.Apply(image, shift);
+            }
+        });
 
         var sizes = new List<(int, int)>();
         for (int i = 0; i < work.Count; i++)
@@ -215,6 +225,7 @@ internal sealed class SpriteAtlasBuilder
     {
         public Stopwatch clock = null!;
         public float pixelsPerUnit;
+        public PaletteRecolour? recolour;
         public List<(Sprite Sprite, string Path, int W, int H)> work = new();
         public string?[] problems = Array.Empty<string?>();
         public List<int> kept = new();

@@ -34,6 +34,9 @@ public sealed class CameraPan
     /// <summary>Where the pan under way ends.</summary>
     public Vector3 To => At(_toSide);
 
+    /// <summary>With reduced motion the camera stays at rest through the passage; a cover fades in its place.</summary>
+    public bool Still { get; set; }
+
     /// <summary>Where the camera rests between passages; setting it moves the camera along with its pan.</summary>
     public Vector3 Rest
     {
@@ -85,7 +88,7 @@ public sealed class CameraPan
     // The camera's centre goes half the margin beyond the edge of its resting view.
     private float Reach => (_view is null ? 0f : _view.WorldRect.Width / 2f) + (_margin / 2f);
 
-    private Vector3 At(float side) => new(_rest.X + (side * Reach), _rest.Y, _rest.Z);
+    private Vector3 At(float side) => new(_rest.X + ((Still ? 0f : side) * Reach), _rest.Y, _rest.Z);
 
     private void Apply() => _camera.Position = At(_side);
 }

@@ -5,6 +5,7 @@ using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
+using Tami.Game.Saves;
 
 namespace Tami.Game.Flow;
 
@@ -23,6 +24,9 @@ public sealed class SceneTransition : Behaviour
     public GameObject? loadingGroup;
     public GameObject? previousButton;
     public GameObject? nextButton;
+
+    /// <summary>Hides the scene while the passage fades instead of panning (reduced motion).</summary>
+    public SpriteRenderer? cover;
     public AnimationCurve movement = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
     public float levelTransitionDuration = 1f;
     public float intermissionTransitionDuration = 1f;
@@ -42,6 +46,7 @@ public sealed class SceneTransition : Behaviour
     private BackgroundFade _background = null!;
     private LoadingIndicator _indicator = null!;
     private TransitionFades _fades = null!;
+    private PassageCover _cover = null!;
     private State _movementState;
     private float _duration = 1f;
     private float _nextStageTime;
@@ -92,6 +97,8 @@ public sealed class SceneTransition : Behaviour
 
     /// <summary>The camera's pan; whoever fits the camera to the screen moves its resting position.</summary>
     public CameraPan Pan => _pan;
+
+    public PassageCover Cover => _cover;
 
     public bool IsLoading => _loading || _initializing;
 
@@ -185,6 +192,7 @@ public sealed class SceneTransition : Behaviour
         _pan = new CameraPan(Transform, cam);
         _background = new BackgroundFade(cam, presenter);
         _indicator = new LoadingIndicator(loadingGroup, presenter);
+        _cover = new PassageCover(cover, cam);
         _fades = new TransitionFades(musicChannelVolume, ambienceChannelVolume, videoChannelVolume)
         {
             Mixer = mixerAsset?.Mixer,
@@ -224,10 +232,13 @@ public sealed class SceneTransition : Behaviour
         float now = Time;
         float p = (now - _stageStartTime) / _duration;
         float q = (now - _transitionStartTime) / ((2f * _duration) + minLoadDuration);
+        // Reduced motion holds the camera and fades a cover instead, on the same stages and times.
+        _pan.Still = Settings.ReducedMotionActive;
         if (_movementState is State.Out or State.In)
         {
             _pan.Follow(movement, p);
         }
+        _cover.Follow(_movementState, movement, p, _pan.Still);
         _fades.Update(_movementState, p, q, FromIntro, FromVideo, _toVideo);
         if (_movementState is State.Prepare or State.Load or State.Loaded)
         {
@@ -316,6 +327,7 @@ public sealed class SceneTransition : Behaviour
     private void EnterDone()
     {
         _fades.End();
+        _cover.Hide();
         UpdateSkipButtons();
         transitionDone.Invoke();
         _indicator.Hide();

@@ -12,7 +12,8 @@ namespace Tami.Game.Menu;
 
 /// <summary>
 /// Every level of the build as a numbered button in a grid: the levels the player has reached can be
-/// picked, the others are shown but locked, and the level being played is marked. The buttons are
+/// picked, the others are shown but locked, the level being played is marked, and each says how
+/// many hints were taken on it. The buttons are
 /// made once from a template child and brought up to date each time the grid is shown.
 /// </summary>
 public sealed class LevelSelect : Behaviour
@@ -47,6 +48,11 @@ public sealed class LevelSelect : Behaviour
         {
             e.Button.interactable = e.Level <= reachable;
             e.Button.BaseColor = e.Level == current ? currentColor : Color.White;
+            if (e.Hints is not null && sceneList is not null)
+            {
+                int hints = sceneList.Progression.HintsTaken(e.Level);
+                e.Hints.text = hints == 0 ? string.Empty : hints == 1 ? "1 hint" : hints.ToString(CultureInfo.InvariantCulture) + " hints";
+            }
         }
     }
 
@@ -88,9 +94,10 @@ public sealed class LevelSelect : Behaviour
             AdvanvedButton button = go.GetComponent<AdvanvedButton>() ?? go.AddComponent<AdvanvedButton>();
             button.Clicked += _ => flow?.OpenScene(index);
             go.SetActive(true);
-            _entries.Add(new Entry(level, index, button));
+            _entries.Add(new Entry(level, index, button, go.Transform.Find("Hints")?.GameObject.GetComponent<TextLabel>()));
         }
     }
 
-    public readonly record struct Entry(int Level, int BuildIndex, AdvanvedButton Button);
+    /// <param name="Hints">The caption that counts the hints taken on the level, if the template has one.</param>
+    public readonly record struct Entry(int Level, int BuildIndex, AdvanvedButton Button, TextLabel? Hints = null);
 }

@@ -66,7 +66,7 @@ public sealed class Menu : Behaviour
     public static Menu? Instance { get; private set; }
 
     /// <summary>The saved settings, read on first use.</summary>
-    public Settings Settings => _settings ??= new Settings();
+    public Settings Settings => _settings ??= Settings.Active = new Settings();
 
     public AudioMixer? Mixer
     {
@@ -347,6 +347,10 @@ public sealed class Menu : Behaviour
         if (Instance == this)
         {
             Instance = null;
+        }
+        if (_settings is not null && Settings.Active == _settings)
+        {
+            Settings.Active = null;
         }
     }
 

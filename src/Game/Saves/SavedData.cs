@@ -184,17 +184,15 @@ public abstract class SavedData
         {
             return;
         }
-        if (Array.IndexOf(present, false) >= 0)
+        // A file written before a field was added has no member for it, and its checksum covers only the others.
+        for (int i = 0; i < fields.Length; i++)
         {
-            // A file written before the record gained its later fields holds a checksum over the
-            // members it has, in the same order.
-            if (check != Checksum(Present(fields, present), Present(values, present)))
+            if (!present[i] && !fields[i].IsDefined(typeof(AddedFieldAttribute), false))
             {
-                throw new JsonException("the values do not match their checksum");
+                throw new JsonException($"a member is missing: expected {string.Join(", ", Array.ConvertAll(fields, MemberName))}");
             }
-            return;
         }
-        if (check != Checksum(fields, values))
+        if (check != Checksum(Present(fields, present), Present(values, present)))
         {
             throw new JsonException("the values do not match their checksum");
         }

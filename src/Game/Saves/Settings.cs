@@ -5,8 +5,9 @@ using Tami.Engine.Diagnostics;
 namespace Tami.Game.Saves;
 
 /// <summary>
-/// The player's settings: sound on or off, the buses' volumes, the display modes, the language and
-/// the picture's offset from the sound. The fields after <c>muted</c> were added later: a file
+/// The player's settings: sound on or off, the buses' volumes, the display modes, the language, the
+/// picture's offset from the sound, the palette of the pieces' colours and reduced motion (the
+/// passage fades instead of panning). The fields after <c>muted</c> were added later: a file
 /// without them loads with their defaults, and a value out of range is brought back into it with a
 /// warning rather than throwing the file away. Every change is announced by <see cref="Changed"/>;
 /// most also save at once, a volume being dragged saves when the drag ends (<see cref="Commit"/>).
@@ -16,15 +17,32 @@ public sealed class Settings : SingletonFile<Settings>
     /// <summary>How far the picture may be drawn from the heard time, either way, in milliseconds.</summary>
     public const int MaxVisualOffsetMs = 300;
 
+    public const string STANDARD = "Standard";
+    public const string COLOUR_BLIND = "ColourBlind";
+
     private bool _muted;
+    [AddedField]
     private float _masterVolume;
+    [AddedField]
     private float _musicVolume;
+    [AddedField]
     private float _ambienceVolume;
+    [AddedField]
     private float _effectsVolume;
+    [AddedField]
     private bool _fullscreen;
+    [AddedField]
     private bool _vsync;
+    [AddedField]
     private string _language = string.Empty;
+    [AddedField]
     private int _visualOffsetMs;
+
+    [AddedField]
+    private string _palette = STANDARD;
+
+    [AddedField]
+    private bool _reducedMotion;
 
     [NonSerialized]
     private bool _dirty;
@@ -32,6 +50,16 @@ public sealed class Settings : SingletonFile<Settings>
     /// <summary>Raised after any value changed, saved or not yet.</summary>
     [field: NonSerialized]
     public event Action<Settings>? Changed;
+
+    /// <summary>The running game's record (the menu's, while it lives); the pieces and the passage read it.</summary>
+    public static Settings? Active { get; internal set; }
+
+    /// <summary>Raised after the palette or reduced motion of any record changed.</summary>
+    public static event Action? LooksChanged;
+
+    public static bool ReducedMotionActive => Active is { ReducedMotion: true };
+
+    public static bool ColourBlindActive => Active is { Palette: COLOUR_BLIND };
 
     public bool Muted
     {
@@ -99,6 +127,41 @@ public sealed class Settings : SingletonFile<Settings>
         }
     }
 
+    /// <summary><see cref="STANDARD"/> or <see cref="COLOUR_BLIND"/>; any other value is refused.</summary>
+    public string Palette
+    {
+        get => _palette;
+        set
+        {
+            if (value is not (STANDARD or COLOUR_BLIND))
+            {
+                throw new ArgumentException($"'{value}' is no palette: expected {STANDARD} or {COLOUR_BLIND}", nameof(value));
+            }
+            if (value != _palette)
+            {
+                _palette = value;
+                Save();
+                Changed?.Invoke(this);
+                LooksChanged?.Invoke();
+            }
+        }
+    }
+
+    public bool ReducedMotion
+    {
+        get => _reducedMotion;
+        set
+        {
+            if (value != _reducedMotion)
+            {
+                _reducedMotion = value;
+                Save();
+                Changed?.Invoke(this);
+                LooksChanged?.Invoke();
+            }
+        }
+    }
+
     /// <summary>Saves what changed without being saved yet.</summary>
     public void Commit()
     {
@@ -118,6 +181,7 @@ public sealed class Settings : SingletonFile<Settings>
         _dirty = false;
         Save();
         Changed?.Invoke(this);
+        LooksChanged?.Invoke();
     }
 
     public override void Initialize()
@@ -131,6 +195,8 @@ public sealed class Settings : SingletonFile<Settings>
         _vsync = true;
         _language = string.Empty;
         _visualOffsetMs = 0;
+        _palette = STANDARD;
+        _reducedMotion = false;
     }
 
     protected override void Correct()
@@ -140,6 +206,12 @@ public sealed class Settings : SingletonFile<Settings>
         _ambienceVolume = Clamped("ambienceVolume", _ambienceVolume);
         _effectsVolume = Clamped("effectsVolume", _effectsVolume);
         _language ??= string.Empty;
+        // A palette this version does not know (a newer one's, or damage) is read as the standard one.
+        if (_palette is not (STANDARD or COLOUR_BLIND))
+        {
+            EngineLog.Warning($"Load Game: '{SavePath}' names the palette '{_palette}', which is not {STANDARD} or {COLOUR_BLIND}; {STANDARD} is used");
+            _palette = STANDARD;
+        }
         int offset = Math.Clamp(_visualOffsetMs, -MaxVisualOffsetMs, MaxVisualOffsetMs);
         if (offset != _visualOffsetMs)
         {

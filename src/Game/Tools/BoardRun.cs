@@ -123,6 +123,66 @@ internal sealed class BoardRun
         return Done(found);
     }
 
+    /// <summary>
+    /// Finds moves that bring the board from the level's start to the position whose parts are
+    /// <paramref name="target"/>, playing them as it goes: each piece that differs is tapped, swiped
+    /// towards its cell or dragged to it, and the position read again. Null when the moves run out
+    /// before the position is reached (characters that would have to pass each other, say).
+    /// </summary>
+    public List<CheckerMove>? Reach(IReadOnlyList<string> target)
+    {
+        var moves = new List<CheckerMove>();
+        SolutionPlayer player = Boot(moves, EXPLORE_BEATS);
+        SettleAfter(player, 0);
+        int limit = (target.Count * MAX_UNDO_STEPS) + 1;
+        while (player.Result == SolutionPlayer.Outcome.Running && moves.Count <= limit)
+        {
+            List<(Component Piece, string Part)> entries = BoardState.Entries();
+            if (entries.Count != target.Count)
+            {
+                return Done<List<CheckerMove>?>(null);
+            }
+            CheckerMove? next = NextTowards(entries, target);
+            if (next is null)
+            {
+                bool reached = BoardState.Read() == string.Join(BoardState.SEPARATOR, target);
+                return Done(reached ? moves : null);
+            }
+            player.Append(next.At(_budget.BeatOf(moves.Count)));
+            moves.Add(next);
+            SettleAfter(player, moves.Count);
+        }
+        return Done<List<CheckerMove>?>(null);
+    }
+
+    // The first piece out of place that a move can bring closer; null when none is out of place or none can move.
+    private static CheckerMove? NextTowards(List<(Component Piece, string Part)> entries, IReadOnlyList<string> target)
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            (Component piece, string part) = entries[i];
+            if (part == target[i])
+            {
+                continue;
+            }
+            string name = piece.GameObject.Name;
+            Vector2? to = BoardState.CellOf(target[i]);
+            switch (piece)
+            {
+                case Slider slider when to is Vector2 cell && BoardState.CellOf(part) is Vector2 from:
+                    bool forward = slider.Horizontal ? cell.X > from.X : cell.Y > from.Y;
+                    return CheckerMove.Swipe(name, slider.Horizontal ? (forward ? "right" : "left") : (forward ? "up" : "down"));
+                case Character when to is Vector2 cell && !entries.Exists(e => e.Piece is Character && BoardState.CellOf(e.Part) == cell):
+                    return CheckerMove.Drag(name, cell);
+                case Character:
+                    continue;
+                default:
+                    return CheckerMove.Tap(name);
+            }
+        }
+        return null;
+    }
+
     // A tap is taken back by tapping again, a swipe by the opposite one, a drag by dragging the character home.
     private static CheckerMove Reverse(CheckerMove move)
     {

@@ -29,7 +29,10 @@ public sealed class LevelChecker
     public CheckBudget Budget { get; }
 
     /// <summary>Checks one board. Runs the game's runtime itself: nothing else may be running in it.</summary>
-    public CheckReport Check(CheckTarget target)
+    public CheckReport Check(CheckTarget target) => Quietly(() => Search(target));
+
+    /// <summary>Runs a search with the draw list off and the log quiet, and leaves the runtime empty.</summary>
+    internal static T Quietly<T>(Func<T> search)
     {
         bool drawing = RenderSystem.BuildDrawList;
         ILogHandler log = EngineLog.Handler;
@@ -37,7 +40,7 @@ public sealed class LevelChecker
         EngineLog.Handler = new QuietLog(log);
         try
         {
-            return Search(target);
+            return search();
         }
         finally
         {
@@ -48,12 +51,15 @@ public sealed class LevelChecker
         }
     }
 
+    /// <summary>The beats a candidate from the level's start may take.</summary>
+    internal static float BeatsOf(CheckBudget budget, Solution? recorded) => budget.Beats > 0 ? budget.Beats : recorded?.length ?? DEFAULT_BEATS;
+
     private CheckReport Search(CheckTarget target)
     {
         var clock = Stopwatch.StartNew();
         Runtime.Reset();
         Solution? recorded = target.Recorded(GameStartup.Boot(_contentRoot));
-        float beats = Budget.Beats > 0 ? Budget.Beats : recorded?.length ?? DEFAULT_BEATS;
+        float beats = BeatsOf(Budget, recorded);
         int? recordedMoves = recorded?.actions.Length;
 
         var run = new BoardRun(_contentRoot, target, Budget, beats);
@@ -76,7 +82,7 @@ public sealed class LevelChecker
             foreach (CheckNode node in frontier)
             {
                 // A solved position ends its sequences: moving on from it is no new solution.
-                if (!node.Solved && !Expand(node, run, nodes, next, ref shortest))
+                if (!node.Solved && !Expand(Budget, node, run, nodes, next, ref shortest))
                 {
                     cutOff = $"{Budget.MaxStates} positions";
                     break;
@@ -104,12 +110,12 @@ public sealed class LevelChecker
     }
 
     /// <summary>Follows every move from <paramref name="node"/>; false when the position budget ran out first.</summary>
-    private bool Expand(CheckNode node, BoardRun run, Dictionary<string, CheckNode> nodes, List<CheckNode> next, ref CheckNode? shortest)
+    internal static bool Expand(CheckBudget budget, CheckNode node, BoardRun run, Dictionary<string, CheckNode> nodes, List<CheckNode> next, ref CheckNode? shortest)
     {
         Dictionary<CheckerMove, string> leads = run.Explore(node.Path, node.State);
         foreach (CheckerMove move in run.Moves)
         {
-            if (nodes.Count >= Budget.MaxStates)
+            if (nodes.Count >= budget.MaxStates)
             {
                 return false;
             }

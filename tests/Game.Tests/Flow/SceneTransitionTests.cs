@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using Tami.Engine.Audio;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
@@ -50,6 +51,45 @@ public sealed class SceneTransitionTests : FlowScenario
         float reach = PanReach(transition);
         Assert.Equal(from + reach, Max(xs), 2);
         Assert.Equal(transition.Pan.Rest.X - reach, Min(xs), 1);
+    }
+
+    [Fact]
+    public void WithReducedMotionTheCameraHoldsStillAndACoverFadesOnThePansOwnStagesAndTimes()
+    {
+        Boot();
+        Tami.Game.Menu.Menu.Instance!.Settings.ReducedMotion = true;
+        SceneTransition transition = Transition;
+        float rest = transition.Pan.Rest.X;
+
+        transition.ToNext(false);
+        var stages = new List<(State Stage, float Since)>();
+        var opacity = new List<(State Stage, float Opacity, float X)>();
+        State last = transition.MovementState;
+        float begun = Time.UnscaledTime;
+        stages.Add((last, 0f));
+        for (int i = 0; i < 400 && last != State.None; i++)
+        {
+            Loop.Frame();
+            opacity.Add((transition.MovementState, transition.Cover.Opacity, transition.Transform.Position.X));
+            if (transition.MovementState != last)
+            {
+                last = transition.MovementState;
+                stages.Add((last, Time.UnscaledTime - begun));
+            }
+        }
+
+        Assert.Equal(new[] { State.Out, State.Prepare, State.Load, State.Loaded, State.In, State.None }, stages.ConvertAll(s => s.Stage));
+        Assert.InRange(stages[1].Since, 0.999f, 1.05f);
+        Assert.InRange(stages[2].Since, 1.999f, 2.05f);
+        Assert.Equal("Level1", ActiveScene);
+        // The camera stays on each board's own resting place: the title's, then the level's.
+        Assert.All(opacity, o => Assert.True(o.X == rest || o.X == transition.Pan.Rest.X, $"the camera moved to {o.X} in {o.Stage}"));
+        float[] outs = opacity.Where(o => o.Stage == State.Out).Select(o => o.Opacity).ToArray();
+        float[] ins = opacity.Where(o => o.Stage == State.In).Select(o => o.Opacity).ToArray();
+        Assert.True(outs.Zip(outs.Skip(1)).All(p => p.Second >= p.First) && outs[^1] > 0.9f, "the cover fades in on the way out");
+        Assert.All(opacity.Where(o => o.Stage is State.Prepare or State.Load), o => Assert.Equal(1f, o.Opacity));
+        Assert.True(ins.Zip(ins.Skip(1)).All(p => p.Second <= p.First) && ins[0] > 0.9f, "the cover fades out on the way in");
+        Assert.Equal(0f, transition.Cover.Opacity);
     }
 
     [Theory]

@@ -43,10 +43,10 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
     {
         var progression = new Progression();
         progression.CurrentLevel = 2;
-        Assert.Matches("^\\{\n  \"levelUnlocked\": 2,\n  \"currentLevel\": 2,\n  \"check\": \"[0-9a-f]{16}\"\n\\}\\z", File.ReadAllText(_data.PathOf("Progression.dat")));
+        Assert.Matches("^\\{\n  \"levelUnlocked\": 2,\n  \"currentLevel\": 2,\n  \"hintsTaken\": \\[\\],\n  \"check\": \"[0-9a-f]{16}\"\n\\}\\z", File.ReadAllText(_data.PathOf("Progression.dat")));
 
         var settings = new Settings();
-        Assert.Matches("^\\{\"muted\":false,\"masterVolume\":1,\"musicVolume\":1,\"ambienceVolume\":1,\"effectsVolume\":1,\"fullscreen\":false,\"vsync\":true,\"language\":\"\",\"visualOffsetMs\":0,\"check\":\"[0-9a-f]{16}\"\\}\\z", File.ReadAllText(_data.PathOf("Settings.dat")));
+        Assert.Matches("^\\{\"muted\":false,\"masterVolume\":1,\"musicVolume\":1,\"ambienceVolume\":1,\"effectsVolume\":1,\"fullscreen\":false,\"vsync\":true,\"language\":\"\",\"visualOffsetMs\":0,\"palette\":\"Standard\",\"reducedMotion\":false,\"check\":\"[0-9a-f]{16}\"\\}\\z", File.ReadAllText(_data.PathOf("Settings.dat")));
         settings.Muted = true;
         Assert.StartsWith("{\"muted\":true,", File.ReadAllText(_data.PathOf("Settings.dat")), StringComparison.Ordinal);
 
@@ -89,7 +89,9 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
         { "{\"levelUnlocked\":3e9}", "" },
         { "[3, 3]", "expected a JSON object, found Array" },
         { "{\"levelUnlocked\":3,\"currentLevel\":1,\"check\":\"0000000000000000\"}", "the values do not match their checksum" },
-        { "{\"levelUnlocked\":3,\"check\":\"0000000000000000\"}", "the values do not match their checksum" },
+        { "{\"levelUnlocked\":3,\"check\":\"0000000000000000\"}", "a member is missing: expected levelUnlocked, currentLevel, hintsTaken" },
+        { "{\"levelUnlocked\":3,\"currentLevel\":1,\"hintsTaken\":[0,-2]}", "hintsTaken holds -2 for level 2; a count is 0 or more" },
+        { "{\"levelUnlocked\":3,\"currentLevel\":1,\"hintsTaken\":null}", "hintsTaken must be a list of at most 9999 counts" },
     };
 
     [Theory]
@@ -213,6 +215,58 @@ public sealed class SavedRecordTests : RuntimeTest, IDisposable
         {
             File.Delete(victim);
         }
+    }
+
+    [Fact]
+    public void CheckedFilesWrittenBeforeTheHintsAndTheAccessSettingsStillLoadAtTheirDefaults()
+    {
+        File.WriteAllText(_data.PathOf("Progression.dat"), Checked("{\"levelUnlocked\":6,\"currentLevel\":4}"));
+        File.WriteAllText(_data.PathOf("Settings.dat"), Checked("{\"muted\":true}"));
+
+        var progression = new Progression();
+        Assert.True(progression.Load());
+        Assert.Equal((6, 4, 0), (progression.LevelUnlocked, progression.CurrentLevel, progression.HintsTaken(4)));
+        var settings = new Settings();
+        Assert.Equal((true, Settings.STANDARD, false), (settings.Muted, settings.Palette, settings.ReducedMotion));
+        Assert.DoesNotContain(Log.Lines, l => l.Type == LogType.Warning);
+    }
+
+    [Fact]
+    public void AnUnknownPaletteLoadsAsTheStandardOneWithAWarningAndTheOtherSettingsStay()
+    {
+        File.WriteAllText(_data.PathOf("Settings.dat"), Checked("{\"muted\":false,\"palette\":\"Sepia\",\"reducedMotion\":true}"));
+        var settings = new Settings();
+        Assert.Equal((Settings.STANDARD, true), (settings.Palette, settings.ReducedMotion));
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text.Contains("names the palette 'Sepia'", StringComparison.Ordinal));
+
+        settings.Palette = Settings.COLOUR_BLIND;
+        Assert.Equal((Settings.COLOUR_BLIND, true), (new Settings().Palette, new Settings().ReducedMotion));
+        Assert.Throws<ArgumentException>(() => settings.Palette = "Sepia");
+    }
+
+    [Fact]
+    public void HintsAreCountedPerLevelSavedAndMergedByTheLargerCount()
+    {
+        var progression = new Progression();
+        progression.TakeHint(3);
+        progression.TakeHint(3);
+        progression.TakeHint(1);
+        progression.TakeHint(0);
+        Assert.Equal((1, 0, 2, 0), (new Progression().HintsTaken(1), new Progression().HintsTaken(2), new Progression().HintsTaken(3), new Progression().HintsTaken(7)));
+
+        var cloud = new Progression();
+        cloud.Deserialize("{\"levelUnlocked\":5,\"currentLevel\":5,\"hintsTaken\":[0,4,1,0,9]}");
+        IMergableData<Progression> local = progression;
+        Assert.True(local.Merge(cloud));
+        Assert.Equal((1, 4, 2, 9), (progression.HintsTaken(1), progression.HintsTaken(2), progression.HintsTaken(3), progression.HintsTaken(5)));
+        Assert.False(local.Merge(cloud));
+    }
+
+    // A text as the version before the added fields wrote it: its checksum over the members it has.
+    private static string Checked(string members)
+    {
+        string sum = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(members)), 0, 8);
+        return members[..^1] + ",\"check\":\"" + sum + "\"}";
     }
 
     public new void Dispose()

@@ -10,7 +10,7 @@ public sealed class ColoredParticle : ColoredAsset<ColorContainer>
     {
         if (value != null)
         {
-            SwapWrites.Set<ParticleSystem, Color>(gameObject, value.color, static (p, c) => p.startColor = c);
+            SwapWrites.Set<ParticleSystem, Color>(gameObject, value.Current, static (p, c) => p.startColor = c);
         }
     }
 }

@@ -10,7 +10,7 @@ public sealed class ColoredTint : ColoredAsset<ColorContainer>
     {
         if (value != null)
         {
-            SwapWrites.Set<SpriteRenderer, Color>(gameObject, value.color, static (r, c) => r.color = c with { A = r.color.A });
+            SwapWrites.Set<SpriteRenderer, Color>(gameObject, value.Current, static (r, c) => r.color = c with { A = r.color.A });
         }
     }
 }

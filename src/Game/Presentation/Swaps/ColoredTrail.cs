@@ -10,7 +10,7 @@ public sealed class ColoredTrail : ColoredAsset<ColorContainer>
     {
         if (value != null)
         {
-            SwapWrites.Set<TrailRenderer, Color>(gameObject, value.color, Recolour);
+            SwapWrites.Set<TrailRenderer, Color>(gameObject, value.Current, Recolour);
         }
     }
 
