@@ -5,6 +5,7 @@ using Tami.Engine.Boot;
 using Tami.Engine.Content;
 using Tami.Engine.Frame;
 using Tami.Engine.Tests;
+using Tami.Game.Tests.Scenarios;
 using Tami.Game.Tools;
 using Xunit;
 
@@ -120,7 +121,7 @@ public sealed class LevelCheckerTests : RuntimeTest
         Assert.Contains("TRIVIAL", report.Format(), StringComparison.Ordinal);
     }
 
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+    public static TheoryData<int> Levels => ShippedLevels.From(1);
 
     [Theory]
     [MemberData(nameof(Levels))]
