@@ -16,123 +16,119 @@ using Tami.Game.Rhythm;
 namespace Tami.Bench.Board;
 
 /// <summary>
-/// A walled board of plain blocks with 500 live balls, run through the real frame loop on a stepped
-/// audio clock: the cost of a frame (one physics step with every ball's step), the bytes a frame
-/// allocates after warm-up, and the largest distance between a ball and its beat-exact path over a
-/// minute of play. The path is kept here, independently of the balls: from the launch, and at every
-/// observed turn from the point the previous path reaches on the collision clock of that turn.
+/// Balls bouncing on a walled board of plain blocks, run through the real frame loop on an audio
+/// clock that moves in blocks. First 500 balls for a minute at 50 frames a second: the cost of a
+/// physics step and the bytes a frame allocates after warm-up. Then fewer balls on a denser board
+/// until each has bounced 1,000 times, at several frame rates, with uneven frames and with stalls:
+/// after every frame each ball is compared with its <see cref="GridPath"/>, a reference worked out
+/// from the grid alone. A frame in which a ball is off its path by more than a thousandth of a unit
+/// (a ball drawn past a turn) counts as a lag frame.
 /// </summary>
 public sealed class BoardBench : IBench
 {
-    private const double Frame = 0.02;
     private const int Width = 40;
     private const int Height = 24;
+    private const int BlockSamples = 256;
+    private const double LagTolerance = 1e-3;
+
+    private bool[,] _solid = new bool[1, 1];
 
     public string Name => "board";
 
-    public string Description => "500 balls bouncing on a board: cost per physics step, bytes per frame, drift from the beat-exact path";
+    public string Description => "balls bouncing on a board: cost per physics step, bytes per frame, largest distance from an independent reference path at several frame rates, uneven frames and stalls";
 
-    /// <param name="args">Optional number of balls (default 500) and seconds of play (default 60).</param>
+    /// <param name="args">Optional number of balls (default 500) and seconds of play (default 60) of the cost run, and bounces per ball (default 1000) of the path runs.</param>
     public void Run(string[] args)
     {
         int count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 500;
         double seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 60;
-
-        Runtime.Settings = new ContentLoader(ContentLoader.FindRoot()).LoadProjectSettings(out _);
-        Runtime.Reset();
+        int bounces = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1000;
         EngineLog.Enabled = false;
-        var audio = new SteppedAudioTime(48000, 240);
-        AudioTime.Source = audio;
-        var loop = new HeadlessLoop(Frame) { AfterFrame = () => audio.AdvanceSeconds(Frame) };
-        RhythmConfig config = Build(count, loop, out Ball[] balls, out Path[] paths);
-        double speed = config.Speed;
-        double grid = config.UnitDuration / 2;
+        try
+        {
+            RunCost(count, seconds);
+            Console.WriteLine();
+            Console.WriteLine($"path against the reference, 50 balls, until each has bounced {bounces} times (physics step {Time.FixedDeltaTime * 1000:F0} ms):");
+            Console.WriteLine($"{"frames",-34} {"frames run",10} {"game s",8} {"bounces",9} {"min/ball",8} {"max error",10} {"lag frames",10}");
+            RunPath("30 fps", 50, bounces, 5, _ => 1.0 / 30);
+            RunPath("60 fps", 50, bounces, 5, _ => 1.0 / 60);
+            RunPath("144 fps", 50, bounces, 5, _ => 1.0 / 144);
+            var uneven = new Random(11);
+            RunPath("uneven, 2 to 50 ms", 50, bounces, 5, _ => 0.002 + (uneven.NextDouble() * 0.048));
+            // A stall of 0.5, 1 or 2 s about every 3 s of 60 fps play.
+            double[] stalls = { 0.5, 1.0, 2.0 };
+            RunPath("60 fps, a 0.5/1/2 s stall every 3 s", 50, bounces, 5, f => f % 180 == 179 ? stalls[(f / 180) % 3] : 1.0 / 60);
+        }
+        finally
+        {
+            Runtime.Reset();
+            AudioSystem.InstallClock();
+            EngineLog.Enabled = true;
+        }
+    }
 
-        // Warm-up: pools, grids and contact lists reach their working sizes. The contact lists grow to
-        // the largest number of contacts that begin or end in one step, which takes a while to reach.
+    private void RunCost(int count, double seconds)
+    {
+        const double frame = 0.02;
+        Board board = Build(count, 17);
         for (int i = 0; i < 1500; i++)
         {
-            loop.Frame();
-            Track(balls, paths, speed, grid);
+            // Warm-up: pools, grids and contact lists reach their working sizes, which takes a while
+            // for the largest number of contacts that begin or end in one step.
+            board.Frame(frame);
+            board.Compare();
         }
 
-        int frames = (int)(seconds / Frame);
+        int frames = (int)(seconds / frame);
         long ticks = 0;
         long worstTicks = 0;
         long bytes = 0;
-        double worstDrift = 0;
-        long turns = 0;
         double startClock = PhysicsManager.FixedClock;
+        long startBounces = board.Bounces;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         for (int f = 0; f < frames; f++)
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            loop.Frame();
+            board.Frame(frame);
             long dt = Stopwatch.GetTimestamp() - t0;
             bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             ticks += dt;
             worstTicks = Math.Max(worstTicks, dt);
-            (double drift, int turned) = Track(balls, paths, speed, grid);
-            worstDrift = Math.Max(worstDrift, drift);
-            turns += turned;
+            board.Compare();
         }
         double steps = (PhysicsManager.FixedClock - startClock) / (double)Time.FixedDeltaTime;
-        int alive = 0;
-        int escaped = 0;
-        for (int i = 0; i < balls.Length; i++)
-        {
-            alive += balls[i].Enabled ? 1 : 0;
-            Vector3 at = balls[i].Transform.Position;
-            // A ball is turned a step after it reaches the wall; one in the wall's far half got through.
-            escaped += at.X < -0.5f || at.Y < -0.5f || at.X > Width + 0.5f || at.Y > Height + 0.5f ? 1 : 0;
-        }
+        double usPerStep = (double)ticks / Stopwatch.Frequency * 1e6 / steps;
+        Console.WriteLine($"cost: {board.Alive}/{count} balls alive, {frames} frames of {frame * 1000:F0} ms, {steps / frames:F2} physics steps a frame, {board.Bounces - startBounces} bounces");
+        Console.WriteLine($"{"us/step",9} {"worst us",9} {"ns/ball",8} {"bytes/frame",12} {"max error",10} {"lag frames",10}");
+        Console.WriteLine($"{usPerStep,9:F1} {(double)worstTicks / Stopwatch.Frequency * 1e6,9:F1} {usPerStep * 1000 / count,8:F1} {(double)bytes / frames,12:F1} {board.WorstError,10:E2} {board.LagFrames,10}");
+    }
 
-        double usPerFrame = (double)ticks / Stopwatch.Frequency * 1e6 / frames;
-        Console.WriteLine($"balls {alive}/{count} alive ({escaped} through the walls), {frames} frames of {Frame * 1000:F0} ms, {steps / frames:F2} physics steps a frame, {turns} turns ({turns / seconds:F0}/s)");
-        Console.WriteLine($"{"us/step",9} {"worst us",9} {"ns/ball",8} {"bytes/frame",12} {"max drift",10}");
-        Console.WriteLine($"{usPerFrame * frames / steps,9:F1} {(double)worstTicks / Stopwatch.Frequency * 1e6,9:F1} {usPerFrame * frames / steps * 1000 / count,8:F1} {(double)bytes / frames,12:F1} {worstDrift,10:E2}");
+    private void RunPath(string name, int count, int bounces, int every, Func<int, double> frameLength)
+    {
+        Board board = Build(count, every);
+        double start = PhysicsManager.FixedClock;
+        int frames = 0;
+        while (board.FewestBounces < bounces)
+        {
+            board.Frame(frameLength(frames++));
+            board.Compare();
+        }
+        Console.WriteLine($"{name,-34} {frames,10} {PhysicsManager.FixedClock - start,8:F0} {board.Bounces,9} {board.FewestBounces,8} {board.WorstError,10:E2} {board.LagFrames,10}");
+    }
+
+    /// <summary>Walls around the board and a block on every cell where (7x + 13y) mod <paramref name="every"/> is 0.</summary>
+    private Board Build(int count, int every)
+    {
+        Runtime.Settings = new ContentLoader(ContentLoader.FindRoot()).LoadProjectSettings(out _);
         Runtime.Reset();
-        AudioSystem.InstallClock();
-        EngineLog.Enabled = true;
-    }
-
-    /// <summary>Compares every ball with its path and follows the path through the turns seen this frame.</summary>
-    private static (double Drift, int Turns) Track(Ball[] balls, Path[] paths, double speed, double grid)
-    {
-        double now = PhysicsManager.FixedClock;
-        double worst = 0;
-        int turns = 0;
-        for (int i = 0; i < balls.Length; i++)
-        {
-            Ball ball = balls[i];
-            if (!ball.Enabled)
-            {
-                continue;
-            }
-            ref Path p = ref paths[i];
-            if (ball.MoveDirection != p.direction)
-            {
-                // A plain block turns a ball on the last collision clock, in the step at or after it.
-                double turn = p.clock + (Math.Floor(((now - p.clock) / grid) + 1e-6) * grid);
-                p.origin += p.direction * (float)(speed * (turn - p.clock));
-                p.clock = turn;
-                p.direction = ball.MoveDirection;
-                turns++;
-            }
-            Vector2 expected = p.origin + (p.direction * (float)(speed * (now - p.clock)));
-            Vector3 at = ball.Transform.Position;
-            worst = Math.Max(worst, Vector2.Distance(expected, new Vector2(at.X, at.Y)));
-        }
-        return (worst, turns);
-    }
-
-    private static RhythmConfig Build(int count, HeadlessLoop loop, out Ball[] balls, out Path[] paths)
-    {
+        var audio = new SteppedAudioTime(48000, BlockSamples);
+        AudioTime.Source = audio;
+        var loop = new HeadlessLoop();
         var config = DataAsset.Create<RhythmConfig>();
-        // Long-lived balls, so that all of them stay on the board for the whole minute.
-        config.lifeTimeInBeats = 1000;
+        // Long-lived balls, so that all of them stay on the board for the whole run.
+        config.lifeTimeInBeats = 1_000_000;
 
         var physicsHost = new GameObject("Physics");
         physicsHost.SetActive(false);
@@ -153,15 +149,15 @@ public sealed class BoardBench : IBench
         pool.template = template.GetComponent<Ball>()!;
         poolHost.SetActive(true);
 
-        bool[,] solid = new bool[Width + 2, Height + 2];
+        _solid = new bool[Width + 2, Height + 2];
         for (int x = -1; x <= Width; x++)
         {
             for (int y = -1; y <= Height; y++)
             {
                 bool wall = x < 0 || y < 0 || x == Width || y == Height;
-                if (wall || ((x * 7) + (y * 13)) % 17 == 0)
+                if (wall || ((x * 7) + (y * 13)) % every == 0)
                 {
-                    solid[x + 1, y + 1] = true;
+                    _solid[x + 1, y + 1] = true;
                     var block = new GameObject("Block") { Layer = Layers.Block };
                     block.Transform.Position = new Vector3(x + 0.5f, y + 0.5f, 0f);
                     block.AddComponent<BoxCollider2D>();
@@ -169,12 +165,12 @@ public sealed class BoardBench : IBench
                 }
             }
         }
-        loop.Run(2);
+        var board = new Board(loop, audio, count, Solid);
+        board.Frame(0.02);
+        board.Frame(0.02);
 
         // Balls start on the middles of horizontal edges between two open cells, all on one collision clock.
         var random = new Random(7);
-        balls = new Ball[count];
-        paths = new Path[count];
         double launch = config.metronome.NextSubBeatClock(PhysicsManager.FixedClock, 0.5);
         for (int i = 0; i < count; i++)
         {
@@ -185,21 +181,95 @@ public sealed class BoardBench : IBench
                 x = random.Next(Width);
                 y = 1 + random.Next(Height - 1);
             }
-            while (solid[x + 1, y + 1] || solid[x + 1, y]);
+            while (Solid(x, y) || Solid(x, y - 1));
             var from = new Vector2(x + 0.5f, y);
             var direction = new Vector2(random.Next(2) == 0 ? -1 : 1, random.Next(2) == 0 ? -1 : 1);
             Ball ball = pool.Get(from, ColorType.Red);
             ball.ChangeDirectionInit(from, launch, direction, adjustTrail: true);
-            balls[i] = ball;
-            paths[i] = new Path { origin = from, clock = launch, direction = direction };
+            board.Add(i, ball, new GridPath(from, launch, direction, config.Speed));
         }
-        return config;
+        return board;
     }
 
-    private struct Path
+    private bool Solid(int x, int y) => _solid[x + 1, y + 1];
+
+    /// <summary>The running board: its frames on the block-stepped audio clock, its balls and their reference paths.</summary>
+    private sealed class Board
     {
-        public Vector2 origin;
-        public double clock;
-        public Vector2 direction;
+        private readonly HeadlessLoop _loop;
+        private readonly SteppedAudioTime _audio;
+        private readonly Func<int, int, bool> _solid;
+        private readonly Ball[] _balls;
+        private readonly GridPath[] _paths;
+        private double _heard;
+
+        public Board(HeadlessLoop loop, SteppedAudioTime audio, int count, Func<int, int, bool> solid)
+        {
+            _loop = loop;
+            _audio = audio;
+            _solid = solid;
+            _balls = new Ball[count];
+            _paths = new GridPath[count];
+        }
+
+        public double WorstError { get; private set; }
+
+        public long LagFrames { get; private set; }
+
+        public long Bounces { get; private set; }
+
+        public long FewestBounces { get; private set; }
+
+        public int Alive
+        {
+            get
+            {
+                int alive = 0;
+                for (int i = 0; i < _balls.Length; i++)
+                {
+                    alive += _balls[i].Enabled ? 1 : 0;
+                }
+                return alive;
+            }
+        }
+
+        public void Add(int i, Ball ball, GridPath path)
+        {
+            _balls[i] = ball;
+            _paths[i] = path;
+        }
+
+        /// <summary>
+        /// The audio clock has moved on by <paramref name="seconds"/> (in whole blocks, the rest carried)
+        /// when the frame starts, as it has after a frame of that length or a stall.
+        /// </summary>
+        public void Frame(double seconds)
+        {
+            _heard += seconds;
+            _audio.AdvanceBlocks((int)((_heard - _audio.DspTime) * _audio.OutputSampleRate / BlockSamples));
+            _loop.FrameTime = seconds;
+            _loop.Frame();
+        }
+
+        /// <summary>Every ball against its path at the clock the balls were placed for.</summary>
+        public void Compare()
+        {
+            double now = PhysicsManager.FixedClock;
+            double worst = 0;
+            long bounces = 0;
+            long fewest = long.MaxValue;
+            for (int i = 0; i < _balls.Length; i++)
+            {
+                ref GridPath path = ref _paths[i];
+                path.AdvanceTo(now, _solid);
+                worst = Math.Max(worst, path.ErrorAt(now, _balls[i].Transform.Position));
+                bounces += path.Bounces;
+                fewest = Math.Min(fewest, path.Bounces);
+            }
+            WorstError = Math.Max(WorstError, worst);
+            LagFrames += worst > LagTolerance ? 1 : 0;
+            Bounces = bounces;
+            FewestBounces = fewest;
+        }
     }
 }

@@ -30,10 +30,14 @@ public sealed class MusicPreview : IBench
         foreach (string file in files)
         {
             var watch = Stopwatch.StartNew();
+            long allocated = GC.GetTotalAllocatedBytes(true);
             Score score = library.Load(file);
             AudioClip[] clips = library.Clips(file);
+            // The library's clips are deferred; the first one's samples render the whole score.
+            clips[0].Prepare();
             double ms = watch.Elapsed.TotalMilliseconds;
-            Console.WriteLine($"{score.Name}: rendered in {ms:F0} ms");
+            double mb = (GC.GetTotalAllocatedBytes(true) - allocated) / (1024.0 * 1024.0);
+            Console.WriteLine($"{score.Name}: rendered in {ms:F0} ms, {mb:F0} MB allocated");
             for (int i = 0; i < clips.Length; i++)
             {
                 ScoreSection section = score.Sections[i];
@@ -46,6 +50,7 @@ public sealed class MusicPreview : IBench
                 WavFile.Write(Path.Combine(output, $"{score.Name}-{section.Name}.wav"), twice, WavSampleFormat.Float32);
             }
         }
-        Console.WriteLine($"all scores: {total.Elapsed.TotalMilliseconds:F0} ms");
+        using var process = Process.GetCurrentProcess();
+        Console.WriteLine($"all scores: {total.Elapsed.TotalMilliseconds:F0} ms, peak working set {process.PeakWorkingSet64 / (1024 * 1024)} MB");
     }
 }

@@ -4,9 +4,12 @@ using System.IO;
 using Microsoft.Xna.Framework.Graphics;
 using Tami.Desktop.Audio;
 using Tami.Desktop.Hosting;
+using Tami.Desktop.Video;
 using Tami.Engine.Audio;
+using Tami.Engine.Audio.Music;
 using Tami.Engine.Content;
 using Tami.Engine.Frame;
+using Tami.Engine.Video;
 using Tami.Game.Flow;
 using Tami.Game.Tools;
 
@@ -78,10 +81,10 @@ internal static class Program
         AudioHost audio;
         try
         {
-            // A screenshot steps game time frame by frame, so its audio clock must follow the frames too.
+            // Screenshots and recordings step game time frame by frame, so its audio clock must follow the frames too.
             audio = AudioHost.Start(new AudioHostOptions
             {
-                Headless = options.Headless || options.Screenshot is not null,
+                Headless = options.Headless || options.SteppedTime,
                 Mute = options.Mute,
                 CapturePath = options.AudioCapture,
             });
@@ -110,6 +113,7 @@ internal static class Program
     private static int Play(Options options)
     {
         SolutionPlayer? solver;
+        string contentRoot;
         try
         {
             if (options.DataDir is not null)
@@ -118,7 +122,12 @@ internal static class Program
             }
             // Rendering the songs takes seconds; a run keeps them for the next one.
             AudioContent.ScoreCacheFolder = Path.Combine(Application.PersistentDataPath, "cache", "music");
+            // A window shows the title at once and its music follows when ready; a headless run stays repeatable.
+            ScorePreloader.Enabled = !options.Headless;
             ContentLoader loader = GameStartup.Boot(ContentRoot(options));
+            contentRoot = loader.Root;
+            // Without the decoder program, films show their still pictures.
+            VideoSystem.Decoder = FfmpegDecoder.Find();
             if (options.LogFile)
             {
                 GameStartup.LogToFile(loader);
@@ -127,7 +136,8 @@ internal static class Program
             {
                 return Refuse(problem);
             }
-            GameStartup.LoadFirstScene(options.Scene);
+            bool throughMeta = options.Scene is string scene && LevelStart.OpenScene(loader, scene);
+            GameStartup.LoadFirstScene(throughMeta ? null : options.Scene);
             solver = options.Level is int level ? LevelStart.Open(loader, level, options.Solve) : null;
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
@@ -148,9 +158,10 @@ internal static class Program
         }
         try
         {
-            using var window = new WindowHost(options, solver);
+            using var window = new WindowHost(options, contentRoot, solver);
             window.Run();
-            return window.ExitCode;
+            // The window showed the error until it was closed; the status still tells a script.
+            return window.ExitCode != 0 ? window.ExitCode : HeadlessHost.LoadFailure() ?? 0;
         }
         catch (NoSuitableGraphicsDeviceException e)
         {

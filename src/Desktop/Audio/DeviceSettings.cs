@@ -23,8 +23,15 @@ public static class DeviceSettings
         }
         string? user = Environment.GetEnvironmentVariable(Variable);
         string userText = user is not null && File.Exists(user) ? File.ReadAllText(user) : string.Empty;
-        string path = Path.Combine(Path.GetTempPath(), $"tami-openal-{Environment.ProcessId}.conf");
-        File.WriteAllText(path, Merge(userText, sampleRate, periodFrames));
+        // A fresh folder of our own with an unguessable name (only we may enter it), and the file
+        // created new inside: nothing planted in the temporary folder can redirect the write.
+        DirectoryInfo folder = Directory.CreateTempSubdirectory("tami-openal-");
+        string path = Path.Combine(folder.FullName, "alsoft.conf");
+        using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write))
+        using (var writer = new StreamWriter(file))
+        {
+            writer.Write(Merge(userText, sampleRate, periodFrames));
+        }
         NativeEnvironment.Set(Variable, path);
         try
         {
@@ -40,7 +47,7 @@ public static class DeviceSettings
             {
                 NativeEnvironment.Set(Variable, user);
             }
-            File.Delete(path);
+            folder.Delete(recursive: true);
         }
     }
 

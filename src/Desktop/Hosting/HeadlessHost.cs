@@ -1,5 +1,6 @@
 using System;
 using Tami.Engine.Frame;
+using Tami.Engine.Scenes;
 using Tami.Engine.Timing;
 using Tami.Game.Tools;
 
@@ -15,13 +16,25 @@ internal static class HeadlessHost
         var loop = new HeadlessLoop(1.0 / 60.0);
         if (solver is null)
         {
-            loop.RunFor(options.Seconds ?? 10.0);
-            return 0;
+            double end = Time.UnscaledTimeAsDouble + (options.Seconds ?? 10.0) - (loop.FrameTime * 1e-6);
+            loop.RunUntil(() => SceneManager.LastLoadError is not null || Application.IsQuitRequested || Time.UnscaledTimeAsDouble >= end, int.MaxValue);
+            return LoadFailure() ?? 0;
         }
         // A solution runs until it is decided (or the time given runs out, as a guard).
         double limit = options.Seconds ?? 600.0;
-        loop.RunUntil(() => solver.Result != SolutionPlayer.Outcome.Running || Time.UnscaledTimeAsDouble >= limit, int.MaxValue);
-        return Report(solver);
+        loop.RunUntil(() => solver.Result != SolutionPlayer.Outcome.Running || SceneManager.LastLoadError is not null || Time.UnscaledTimeAsDouble >= limit, int.MaxValue);
+        return LoadFailure() ?? Report(solver);
+    }
+
+    /// <summary>With no one to read the error screen, a scene that did not load ends the run.</summary>
+    public static int? LoadFailure()
+    {
+        if (SceneManager.LastLoadError is not string error)
+        {
+            return null;
+        }
+        Console.Error.WriteLine("tami: a scene could not be loaded: " + error);
+        return 1;
     }
 
     public static int Report(SolutionPlayer solver)

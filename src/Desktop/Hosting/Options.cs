@@ -17,14 +17,20 @@ public sealed class Options
           --write-solution FILE with --check N: write the shortest solution found as a recording
           --fullscreen          start in fullscreen (F11 toggles)
           --windowed            start in a window (default)
+          --window WxH          the window's inner size in pixels (default 1280x720)
           --mute                no sound
           --data-dir DIR        keep saved files in DIR instead of the user's data folder
           --content DIR         read the game's content from DIR
           --headless            no window and no sound card; use with --seconds
           --seconds S           stop after S seconds of game time
           --screenshot FILE     write a PNG of the frame at --at seconds and exit
-          --at S                game time of the screenshot (default 1)
+          --at S                time of the screenshot, seconds since start (default 1)
+          --press KEY@S         press KEY (Escape, M, Tab, Return, ...) for one frame at S seconds;
+                                may be repeated
           --audio-capture FILE  also write everything the mixer produced into a WAV file
+          --record-frames FILE  write every frame as raw RGBA into FILE (a pipe to an encoder),
+                                stepping game time at --frame-rate; needs --seconds
+          --frame-rate N        frames per second of game time for --record-frames (default 30)
           --log-file            write the log to Player.log in the data folder
           --version             print the version and exit
           --help                show this text
@@ -49,6 +55,9 @@ public sealed class Options
 
     public bool Fullscreen { get; private set; }
 
+    /// <summary>The window's inner size in pixels.</summary>
+    public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
+
     public bool Mute { get; private set; }
 
     public string? DataDir { get; private set; }
@@ -65,7 +74,19 @@ public sealed class Options
 
     public string? AudioCapture { get; private set; }
 
+    public string? RecordFrames { get; private set; }
+
+    public double FrameRate { get; private set; } = 30;
+
+    /// <summary>Game time advances by whole steps instead of the clock (screenshots, recordings).</summary>
+    public bool SteppedTime => Screenshot is not null || RecordFrames is not null;
+
     public bool LogFile { get; private set; }
+
+    /// <summary>Scripted key presses in time order (for screenshots of menus).</summary>
+    public IReadOnlyList<(Tami.Engine.Input.KeyCode Key, double At)> Presses => _presses;
+
+    private readonly List<(Tami.Engine.Input.KeyCode Key, double At)> _presses = new();
 
     public bool Help { get; private set; }
 
@@ -105,6 +126,9 @@ public sealed class Options
                 case "--windowed":
                     o.Fullscreen = false;
                     break;
+                case "--window":
+                    o.WindowSize = Size(Text(args, ref i, a), a);
+                    break;
                 case "--mute":
                     o.Mute = true;
                     break;
@@ -129,6 +153,15 @@ public sealed class Options
                     break;
                 case "--audio-capture":
                     o.AudioCapture = Text(args, ref i, a);
+                    break;
+                case "--press":
+                    o.AddPress(Text(args, ref i, a));
+                    break;
+                case "--record-frames":
+                    o.RecordFrames = Text(args, ref i, a);
+                    break;
+                case "--frame-rate":
+                    o.FrameRate = Positive(Number(args, ref i, a), a);
                     break;
                 case "--log-file":
                     o.LogFile = true;
@@ -159,6 +192,10 @@ public sealed class Options
         {
             throw new FormatException("--screenshot needs a window (run it under xvfb-run instead of --headless)");
         }
+        if (o.RecordFrames is not null && (o.Headless || o.Seconds is null || o.Screenshot is not null))
+        {
+            throw new FormatException("--record-frames needs a window and --seconds S, and no --screenshot");
+        }
         if (o.Screenshot is null && atGiven)
         {
             throw new FormatException("--at sets the time of a --screenshot; give --screenshot FILE too");
@@ -168,6 +205,22 @@ public sealed class Options
             throw new FormatException($"--seconds {Show(o.Seconds.Value)} ends the run before the screenshot at --at {Show(o.ScreenshotAt)}");
         }
         return o;
+    }
+
+    private void AddPress(string text)
+    {
+        int at = text.LastIndexOf('@');
+        if (at <= 0 || !Enum.TryParse(text.AsSpan(0, at), ignoreCase: true, out Tami.Engine.Input.KeyCode key) || key == Tami.Engine.Input.KeyCode.None || !Enum.IsDefined(key) || char.IsDigit(text[0]) ||
+            !double.TryParse(text.AsSpan(at + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !double.IsFinite(time) || time < 0)
+        {
+            throw new FormatException($"--press needs KEY@SECONDS such as Escape@2.5, not '{text}'");
+        }
+        int i = _presses.Count;
+        while (i > 0 && _presses[i - 1].At > time)
+        {
+            i--;
+        }
+        _presses.Insert(i, (key, time));
     }
 
     // A value that looks like the next option means the value itself was left out.
@@ -195,6 +248,17 @@ public sealed class Options
             throw new FormatException($"{option} {text} is out of range: levels are numbered from 1 to at most {MaxLevel}");
         }
         return (int)v;
+    }
+
+    private static (int Width, int Height) Size(string text, string option)
+    {
+        string[] parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 160 and <= 16384 && h is >= 160 and <= 16384
+            ? (w, h)
+            : throw new FormatException($"{option} needs a size such as 1280x720 (160 to 16384 pixels each way), not '{text}'");
     }
 
     private static double Number(IReadOnlyList<string> args, ref int i, string option)

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -6,16 +7,19 @@ using Microsoft.Xna.Framework.Input;
 using Tami.Desktop.Input;
 using Tami.Desktop.Rendering;
 using Tami.Engine.Frame;
+using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Engine.Timing;
+using Tami.Engine.Video;
 
 namespace Tami.Desktop.Hosting;
 
 /// <summary>
 /// The desktop window: reads input, advances the engine once per displayed frame and draws the
-/// engine's draw list. The art is rasterised for the window's pixel density at start-up and again when
-/// the density changes much. With --screenshot it steps the game at a steady 60 frames per second of
-/// game time, writes the frame at the requested time as a PNG and exits.
+/// engine's draw list. The art is rasterised for the window's pixel density at start-up and again, off
+/// the frame, when the density changes much. With --screenshot it steps the game at a steady 60 frames per second of
+/// game time, writes the frame at the requested time as a PNG and exits; with --record-frames it
+/// steps at the given frame rate and writes every frame.
 /// </summary>
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
@@ -31,17 +35,30 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private KeyboardState _previousKeys;
     private SpriteAtlasBuilder? _atlas;
     private TextRenderer? _text;
+    private readonly string _contentRoot;
     private DrawListRenderer? _renderer;
+    private VideoTextures? _videos;
+    private FrameRecorder? _recorder;
     private double _lastAtlasBuild = double.NegativeInfinity;
+    private bool _exitAllowed;
+    private int _nextPress;
+    private Tami.Engine.Input.KeyCode _releaseNext;
+    private bool _artPending = true;
+    private bool _drawnOnce;
+    private bool _solverReported;
+    private FramePacer? _pacer;
+    private bool _handCursor;
 
-    public WindowHost(Options options, Tami.Game.Tools.SolutionPlayer? solver = null)
+    /// <param name="contentRoot">The content folder, for the font the game brings along.</param>
+    public WindowHost(Options options, string contentRoot, Tami.Game.Tools.SolutionPlayer? solver = null)
     {
         _options = options;
+        _contentRoot = contentRoot;
         _solver = solver;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 1280,
-            PreferredBackBufferHeight = 720,
+            PreferredBackBufferWidth = options.WindowSize.Width,
+            PreferredBackBufferHeight = options.WindowSize.Height,
             SynchronizeWithVerticalRetrace = true,
             IsFullScreen = options.Fullscreen,
             HardwareModeSwitch = false,
@@ -63,21 +80,30 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => ReportScreenSize();
         Activated += (_, _) => Application.NotifyFocus(true);
         Deactivated += (_, _) => Application.NotifyFocus(false);
+        _input.Attach(Window);
         ReportScreenSize();
+        _pacer = new FramePacer(Sdl.RefreshRate(Window.Handle));
+        ButtonEvents.Install();
     }
 
     protected override void LoadContent()
     {
-        _text = new TextRenderer(GraphicsDevice);
+        _text = new TextRenderer(GraphicsDevice, Path.Combine(_contentRoot, "fonts", "DejaVuSans.ttf"));
         TextLabel.Measurer = _text.Measure;
         _renderer = new DrawListRenderer(GraphicsDevice, _text);
+        _videos = new VideoTextures(GraphicsDevice);
         _atlas = new SpriteAtlasBuilder(GraphicsDevice, new SkiaSvgRasterizer());
-        BuildAtlas(GraphicsDevice.PresentationParameters.BackBufferHeight / (2f * ReferenceOrthographicSize));
     }
 
     protected override void UnloadContent()
     {
         _renderer?.Dispose();
+        _videos?.Dispose();
+        if (_recorder is not null)
+        {
+            Console.WriteLine($"Recorded {_recorder.Frames} frames from {_recorder.FirstFrameTime:0.####} s of game time");
+            _recorder.Dispose();
+        }
         _text?.Dispose();
         _atlas?.Dispose();
     }
@@ -93,37 +119,164 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
         _previousKeys = keys;
         _input.Poll(IsActive, Window.ClientBounds);
+        PlayScriptedKeys();
+        CapUnpacedFrames();
 
-        double dt = _options.Screenshot is not null ? ScreenshotFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
-        Runtime.Tick(dt);
-        if (Application.IsQuitRequested || (_options.Seconds is double s && Time.FrameTimeAsDouble >= s))
+        if (_options.SteppedTime && FilmsCatchingUp())
         {
-            Exit();
+            // Stepped time waits for films to prepare and decode, as real time would have.
+            base.Update(gameTime);
+            return;
         }
-        if (_solver is not null && _solver.Result != Tami.Game.Tools.SolutionPlayer.Outcome.Running)
+        double dt = _options.RecordFrames is not null ? 1.0 / _options.FrameRate
+            : _options.Screenshot is not null ? ScreenshotFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
+        Runtime.Tick(dt);
+        ShowPointerCursor();
+        if (Application.IsQuitRequested || (_options.Seconds is double s && Time.UnscaledTimeAsDouble >= s))
         {
+            ExitNow();
+        }
+        // With a screenshot still to take, a solved level plays on until then, so the picture can show it solved.
+        if (_solver is not null && !_solverReported && _solver.Result != Tami.Game.Tools.SolutionPlayer.Outcome.Running)
+        {
+            _solverReported = true;
             ExitCode = HeadlessHost.Report(_solver);
-            Exit();
+            if (_options.Screenshot is null || ExitCode != 0)
+            {
+                ExitNow();
+            }
         }
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        if (_artPending)
+        {
+            // Rasterising the art takes a moment: the first frame shows the scene's background
+            // meanwhile, so the window is never empty; a screenshot waits for the art.
+            _artPending = false;
+            if (_options.Screenshot is null && RenderSystem.Current.HasCamera)
+            {
+                Tami.Engine.Objects.Color bg = RenderSystem.Current.Background;
+                GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(bg.R, bg.G, bg.B, bg.A));
+                base.Draw(gameTime);
+                LogSinceStart("Background shown");
+                return;
+            }
+        }
+        if (!_drawnOnce)
+        {
+            BuildAtlas(GraphicsDevice.PresentationParameters.BackBufferHeight / (2f * ReferenceOrthographicSize));
+        }
         RefreshAtlasForCamera();
-        if (_options.Screenshot is string file && Time.FrameTimeAsDouble + 1e-9 >= _options.ScreenshotAt)
+        if (_options.Screenshot is string file && Time.UnscaledTimeAsDouble + 1e-9 >= _options.ScreenshotAt)
         {
             WriteScreenshot(file);
-            Exit();
+            ExitNow();
             return;
+        }
+        if (_options.RecordFrames is not null)
+        {
+            _recorder ??= new FrameRecorder(GraphicsDevice, _options.RecordFrames);
+            _recorder.Record(DrawFrame);
         }
         DrawFrame();
         base.Draw(gameTime);
+        if (!_drawnOnce)
+        {
+            _drawnOnce = true;
+            LogSinceStart("First frame drawn");
+        }
     }
 
-    private void DrawFrame() => _renderer?.Draw(RenderSystem.Current);
+    // How long a player waited, for reports of slow starts.
+    private static void LogSinceStart(string what)
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        Tami.Engine.Diagnostics.EngineLog.Info($"{what} {(DateTime.Now - process.StartTime).TotalMilliseconds:F0} ms after the program started");
+    }
 
-    /// <summary>Rasterises the art again when the camera shows it at a rather different size.</summary>
+    // Without a retrace to wait for, frames would run as fast as the processor allows; MonoGame's
+    // fixed step then waits between them, and its steps add up to the real time that passed.
+    private void CapUnpacedFrames()
+    {
+        if (_options.Screenshot is null && _pacer is not null && _pacer.Frame())
+        {
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / _pacer.Rate);
+            IsFixedTimeStep = true;
+            Console.WriteLine($"Frames are not paced by the display: capped at {_pacer.Rate} per second");
+        }
+    }
+
+    // A hand over anything that answers the pointer, the arrow elsewhere.
+    private void ShowPointerCursor()
+    {
+        GameObject? hit = Tami.Engine.Input.EventSystem.Raycast(Tami.Engine.Input.Input.PointerPosition, out _);
+        bool over = hit is not null && Tami.Engine.Input.EventSystem.HasAnyHandler(hit);
+        if (over != _handCursor)
+        {
+            _handCursor = over;
+            Mouse.SetCursor(over ? MouseCursor.Hand : MouseCursor.Arrow);
+        }
+    }
+
+    /// <summary>The window's close button asks the game, which confirms before it quits; the host's own exits go through.</summary>
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (!_exitAllowed && !Application.IsQuitRequested)
+        {
+            args.Cancel = true;
+            Application.RequestClose();
+            return;
+        }
+        base.OnExiting(sender, args);
+    }
+
+    private void ExitNow()
+    {
+        _exitAllowed = true;
+        Exit();
+    }
+
+    /// <summary>Keys given with --press are held for exactly one frame when their time comes.</summary>
+    private void PlayScriptedKeys()
+    {
+        if (_releaseNext != Tami.Engine.Input.KeyCode.None)
+        {
+            Tami.Engine.Input.Input.SetKey(_releaseNext, false);
+            _releaseNext = Tami.Engine.Input.KeyCode.None;
+        }
+        if (_nextPress < _options.Presses.Count && Time.UnscaledTimeAsDouble + 1e-9 >= _options.Presses[_nextPress].At)
+        {
+            _releaseNext = _options.Presses[_nextPress++].Key;
+            Tami.Engine.Input.Input.SetKey(_releaseNext, true);
+        }
+    }
+
+    private static bool FilmsCatchingUp()
+    {
+        IReadOnlyList<VideoPlayer> films = VideoPlayer.Live;
+        for (int i = 0; i < films.Count; i++)
+        {
+            if (films[i].IsCatchingUp)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void DrawFrame()
+    {
+        _videos?.Upload();
+        _renderer?.Draw(RenderSystem.Current);
+    }
+
+    /// <summary>
+    /// Rasterises the art again when the camera shows it at a rather different size: in the background,
+    /// swapped in once ready, since a rebuild takes far longer than a frame (a screenshot waits for it).
+    /// </summary>
     private void RefreshAtlasForCamera()
     {
         Camera? camera = Camera.Main;
@@ -131,18 +284,27 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         {
             return;
         }
+        _atlas.TrySwap();
         float wanted = GraphicsDevice.PresentationParameters.BackBufferHeight / (2f * camera.orthographicSize);
         float ratio = wanted / _atlas.PixelsPerUnit;
-        if ((ratio < 0.9f || ratio > 1.1f) && Time.RealtimeSinceStartup - _lastAtlasBuild > 0.5)
+        if ((ratio < 0.9f || ratio > 1.1f) && !_atlas.IsBuilding && Time.RealtimeSinceStartup - _lastAtlasBuild > 0.5)
         {
-            BuildAtlas(wanted);
+            BuildAtlas(wanted, background: _options.Screenshot is null);
         }
     }
 
-    private void BuildAtlas(float pixelsPerUnit)
+    private void BuildAtlas(float pixelsPerUnit, bool background = false)
     {
         _lastAtlasBuild = Time.RealtimeSinceStartup;
-        if (SpriteLibrary.ArtFolder is string folder && _atlas is not null)
+        if (SpriteLibrary.ArtFolder is not string folder || _atlas is null)
+        {
+            return;
+        }
+        if (background)
+        {
+            _atlas.BuildInBackground(SpriteLibrary.All, folder, MathF.Max(8f, pixelsPerUnit));
+        }
+        else
         {
             _atlas.Build(SpriteLibrary.All, folder, MathF.Max(8f, pixelsPerUnit));
         }

@@ -11,7 +11,8 @@ namespace Tami.Desktop.Input;
 
 /// <summary>
 /// Reads the mouse, touch screen and keyboard once per frame and reports them to the engine: the left
-/// mouse button is pointer 0, each finger a pointer of its own (1000 + its touch id), and the keys the
+/// mouse button is pointer 0 (its presses and releases from the platform's event stream where it can
+/// be watched), each finger a pointer of its own (1000 + its touch id), and the keys the
 /// engine knows are mirrored (Escape is the back key).
 /// </summary>
 internal sealed class DesktopInput
@@ -21,8 +22,12 @@ internal sealed class DesktopInput
     private static readonly (Keys Xna, KeyCode Key)[] KeyMap = BuildKeyMap();
 
     private readonly HashSet<int> _touches = new();
+
+    // Keys that went down since the last poll: a press and release between two frames still counts once.
+    private readonly HashSet<Keys> _struck = new();
     private readonly HashSet<int> _seen = new();
     private readonly List<int> _gone = new();
+    private readonly List<(bool Down, int X, int Y)> _buttons = new();
     private bool _mouseDown;
     private Point _lastMouse = new(int.MinValue, int.MinValue);
 
@@ -30,6 +35,9 @@ internal sealed class DesktopInput
     private const double TouchEchoSeconds = 0.5;
 
     private double _lastTouch = double.NegativeInfinity;
+
+    /// <summary>Listens to the window's key presses, so that even a press shorter than a frame is seen.</summary>
+    public void Attach(GameWindow window) => window.KeyDown += (_, e) => _struck.Add(e.Key);
 
     public void Poll(bool active, Rectangle window)
     {
@@ -43,32 +51,29 @@ internal sealed class DesktopInput
         PollMouse(active && !echo, window);
     }
 
-    private static void PollKeys(bool active)
+    private void PollKeys(bool active)
     {
         KeyboardState keys = Keyboard.GetState();
         foreach ((Keys xna, KeyCode key) in KeyMap)
         {
-            EngineInput.SetKey(key, active && keys.IsKeyDown(xna));
+            EngineInput.SetKey(key, active && (keys.IsKeyDown(xna) || _struck.Contains(xna)));
         }
+        _struck.Clear();
     }
 
     private void PollMouse(bool active, Rectangle window)
     {
         MouseState mouse = Mouse.GetState();
         var position = new System.Numerics.Vector2(mouse.X, mouse.Y);
-        bool down = active && mouse.LeftButton == ButtonState.Pressed;
-        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < window.Width && mouse.Y < window.Height;
-        if (down && !_mouseDown && inside)
+        if (ButtonEvents.Installed)
         {
-            EngineInput.PointerDown(0, position);
-            _mouseDown = true;
+            ReportButtonEvents(active, window);
         }
-        else if (_mouseDown && !down)
+        else
         {
-            EngineInput.PointerUp(0, position);
-            _mouseDown = false;
+            PollButton(active, window, mouse, position);
         }
-        else if (_mouseDown && mouse.Position != _lastMouse)
+        if (_mouseDown && mouse.Position != _lastMouse)
         {
             EngineInput.PointerMove(0, position);
         }
@@ -78,6 +83,48 @@ internal sealed class DesktopInput
         }
         _lastMouse = mouse.Position;
     }
+
+    // Every press and release since the last frame, in order, where each happened.
+    private void ReportButtonEvents(bool active, Rectangle window)
+    {
+        ButtonEvents.Drain(_buttons);
+        foreach ((bool down, int x, int y) in _buttons)
+        {
+            var at = new System.Numerics.Vector2(x, y);
+            if (down && !_mouseDown && active && Inside(x, y, window))
+            {
+                EngineInput.PointerDown(0, at);
+                _mouseDown = true;
+            }
+            else if (!down && _mouseDown)
+            {
+                EngineInput.PointerUp(0, at);
+                _mouseDown = false;
+            }
+        }
+        if (_mouseDown && !active)
+        {
+            EngineInput.PointerUp(0, EngineInput.PointerPosition);
+            _mouseDown = false;
+        }
+    }
+
+    private void PollButton(bool active, Rectangle window, MouseState mouse, System.Numerics.Vector2 position)
+    {
+        bool down = active && mouse.LeftButton == ButtonState.Pressed;
+        if (down && !_mouseDown && Inside(mouse.X, mouse.Y, window))
+        {
+            EngineInput.PointerDown(0, position);
+            _mouseDown = true;
+        }
+        else if (_mouseDown && !down)
+        {
+            EngineInput.PointerUp(0, position);
+            _mouseDown = false;
+        }
+    }
+
+    private static bool Inside(int x, int y, Rectangle window) => x >= 0 && y >= 0 && x < window.Width && y < window.Height;
 
     /// <summary>Reports the fingers; true while any is down.</summary>
     private bool PollTouch()

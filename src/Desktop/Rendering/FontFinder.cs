@@ -1,16 +1,28 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using System.Text;
+using System.Threading;
+using Tami.Engine.Diagnostics;
 
 namespace Tami.Desktop.Rendering;
 
 /// <summary>Finds font files through fontconfig (`fc-match`), so the system's installed fonts serve.</summary>
 internal static class FontFinder
 {
-    /// <summary>The file of an installed family, or null when fontconfig only offers a substitute.</summary>
+    /// <summary>How long one question to fontconfig may take; a cold font cache answers well within it.</summary>
+    internal static int TimeoutMilliseconds { get; set; } = 5000;
+
+    /// <summary>The program asked; replaceable so that a test can stand in a slow one.</summary>
+    internal static string Program { get; set; } = "fc-match";
+
+    // Once fontconfig has hung, later questions would only hang as long again.
+    private static volatile bool _unresponsive;
+
+    /// <summary>The file of an installed family, or null when fontconfig only offers a substitute or does not answer.</summary>
     public static string? Find(string family)
     {
-        string? answer = Run("fc-match", $"-f \"%{{family}}|%{{file}}\" \"{family}\"");
+        string? answer = Run("-f", "%{family}|%{file}", family);
         if (answer is null)
         {
             return null;
@@ -26,27 +38,85 @@ internal static class FontFinder
         return matches && File.Exists(file) ? file : null;
     }
 
-    private static string? Run(string program, string arguments)
+    /// <summary>Forgets that fontconfig once hung (tests).</summary>
+    internal static void Reset() => _unresponsive = false;
+
+    private static string? Run(params string[] arguments)
     {
+        if (_unresponsive)
+        {
+            return null;
+        }
+        var start = new ProcessStartInfo(Program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        // Each argument is passed as it is: a family name is never read by a shell.
+        foreach (string a in arguments)
+        {
+            start.ArgumentList.Add(a);
+        }
         try
         {
-            using var p = Process.Start(new ProcessStartInfo(program, arguments)
+            using var p = new Process { StartInfo = start };
+            var output = new StringBuilder();
+            // Not disposed: after a timeout the end of the output can still arrive and set it.
+            var ended = new ManualResetEventSlim();
+            p.OutputDataReceived += (_, e) =>
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
-            if (p is null)
+                if (e.Data is null)
+                {
+                    ended.Set();
+                    return;
+                }
+                lock (output)
+                {
+                    output.Append(e.Data);
+                }
+            };
+            p.ErrorDataReceived += (_, _) => { };
+            if (!p.Start())
             {
                 return null;
             }
-            string output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(5000);
-            return p.ExitCode == 0 ? output : null;
+            p.StandardInput.Close();
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            if (!p.WaitForExit(TimeoutMilliseconds))
+            {
+                _unresponsive = true;
+                EngineLog.Warning($"'{Program}' did not answer within {TimeoutMilliseconds / 1000.0:0.#} s; system fonts are not used in this run");
+                Stop(p);
+                return null;
+            }
+            // The exit is known; the last of the output may still be on its way (as long again at most).
+            if (!ended.Wait(TimeoutMilliseconds))
+            {
+                return null;
+            }
+            lock (output)
+            {
+                return p.ExitCode == 0 ? output.ToString() : null;
+            }
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             return null;
+        }
+    }
+
+    private static void Stop(Process p)
+    {
+        try
+        {
+            p.Kill(entireProcessTree: true);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            // It ended by itself in the meantime.
         }
     }
 }

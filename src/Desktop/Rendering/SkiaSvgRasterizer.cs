@@ -1,16 +1,28 @@
 using System;
 using SkiaSharp;
+using Svg;
 using Svg.Skia;
 using Tami.Engine.Rendering;
 
 namespace Tami.Desktop.Rendering;
 
-/// <summary>Rasterises SVG files with Svg.Skia into premultiplied RGBA.</summary>
+/// <summary>
+/// Rasterises SVG files with Svg.Skia into premultiplied RGBA. The library fetches whatever a
+/// reference names (web addresses included), so every file is first checked to refer only to
+/// itself, embedded pictures, or files in the art folder, and the library resolves no remote resource.
+/// </summary>
 internal sealed class SkiaSvgRasterizer : IVectorRasterizer
 {
+    static SkiaSvgRasterizer()
+    {
+        SvgDocument.ResolveExternalImages = ExternalType.Local;
+        SvgDocument.ResolveExternalElements = ExternalType.Local;
+        SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
+    }
+
     public RasterImage? Rasterize(string path, int width, int height, out string? problem)
     {
-        problem = VectorArtCheck.Problem(path);
+        problem = VectorArtCheck.Problem(path, SpriteLibrary.ArtFolder);
         if (problem is not null)
         {
             return null;

@@ -13,15 +13,17 @@ namespace Tami.Desktop.Rendering;
 /// <summary>
 /// Rasterises every sprite of the library at the screen's pixel density, packs the pictures into atlas
 /// pages (edges extruded so tiles and slices meet without seams), uploads the pages and binds each
-/// sprite to its page and region.
+/// sprite to its page and region. A rebuild can run on worker threads while the old pages still draw.
 /// </summary>
 internal sealed class SpriteAtlasBuilder
 {
     private const int Padding = 2;
+    private const int MaxPage = 4096;
 
     private readonly GraphicsDevice _device;
     private readonly IVectorRasterizer _rasterizer;
     private readonly List<Texture2D> _pages = new();
+    private Task<Prepared>? _pending;
 
     public SpriteAtlasBuilder(GraphicsDevice device, IVectorRasterizer rasterizer)
     {
@@ -34,12 +36,49 @@ internal sealed class SpriteAtlasBuilder
     /// <summary>Pixels per world unit the last build used.</summary>
     public float PixelsPerUnit { get; private set; }
 
-    public void Build(IReadOnlyList<Sprite> sprites, string artFolder, float pixelsPerUnit)
+    /// <summary>True while a build made in the background has not been swapped in yet.</summary>
+    public bool IsBuilding => _pending is not null;
+
+    public void Build(IReadOnlyList<Sprite> sprites, string artFolder, float pixelsPerUnit) =>
+        Upload(Rasterise(Plan(sprites, artFolder, pixelsPerUnit)));
+
+    /// <summary>
+    /// Rasterises and packs on worker threads, so the frames go on meanwhile; the sprites keep their
+    /// current pages until <see cref="TrySwap"/> finds the new ones ready. One build at a time.
+    /// </summary>
+    public void BuildInBackground(IReadOnlyList<Sprite> sprites, string artFolder, float pixelsPerUnit)
     {
-        var clock = Stopwatch.StartNew();
-        PixelsPerUnit = pixelsPerUnit;
-        int maxPage = 4096;
-        var work = new List<(Sprite Sprite, string Path, int W, int H)>();
+        if (_pending is not null)
+        {
+            return;
+        }
+        Prepared plan = Plan(sprites, artFolder, pixelsPerUnit);
+        _pending = Task.Run(() => Rasterise(plan));
+    }
+
+    /// <summary>Uploads a finished background build and binds the sprites to it; true when it did.</summary>
+    public bool TrySwap()
+    {
+        if (_pending is not { IsCompleted: true } done)
+        {
+            return false;
+        }
+        _pending = null;
+        if (done.IsFaulted)
+        {
+            EngineLog.Error($"Art: rasterising failed ({done.Exception?.GetBaseException().Message}); the art stays as it was");
+            return false;
+        }
+#pragma warning disable RS0030 // the task has completed: its result is read, not waited for
+        Upload(done.Result);
+#pragma warning restore RS0030
+        return true;
+    }
+
+    /// <summary>What to draw at which size, read from the sprites on the main thread.</summary>
+    private static Prepared Plan(IReadOnlyList<Sprite> sprites, string artFolder, float pixelsPerUnit)
+    {
+        var plan = new Prepared { clock = Stopwatch.StartNew(), pixelsPerUnit = pixelsPerUnit };
         foreach (Sprite s in sprites)
         {
             if (s.SourceFile is null)
@@ -53,57 +92,74 @@ internal sealed class SpriteAtlasBuilder
                 continue;
             }
             Vector2 px = s.Size * pixelsPerUnit;
-            float fit = MathF.Min(1f, (maxPage - (2 * Padding)) / MathF.Max(px.X, px.Y));
-            work.Add((s, path, Math.Max(1, (int)MathF.Round(px.X * fit)), Math.Max(1, (int)MathF.Round(px.Y * fit))));
+            float fit = MathF.Min(1f, (MaxPage - (2 * Padding)) / MathF.Max(px.X, px.Y));
+            plan.work.Add((s, path, Math.Max(1, (int)MathF.Round(px.X * fit)), Math.Max(1, (int)MathF.Round(px.Y * fit))));
         }
+        return plan;
+    }
 
+    /// <summary>Pictures drawn and packed into page pixels; touches neither the sprites nor the device.</summary>
+    private Prepared Rasterise(Prepared plan)
+    {
+        List<(Sprite Sprite, string Path, int W, int H)> work = plan.work;
         var images = new RasterImage?[work.Count];
-        var problems = new string?[work.Count];
-        Parallel.For(0, work.Count, i => images[i] = _rasterizer.Rasterize(work[i].Path, work[i].W, work[i].H, out problems[i]));
+        plan.problems = new string?[work.Count];
+        Parallel.For(0, work.Count, i => images[i] = _rasterizer.Rasterize(work[i].Path, work[i].W, work[i].H, out plan.problems[i]));
 
         var sizes = new List<(int, int)>();
-        var kept = new List<int>();
         for (int i = 0; i < work.Count; i++)
         {
-            if (images[i] is null)
+            if (images[i] is not null)
             {
-                EngineLog.Warning($"Sprite '{work[i].Sprite.Name}': art/{work[i].Sprite.SourceFile} could not be drawn ({problems[i]}); it is not drawn");
-                continue;
+                sizes.Add((work[i].W, work[i].H));
+                plan.kept.Add(i);
             }
-            sizes.Add((work[i].W, work[i].H));
-            kept.Add(i);
         }
-        int pageSize = PageSizeFor(sizes, maxPage);
-        var packer = new AtlasPacker(pageSize, Padding);
-        (int Page, int X, int Y)[] places = packer.Pack(sizes, out int pageCount);
-
-        var pixels = new byte[pageCount][];
+        plan.pageSize = PageSizeFor(sizes, MaxPage);
+        var packer = new AtlasPacker(plan.pageSize, Padding);
+        plan.places = packer.Pack(sizes, out int pageCount);
+        plan.pixels = new byte[pageCount][];
         for (int p = 0; p < pageCount; p++)
         {
-            pixels[p] = new byte[pageSize * pageSize * 4];
+            plan.pixels[p] = new byte[plan.pageSize * plan.pageSize * 4];
         }
-        for (int k = 0; k < kept.Count; k++)
+        for (int k = 0; k < plan.kept.Count; k++)
         {
-            (int page, int x, int y) = places[k];
-            Blit(images[kept[k]]!, pixels[page], pageSize, x, y);
+            (int page, int x, int y) = plan.places[k];
+            Blit(images[plan.kept[k]]!, plan.pixels[page], plan.pageSize, x, y);
+        }
+        return plan;
+    }
+
+    private void Upload(Prepared plan)
+    {
+        List<(Sprite Sprite, string Path, int W, int H)> work = plan.work;
+        for (int i = 0; i < work.Count; i++)
+        {
+            if (!plan.kept.Contains(i))
+            {
+                EngineLog.Warning($"Sprite '{work[i].Sprite.Name}': art/{work[i].Sprite.SourceFile} could not be drawn ({plan.problems[i]}); it is not drawn");
+            }
         }
         Dispose();
-        var handles = new Tami.Engine.Rendering.Texture[pageCount];
-        for (int p = 0; p < pageCount; p++)
+        int pageSize = plan.pageSize;
+        var handles = new Tami.Engine.Rendering.Texture[plan.pixels.Length];
+        for (int p = 0; p < plan.pixels.Length; p++)
         {
             var texture = new Texture2D(_device, pageSize, pageSize, false, SurfaceFormat.Color);
-            texture.SetData(pixels[p]);
+            texture.SetData(plan.pixels[p]);
             _pages.Add(texture);
             handles[p] = new Tami.Engine.Rendering.Texture($"atlas {p}", pageSize, pageSize) { Native = texture };
         }
-        for (int k = 0; k < kept.Count; k++)
+        for (int k = 0; k < plan.kept.Count; k++)
         {
-            (int page, int x, int y) = places[k];
-            (Sprite s, _, int w, int h) = work[kept[k]];
+            (int page, int x, int y) = plan.places[k];
+            (Sprite s, _, int w, int h) = work[plan.kept[k]];
             float inv = 1f / pageSize;
             s.Bind(handles[page], new Vector4(x * inv, y * inv, (x + w) * inv, (y + h) * inv));
         }
-        EngineLog.Info($"Art: {kept.Count} sprites at {pixelsPerUnit:0.#} px per unit on {pageCount} atlas pages of {pageSize} px in {clock.ElapsedMilliseconds} ms");
+        PixelsPerUnit = plan.pixelsPerUnit;
+        EngineLog.Info($"Art: {plan.kept.Count} sprites at {plan.pixelsPerUnit:0.#} px per unit on {plan.pixels.Length} atlas pages of {pageSize} px in {plan.clock.ElapsedMilliseconds} ms");
     }
 
     public void Dispose()
@@ -152,5 +208,18 @@ internal sealed class SpriteAtlasBuilder
                 page[d + 3] = image.Pixels[s + 3];
             }
         }
+    }
+
+    /// <summary>One build on its way from the sprite list to the device.</summary>
+    private sealed class Prepared
+    {
+        public Stopwatch clock = null!;
+        public float pixelsPerUnit;
+        public List<(Sprite Sprite, string Path, int W, int H)> work = new();
+        public string?[] problems = Array.Empty<string?>();
+        public List<int> kept = new();
+        public int pageSize;
+        public (int Page, int X, int Y)[] places = Array.Empty<(int, int, int)>();
+        public byte[][] pixels = Array.Empty<byte[]>();
     }
 }

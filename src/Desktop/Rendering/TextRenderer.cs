@@ -13,8 +13,9 @@ namespace Tami.Desktop.Rendering;
 
 /// <summary>
 /// Draws text labels with fonts found on the system: the label's own family first, then DejaVu Sans
-/// (Latin, Cyrillic, Greek) and Noto Sans CJK (Chinese, Japanese, Korean) for what it lacks. A missing
-/// fallback is reported once; text in that script then shows without its glyphs.
+/// (Latin, Cyrillic, Greek) and Noto Sans CJK (Chinese, Japanese, Korean) for what it lacks. The game
+/// brings its own copy of DejaVu Sans for systems without one; a missing CJK fallback is reported once,
+/// and text in those scripts then shows without its glyphs.
 /// </summary>
 internal sealed class TextRenderer : IDisposable
 {
@@ -26,11 +27,14 @@ internal sealed class TextRenderer : IDisposable
     private readonly ConditionalWeakTable<string, string[]> _lines = new();
     private byte[]? _latin;
     private byte[]? _cjk;
+    private readonly string _bundledLatin;
     private bool _looked;
 
-    public TextRenderer(GraphicsDevice device)
+    /// <param name="bundledLatin">The font file that stands in when the system has no Latin fallback.</param>
+    public TextRenderer(GraphicsDevice device, string bundledLatin)
     {
         _batch = new SpriteBatch(device);
+        _bundledLatin = bundledLatin;
     }
 
     /// <summary>Size of a text at a line height of 1.</summary>
@@ -134,13 +138,13 @@ internal sealed class TextRenderer : IDisposable
             return;
         }
         _looked = true;
-        _latin = Load(LatinFamily, "Latin, Cyrillic and Greek", "fonts-dejavu-core");
-        _cjk = Load(CjkFamily, "Chinese, Japanese and Korean", "fonts-noto-cjk");
+        _latin = Load(LatinFamily, "Latin, Cyrillic and Greek", "fonts-dejavu-core", _bundledLatin);
+        _cjk = Load(CjkFamily, "Chinese, Japanese and Korean", "fonts-noto-cjk", null);
     }
 
-    private static byte[]? Load(string family, string scripts, string package)
+    private static byte[]? Load(string family, string scripts, string package, string? bundled)
     {
-        string? file = FontFinder.Find(family);
+        string? file = FontFinder.Find(family) ?? (bundled is not null && File.Exists(bundled) ? bundled : null);
         if (file is null)
         {
             EngineLog.Warning($"No font for {scripts} text: '{family}' was not found (Debian package {package}); such text is not drawn");

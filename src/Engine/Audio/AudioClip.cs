@@ -1,14 +1,19 @@
 using System;
+using System.Threading;
 
 namespace Tami.Engine.Audio;
 
 /// <summary>
 /// Decoded audio: interleaved float sample frames at a fixed frequency. The mixer reads the
 /// samples from its own thread, so a clip's data never changes once it has been created.
+/// A deferred clip knows its length at once and makes its samples when they are first asked for
+/// (or when <see cref="Prepare"/> is called), on whichever thread asks first.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly float[] _data;
+    private readonly Func<float[]>? _source;
+    private readonly object? _gate;
+    private float[]? _data;
 
     private AudioClip(string name, float[] data, int channels, int frequency)
     {
@@ -17,6 +22,16 @@ public sealed class AudioClip
         Channels = channels;
         Frequency = frequency;
         Samples = data.Length / channels;
+    }
+
+    private AudioClip(string name, Func<float[]> source, int channels, int frequency, int samples)
+    {
+        Name = name;
+        _source = source;
+        _gate = new object();
+        Channels = channels;
+        Frequency = frequency;
+        Samples = samples;
     }
 
     public string Name { get; }
@@ -34,7 +49,10 @@ public sealed class AudioClip
 
     public double LengthSeconds => Samples / (double)Frequency;
 
-    internal float[] Data => _data;
+    internal float[] Data => Volatile.Read(ref _data) ?? Make();
+
+    /// <summary>True once the samples exist; a clip that is not deferred always has them.</summary>
+    public bool IsReady => Volatile.Read(ref _data) is not null;
 
     /// <summary>Makes a clip from interleaved frames; the array is copied.</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> interleaved, int channels, int frequency)
@@ -58,16 +76,57 @@ public sealed class AudioClip
         return new AudioClip(name, interleaved, channels, frequency);
     }
 
+    /// <summary>
+    /// A clip of <paramref name="samples"/> frames whose interleaved data <paramref name="source"/>
+    /// makes once, when first needed; it must give exactly that many frames.
+    /// </summary>
+    public static AudioClip Deferred(string name, Func<float[]> source, int channels, int frequency, int samples)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Validate(channels, frequency);
+        ArgumentOutOfRangeException.ThrowIfNegative(samples);
+        return new AudioClip(name, source, channels, frequency, samples);
+    }
+
+    /// <summary>Makes a deferred clip's samples now, waiting for them if another thread is making them.</summary>
+    public void Prepare() => _ = Data;
+
     /// <summary>Copies frames starting at <paramref name="offsetFrames"/> into <paramref name="destination"/>.</summary>
     public int GetData(Span<float> destination, int offsetFrames)
     {
         int start = Math.Clamp(offsetFrames, 0, Samples) * Channels;
-        int count = Math.Min(destination.Length, _data.Length - start);
-        _data.AsSpan(start, count).CopyTo(destination);
+        float[] data = Data;
+        int count = Math.Min(destination.Length, data.Length - start);
+        data.AsSpan(start, count).CopyTo(destination);
         return count;
     }
 
     public override string ToString() => $"{Name} ({Samples} frames, {Channels} ch, {Frequency} Hz)";
+
+    /// <summary>
+    /// Gives a deferred clip its samples when they were made along with another clip's; no lock, so
+    /// a clip whose own maker waits for that other one is never blocked by it.
+    /// </summary>
+    internal void Fill(float[] data)
+    {
+        if (data.Length != Samples * Channels)
+        {
+            throw new InvalidOperationException($"Clip '{Name}': made {data.Length} samples where {Samples} frames of {Channels} channels were announced");
+        }
+        Interlocked.CompareExchange(ref _data, data, null);
+    }
+
+    private float[] Make()
+    {
+        lock (_gate!)
+        {
+            if (_data is null)
+            {
+                Fill(_source!());
+            }
+            return _data!;
+        }
+    }
 
     private static void Validate(int channels, int frequency)
     {

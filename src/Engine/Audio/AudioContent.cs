@@ -33,6 +33,7 @@ public static class AudioContent
         loader.Resolvers["sound"] = (name, type, reader, node) => Resolve(name, reader, node, folder);
         loader.Converters[typeof(AudioMixer)] = (node, reader) => ReadMixer(node, reader)?.Mixer;
         loader.Converters[typeof(AudioMixerGroup)] = ReadGroup;
+        loader.AfterSceneBuilt.Add(ScoreLibrary.ReleaseRenderingGarbage);
     }
 
     private static AudioClip? ReadClip(YamlNode node, ValueReader reader, string folder)
@@ -81,6 +82,10 @@ public static class AudioContent
         }
         string root = reader.Loader.Root;
         string path = text[..hash];
+        if (!ContentPaths.StaysInside(path))
+        {
+            throw reader.Error(node, $"'{path}' must be a path inside the content folder");
+        }
         string file = Path.Combine(root, path + ".yaml");
         if (!File.Exists(file))
         {

@@ -254,6 +254,13 @@ public sealed partial class AudioEngine : IDisposable
         return new MixGraph(groups.ToArray(), parents.ToArray(), _config.BlockSize);
     }
 
+    /// <summary>Frees the game's side of the rings: after a reset the runtime may be driven from another thread.</summary>
+    internal void ReleaseGameSide()
+    {
+        _commands.ReleaseProducer();
+        _events.ReleaseConsumer();
+    }
+
     private void StopDevice()
     {
         _device?.Stop();

@@ -58,6 +58,8 @@ internal sealed class AudioModule : IRuntimeModule
         {
             return;
         }
+        // A reset begins a new run, which another thread may drive (a test runner's next test).
+        _engine.ReleaseGameSide();
         _engine.StopAll();
         _engine.Paused = false;
         _engine.Update();

@@ -9,6 +9,7 @@ using Tami.Engine.Rendering;
 using Tami.Engine.Scenes;
 using Tami.Engine.Timing;
 using Tami.Engine.UI;
+using Tami.Engine.Video;
 
 namespace Tami.Engine.Boot;
 
@@ -22,7 +23,7 @@ public static class EngineBoot
     /// Points the runtime at a content folder (its settings, build list and scenes) whose files may
     /// name the engine's types and those of <paramref name="gameAssemblies"/>; teaches the loader
     /// each module's values; makes the mixer the audio clock; routes pointers to the screen's
-    /// rectangles before the world.
+    /// rectangles before the world; reads films from the content folder.
     /// </summary>
     public static ContentLoader Start(string contentRoot, IEnumerable<Assembly> gameAssemblies)
     {
@@ -32,6 +33,7 @@ public static class EngineBoot
         SceneManager.BuildList = buildList;
         SceneManager.Source = loader;
         AudioSystem.InstallClock();
+        VideoSystem.ContentRoot = loader.Root;
         EventSystem.ScreenHitProvider = new UIHitProvider();
         EventSystem.Install();
         return loader;

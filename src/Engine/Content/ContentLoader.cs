@@ -117,12 +117,25 @@ public sealed class ContentLoader : ISceneSource
         YamlNode objects = root is YamlMappingNode map && map.Children.TryGetValue(new YamlScalarNode("objects"), out YamlNode? list)
             ? list
             : throw new ContentException(DisplayPath(rel), (int)root.Start.Line, "expected a mapping with 'objects', the list of root objects");
-        foreach (YamlNode node in builder.Reader.Sequence(objects).Children)
+        try
         {
-            builder.Create(node, null);
+            foreach (YamlNode node in builder.Reader.Sequence(objects).Children)
+            {
+                builder.Create(node, null);
+            }
+            builder.Finish();
         }
-        builder.Finish();
+        finally
+        {
+            foreach (Action after in AfterSceneBuilt)
+            {
+                after();
+            }
+        }
     }
+
+    /// <summary>Run once a scene has been built (or has failed to build): modules tidy up what reading it left.</summary>
+    public List<Action> AfterSceneBuilt { get; } = new();
 
     internal DataAsset LoadAssetFrom(string path, ValueReader? from, YamlNode? at)
     {
@@ -194,7 +207,7 @@ public sealed class ContentLoader : ISceneSource
 
     private YamlNode ReadReferenced(string path, ValueReader? from, YamlNode? at)
     {
-        if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
+        if (!ContentPaths.StaysInside(path))
         {
             throw from is not null && at is not null
                 ? from.Error(at, $"'{path}' must be a path inside the content folder")

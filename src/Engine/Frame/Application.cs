@@ -23,6 +23,9 @@ public static class Application
 
     public static event Action? Quitting;
 
+    /// <summary>The player asked to close the application (the window's close button); the game answers, by default by quitting.</summary>
+    public static event Action? CloseRequested;
+
     /// <summary>Raised when a web page should open; the host may replace how that is done (tests record it).</summary>
     public static Func<string, bool>? UrlOpener { get; set; }
 
@@ -66,6 +69,17 @@ public static class Application
         IsQuitRequested = true;
         Quitting?.Invoke();
         BroadcastLive(static b => b.OnApplicationQuit());
+    }
+
+    /// <summary>The host reports a request to close; without a listener the application quits at once.</summary>
+    public static void RequestClose()
+    {
+        if (CloseRequested is null)
+        {
+            Quit();
+            return;
+        }
+        CloseRequested.Invoke();
     }
 
     /// <summary>Opens an http(s) page in the system browser without a shell; other schemes are refused.</summary>
@@ -168,6 +182,7 @@ public static class Application
         FocusChanged = null;
         PauseChanged = null;
         Quitting = null;
+        CloseRequested = null;
     }
 
     private static void BroadcastLive(Action<Behaviour> call)

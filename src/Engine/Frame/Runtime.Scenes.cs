@@ -141,6 +141,7 @@ public static partial class Runtime
             scene.Unloaded = true;
             op.Handle.Error = e.Message;
             EngineLog.Error($"Scene '{scene.Name}' failed to load: {e.Message}");
+            SceneManager.RaiseSceneLoadFailed(new Scene(scene), e.Message);
             op.Handle.Finish();
             return;
         }

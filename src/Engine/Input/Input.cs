@@ -33,6 +33,9 @@ public static class Input
 
     public static bool GetKeyUp(KeyCode key) => Released[(int)key];
 
+    /// <summary>Takes this frame's press of a key for the caller: later readers in the frame see no press.</summary>
+    public static void UseKeyDown(KeyCode key) => Pressed[(int)key] = false;
+
     /// <summary>Reports that a key is now held or not.</summary>
     public static void SetKey(KeyCode key, bool down)
     {

@@ -69,9 +69,14 @@ public static class SpriteLibrary
             Vector2 size = Pair(map, "size", display, null);
             Vector2 pivot = Pair(map, "pivot", display, new Vector2(0.5f, 0.5f));
             Vector4 border = Child(map, "borders") is YamlSequenceNode b ? Four(b, display) : default;
+            string file = Text(map, "file", display);
+            if (!ContentPaths.StaysInside(file))
+            {
+                throw ContentException.At(display, map, $"sprite '{name}': '{file}' must be a path inside the art folder");
+            }
             var sprite = new Sprite(name, size, Number(map, "pixels_per_unit", display, ppu), pivot, border)
             {
-                SourceFile = Text(map, "file", display),
+                SourceFile = file,
             };
             Add(sprite);
             count++;

@@ -22,6 +22,12 @@ public static class SceneManager
 
     public static event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Raised when a scene fails to build: the scene (no longer loaded, its path kept) and why.</summary>
+    public static event Action<Scene, string>? SceneLoadFailed;
+
+    /// <summary>Why the most recent failed load failed, or null while every load has worked.</summary>
+    public static string? LastLoadError { get; private set; }
+
     /// <summary>Where scene content comes from (the content loader in the game, fixtures in tests).</summary>
     public static ISceneSource? Source { get; set; }
 
@@ -130,10 +136,18 @@ public static class SceneManager
 
     internal static void RaiseSceneUnloaded(Scene scene) => SceneUnloaded?.Invoke(scene);
 
+    internal static void RaiseSceneLoadFailed(Scene scene, string error)
+    {
+        LastLoadError = error;
+        SceneLoadFailed?.Invoke(scene, error);
+    }
+
     internal static void ResetEvents()
     {
         ActiveSceneChanged = null;
         SceneLoaded = null;
         SceneUnloaded = null;
+        SceneLoadFailed = null;
+        LastLoadError = null;
     }
 }

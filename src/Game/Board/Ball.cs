@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tami.Engine.Animation;
 using Tami.Engine.Diagnostics;
@@ -13,11 +14,14 @@ namespace Tami.Game.Board;
 
 /// <summary>
 /// A ball travelling diagonally on the fixed clock. It predicts collisions from trigger contacts,
-/// keeps them in a small ring, lets each block schedule its sound ahead and resolve the collision
-/// on its clock, and is re-placed beat-exactly at every change of direction.
+/// keeps them in a ring, lets each block schedule its sound ahead and resolve the collision on its
+/// clock, and is placed in every physics step where its path puts it at that step's clock: the
+/// point and clock of its last turn plus its velocity times the time since, in doubles, so neither
+/// steps nor frames add up any error.
 /// </summary>
 public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
 {
+    // One slot stays free to tell a full ring from an empty one: four contacts fit before it grows.
     private const int RING = 5;
 
     // Resolutions in one physics step; a guard against blocks that keep handing a ball back and forth.
@@ -37,10 +41,13 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
     private double _speed;
     private double _deathClock;
     private RhythmConfig? _config;
-    private Vector2 _moveOrigin;
-    private double _moveOriginOffset;
+    private double _originX;
+    private double _originY;
+    private double _originClock;
+    private bool _moving;
+    private bool _placedByBlock;
     private Block? _currentCollisionBlock;
-    private readonly Collision[] _collisionBuffer = new Collision[RING];
+    private Collision[] _collisionBuffer = new Collision[RING];
     private int _cHead;
     private int _cTail;
     private bool _jumping;
@@ -69,7 +76,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
 
     public int MoveDirectionY => (int)moveDirection.Y;
 
-    public int CollisionCount => (_cTail - _cHead).Wrap(RING);
+    public int CollisionCount => (_cTail - _cHead).Wrap(_collisionBuffer.Length);
 
     /// <summary>The fixed clock at which the ball is removed.</summary>
     public double DeathClock => _deathClock;
@@ -86,6 +93,8 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             {
                 _animator?.SetTrigger(AnimatorParameters.Jump);
             }
+            // Over the piece it jumps, not beneath it.
+            Elevate = value;
             _jumping = value;
         }
     }
@@ -126,14 +135,8 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         }
     }
 
-    private Vector2 MoveDirectionValue
-    {
-        set
-        {
-            moveDirection = value.Sign();
-            _body.Velocity = moveDirection * (float)_speed;
-        }
-    }
+    /// <summary>The ball's slot in the pool's list of balls on the board, or −1.</summary>
+    internal int StepSlot { get; set; } = -1;
 
     public void Initialize(RhythmConfig rhythm, ColorType ballColor)
     {
@@ -141,7 +144,20 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         Color = ballColor;
         _speed = rhythm.Speed;
         _deathClock = rhythm.NextDeathClock(PhysicsManager.FixedClock);
+        // Until something sets it moving, the ball waits where the pool put it.
+        Vector3 p = Transform.Position;
+        _originX = p.X;
+        _originY = p.Y;
+        _originClock = PhysicsManager.FixedClock;
+        _moving = false;
         Active = true;
+    }
+
+    /// <summary>Where the ball's path puts it at <paramref name="clock"/>.</summary>
+    public Vector2 PathAt(double clock)
+    {
+        double travelled = _moving ? _speed * (clock - _originClock) : 0;
+        return new Vector2((float)(_originX + (moveDirection.X * travelled)), (float)(_originY + (moveDirection.Y * travelled)));
     }
 
     public void Remove() => _deathClock = 0;
@@ -187,9 +203,12 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
     /// <summary>Turns the ball at <paramref name="position"/> as of <paramref name="clock"/> and re-places it where it would be now.</summary>
     public void ChangeDirection(Vector2 position, double clock, Vector2 direction, bool adjustTrail)
     {
-        _moveOrigin = position;
-        MoveDirectionValue = direction;
-        _moveOriginOffset = PhysicsManager.FixedClock - clock;
+        _originX = position.X;
+        _originY = position.Y;
+        _originClock = clock;
+        moveDirection = direction.Sign();
+        _moving = true;
+        _placedByBlock = false;
         if (adjustTrail && _trailEffect != null)
         {
             _trailEffect.AdjustEnd(position, cut: false);
@@ -210,12 +229,11 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         return next;
     }
 
-    public void MoveTo(Vector2 position) => _body.MovePosition(position);
-
-    public void MoveTo(Vector2 position, Vector2 overrideVelocity)
+    /// <summary>Puts the ball at <paramref name="position"/> in this physics step instead of on its path (a block carrying it).</summary>
+    public void MoveTo(Vector2 position)
     {
         _body.MovePosition(position);
-        _body.Velocity = overrideVelocity;
+        _placedByBlock = true;
     }
 
     public void Raise() => Elevate = true;
@@ -233,15 +251,35 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         _originalSortingOrder = ballSprite != null ? ballSprite.sortingOrder : 0;
     }
 
-    protected override void FixedUpdate()
+    /// <summary>
+    /// The step's clock has moved: collisions due by then are settled first, so the ball the world
+    /// moves, and the frame draws, is already on its new path.
+    /// </summary>
+    internal void BeforeStep(double clock)
     {
-        if (_deathClock > PhysicsManager.FixedClock)
+        if (!Enabled)
         {
-            AdvanceTime(PhysicsManager.FixedClock);
+            return;
         }
-        else
+        if (_deathClock <= clock)
         {
             Deactivate();
+            return;
+        }
+        _placedByBlock = false;
+        AdvanceTime(clock);
+        if (Enabled && !_placedByBlock)
+        {
+            _body.MovePosition(PathAt(clock));
+        }
+    }
+
+    /// <summary>Contacts that began in this step and are already due are settled in it too.</summary>
+    internal void AfterStep(double clock)
+    {
+        if (Enabled && _deathClock > clock)
+        {
+            AdvanceTime(clock);
         }
     }
 
@@ -262,13 +300,17 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             EngineLog.Error($"Ball '{Name}' touched '{other.GameObject.Name}', which is not a block", other);
             return;
         }
+        if ((_cTail + 1) % _collisionBuffer.Length == _cHead)
+        {
+            GrowRing(block);
+        }
         ref Collision e = ref _collisionBuffer[_cTail];
         e.ball = this;
         e.block = block;
         e.config = _config;
         CalculateCollisionPoint(out Vector2 point, out double clock);
         CalculateCollision(_cTail, point, clock);
-        _cTail = (_cTail + 1) % RING;
+        _cTail = (_cTail + 1) % _collisionBuffer.Length;
     }
 
     void ITriggerHandler2D.OnTriggerExit2D(Collider2D other)
@@ -280,11 +322,49 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         Block? block = other.GetComponent<Block>();
         if (block is not null)
         {
+            WarnIfUnsettled(block);
             CollisionResolved(block, remove: true);
         }
     }
 
+    /// <summary>A contact that ends with its collision due but never looked at means the ball went through its block.</summary>
+    private void WarnIfUnsettled(Block block)
+    {
+        for (int i = _cHead; i != _cTail; i = (i + 1) % _collisionBuffer.Length)
+        {
+            ref Collision e = ref _collisionBuffer[i];
+            if (e.block == block)
+            {
+                if (!e.Considered && e.clock <= PhysicsManager.FixedClock)
+                {
+                    EngineLog.Warning(string.Create(CultureInfo.InvariantCulture,
+                        $"Ball '{Name}' left '{block.GameObject.Name}' at clock {PhysicsManager.FixedClock:0.###} without its collision due at {e.clock:0.###} being settled"), this);
+                }
+                return;
+            }
+        }
+    }
+
     private static Vector2 Snap2(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>
+    /// More blocks at once than the ring holds: it doubles, keeping its entries in order, since a
+    /// dropped entry would let the ball pass through its block.
+    /// </summary>
+    private void GrowRing(Block block)
+    {
+        int n = _collisionBuffer.Length;
+        var grown = new Collision[n * 2];
+        int count = 0;
+        for (int i = _cHead; i != _cTail; i = (i + 1) % n)
+        {
+            grown[count++] = _collisionBuffer[i];
+        }
+        _collisionBuffer = grown;
+        _cHead = 0;
+        _cTail = count;
+        EngineLog.Warning($"Ball '{Name}' touches {count + 1} blocks at once (the last '{block.GameObject.Name}'); its collision ring grew to {grown.Length - 1} entries", this);
+    }
 
     private void Deactivate()
     {
@@ -293,12 +373,14 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         _config = null;
         _currentCollisionBlock = null;
         _cHead = _cTail = 0;
-        for (int i = 0; i < RING; i++)
+        for (int i = 0; i < _collisionBuffer.Length; i++)
         {
             _collisionBuffer[i].Reset();
         }
-        _jumping = false;
+        Jumping = false;
         _lastSplitClock = -1;
+        _moving = false;
+        BallManager.Instance?.Leave(this);
         BallManager.Instance?.Put(this);
     }
 
@@ -315,7 +397,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         }
     }
 
-    private void SyncPosition() => _body.Position = _moveOrigin + (moveDirection * (float)(_speed * _moveOriginOffset));
+    private void SyncPosition() => _body.Position = PathAt(PhysicsManager.FixedClock);
 
     private void AdvanceTime(double clock)
     {
@@ -324,7 +406,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             return;
         }
         int resolutions = 0;
-        for (int i = _cHead; i != _cTail; i = (i + 1) % RING)
+        for (int i = _cHead; i != _cTail; i = (i + 1) % _collisionBuffer.Length)
         {
             ref Collision e = ref _collisionBuffer[i];
             if (e.IsHandled)
@@ -337,6 +419,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             }
             if (_currentCollisionBlock == null)
             {
+                e.Consider();
                 if (e.block == null || !e.block.WillCollide(e))
                 {
                     e.SetHandled(true);
@@ -359,13 +442,13 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             {
                 return;
             }
-            i = (_cHead + RING - 1) % RING;
+            i = (_cHead + _collisionBuffer.Length - 1) % _collisionBuffer.Length;
         }
     }
 
     private void CollisionResolved(Block block, bool remove)
     {
-        for (int i = _cHead; i != _cTail; i = (i + 1) % RING)
+        for (int i = _cHead; i != _cTail; i = (i + 1) % _collisionBuffer.Length)
         {
             if (_collisionBuffer[i].block == block)
             {
@@ -386,7 +469,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
             RemoveCollision(cIndex);
         }
         CalculateCollisionPoint(out Vector2 point, out double clock);
-        for (int i = _cHead; i != _cTail; i = (i + 1) % RING)
+        for (int i = _cHead; i != _cTail; i = (i + 1) % _collisionBuffer.Length)
         {
             CalculateCollision(i, point, clock);
         }
@@ -403,7 +486,7 @@ public sealed partial class Ball : PooledObject<Ball>, ITriggerHandler2D
         {
             (_collisionBuffer[cIndex], _collisionBuffer[_cHead]) = (_collisionBuffer[_cHead], _collisionBuffer[cIndex]);
         }
-        _cHead = (_cHead + 1) % RING;
+        _cHead = (_cHead + 1) % _collisionBuffer.Length;
     }
 
     private void CalculateCollisionPoint(out Vector2 collisionPoint, out double collisionClock)

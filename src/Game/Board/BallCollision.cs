@@ -24,11 +24,18 @@ public sealed partial class Ball
         private bool _passed;
         private bool _handled;
 
+        // Asked at least once whether the block collides; new predictions of the same contact keep it.
+        private bool _considered;
+
         public readonly bool HasPassed => _passed;
 
         public readonly bool IsHandled => _handled;
 
+        internal readonly bool Considered => _considered;
+
         public void Passed() => _passed = true;
+
+        internal void Consider() => _considered = true;
 
         public void SetHandled(bool isHandled)
         {
@@ -43,6 +50,7 @@ public sealed partial class Ball
         {
             _passed = false;
             _handled = false;
+            _considered = false;
             clock = 0;
             block = null;
             config = null;

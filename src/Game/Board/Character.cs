@@ -5,6 +5,7 @@ using Tami.Engine.Input;
 using Tami.Engine.Objects;
 using Tami.Engine.Physics2D;
 using Tami.Engine.Rendering;
+using Tami.Engine.Scenes;
 using Tami.Game.Audio;
 using Tami.Game.Grid;
 using Tami.Game.Music;
@@ -28,6 +29,8 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
     private static Character? _draggedCharacter;
 
     private readonly List<Spot> _dropSpots = new(9);
+    private readonly Collider2D?[] _spotHits = new Collider2D?[9];
+    private BoxCollider2D? _box;
     private int _dragPointerId;
     private Rigidbody2D? _body;
     private SpriteRenderer? _spriteRenderer;
@@ -89,6 +92,7 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
 
     public void Drop()
     {
+        FindSpotsHere();
         if (_highlightedSpot == null)
         {
             Spot = spot;
@@ -101,6 +105,33 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
             Spot = target;
         }
         _dropSpots.Clear();
+    }
+
+    /// <summary>
+    /// The spots under the character where it is dropped. Contacts come only with physics steps, and a
+    /// quick drag can end in a frame no step has followed since its last move.
+    /// </summary>
+    private void FindSpotsHere()
+    {
+        if (_box == null)
+        {
+            return;
+        }
+        Vector3 p = Transform.Position;
+        Vector3 s = Transform.LossyScale;
+        var scale = new Vector2(s.X, s.Y);
+        int n = PhysicsSystem2D.OverlapBox(new Vector2(p.X, p.Y) + (_box.Offset * scale), _box.Size * scale, 0f, Layers.Mask(Layers.Spot), _spotHits);
+        _dropSpots.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            Spot? found = _spotHits[i]?.GetComponent<Spot>();
+            if (found != null)
+            {
+                _dropSpots.Add(found);
+            }
+            _spotHits[i] = null;
+        }
+        UpdateSpot();
     }
 
     public void EnterSpot(Spot entered)
@@ -211,6 +242,7 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
         _spriteRenderer = GetComponentInChildren<SpriteRenderer>(true);
         _animator = GetComponentInChildren<Animator>(true);
         _gridAligned = GetComponent<GridAligned>();
+        _box = GetComponent<BoxCollider2D>();
     }
 
     protected override void Start()
@@ -219,6 +251,11 @@ public sealed partial class Character : Block, IPointerDownHandler, IDragHandler
         {
             Vector3 p = Transform.Position;
             GameObject copy = Instantiate(spot.GameObject, new Vector3(p.X, p.Y, spot.Transform.Position.Z), Quaternion.Identity);
+            // The copy belongs to the character's level, whichever scene is active while it starts.
+            if (copy.Scene != GameObject.Scene)
+            {
+                SceneManager.MoveGameObjectToScene(copy, GameObject.Scene);
+            }
             spot = copy.GetComponent<Spot>();
             if (spot != null)
             {

@@ -10,7 +10,7 @@ namespace Tami.Game.Board;
 /// Keeps the switched-on emitters of a level and makes each release a ball on every emission clock.
 /// The emission sound and bursts are scheduled one emission ahead, so they land on the beat.
 /// </summary>
-public sealed class EmitterManager : Behaviour
+public sealed class EmitterManager : Behaviour, ISimulationStep
 {
     public RhythmConfig config = null!;
     public SoundSet? emitSounds;
@@ -19,6 +19,9 @@ public sealed class EmitterManager : Behaviour
     public double nextEmitClock = -1;
 
     public static EmitterManager? Instance { get; private set; }
+
+    // Balls are emitted before the sliders and balls of the same step act.
+    int ISimulationStep.StepOrder => 0;
 
     public void UpdateEmitting(Emitter emitter, bool enable)
     {
@@ -75,14 +78,21 @@ public sealed class EmitterManager : Behaviour
         nextEmitClock = config.NextEmitClock(PhysicsManager.FixedClock);
     }
 
-    protected override void FixedUpdate()
+    protected override void OnEnable() => PhysicsManager.Register(this);
+
+    protected override void OnDisable() => PhysicsManager.Unregister(this);
+
+    void ISimulationStep.BeforeStep(double clock)
     {
         double current = nextEmitClock;
-        double now = PhysicsManager.FixedClock;
-        if (now >= current)
+        if (clock >= current)
         {
-            nextEmitClock = config.NextEmitClock(now);
+            nextEmitClock = config.NextEmitClock(clock);
             Emit(current);
         }
+    }
+
+    void ISimulationStep.AfterStep(double clock)
+    {
     }
 }

@@ -1,5 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Tami.Engine.Diagnostics;
+using Tami.Engine.Frame;
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Game.Audio;
@@ -60,6 +62,44 @@ public sealed class Portal : HalfBlock
         other.teleportParticles?.Play();
         teleportSound?.Play();
         return true;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        Pair();
+    }
+
+    /// <summary>
+    /// A portal not paired by hand is paired with the other one of its scene when there are exactly
+    /// two; a pair made by hand must name each other. A portal left without a partner only says so:
+    /// balls heading into its mouth go on as if it were not there.
+    /// </summary>
+    private void Pair()
+    {
+        int count = 0;
+        Portal? found = null;
+        foreach (Portal p in Runtime.FindObjectsOfType<Portal>())
+        {
+            if (p.GameObject.Scene == GameObject.Scene)
+            {
+                count++;
+                found = p == this ? found : p;
+            }
+        }
+        if (other == null && count == 2 && found != null && (found.other == null || found.other == this))
+        {
+            other = found;
+            found.other = this;
+        }
+        if (other == null)
+        {
+            EngineLog.Warning($"Portal '{Name}' has no partner ({count} portals in its scene, which pair by themselves only when there are two): balls heading into its mouth pass", this);
+        }
+        else if (other == this || (other.other != null && other.other != this))
+        {
+            EngineLog.Error($"Portal '{Name}' is paired with '{other.Name}', which is paired with '{(other.other == null ? "nothing" : other.other.Name)}'", this);
+        }
     }
 
     protected override void AlignOrientation()

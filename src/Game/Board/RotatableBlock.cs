@@ -11,11 +11,11 @@ using Tami.Game.Rhythm;
 namespace Tami.Game.Board;
 
 /// <summary>
-/// A block the player turns by tapping. Balls arriving on a face are reflected; a ball that enters
+/// A block the player turns by pressing it (at the press, not at the release). Balls arriving on a face are reflected; a ball that enters
 /// through an open side heading into a face turns inside and leaves the way it came half a unit later;
 /// any other ball passes untouched.
 /// </summary>
-public abstract class RotatableBlock : Block, IPointerClickHandler
+public abstract class RotatableBlock : Block, IPointerDownHandler
 {
     public SoundPlayer? rotateSound;
     public AnimationCurve movementCurve = new();
@@ -35,7 +35,8 @@ public abstract class RotatableBlock : Block, IPointerClickHandler
     /// <summary>The walls as a direction bit set, for tests and tools.</summary>
     public Direction Faces => FaceDirections;
 
-    public virtual void OnPointerClick(PointerEventData eventData) => Rotate(Rotation);
+    // A block turns as it is pressed, not on release: a quick tap and a held press both turn it at once.
+    public virtual void OnPointerDown(PointerEventData eventData) => Rotate(Rotation);
 
     public void EnableRotateCollider()
     {
@@ -125,7 +126,7 @@ public abstract class RotatableBlock : Block, IPointerClickHandler
             ball.SplitTrailOnce(e.point + (d * movementCurve.Evaluate(0.5f)), e.clock);
         }
         float a = movementCurve.Evaluate((float)t);
-        ball.MoveTo(e.point + (d * a), t < 0.5 ? d : -d);
+        ball.MoveTo(e.point + (d * a));
         return false;
     }
 

@@ -50,7 +50,6 @@ public sealed class Separator : EdgeElement
     public override bool ResolveCollision(Ball.Collision ballCollision)
     {
         double now = PhysicsManager.FixedClock;
-        double step = PhysicsManager.FixedDeltaClock;
         double u = ballCollision.config!.UnitDuration;
         Ball ball = ballCollision.ball!;
         if (ball.Color == color)
@@ -62,8 +61,7 @@ public sealed class Separator : EdgeElement
         Vector2 p = GetReflectionPosition(ballCollision, now);
         if (now < ballCollision.clock + u)
         {
-            Vector2 q = GetReflectionPosition(ballCollision, now + step);
-            ball.MoveTo(p, (q - p) / (float)step);
+            ball.MoveTo(p);
             return false;
         }
         Vector2 d = ball.MoveDirection;

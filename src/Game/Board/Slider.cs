@@ -8,6 +8,7 @@ using Tami.Engine.Physics2D;
 using Tami.Game.Audio;
 using Tami.Game.Grid;
 using Tami.Game.Presentation;
+using Tami.Game.Rhythm;
 
 namespace Tami.Game.Board;
 
@@ -16,7 +17,7 @@ namespace Tami.Game.Board;
 /// rail to the end it points at. Sliding it destroys balls that hit it; at rest it bounces them. It
 /// stops early at the centre of its cell when it meets a block, a character ahead or another slider.
 /// </summary>
-public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ITriggerHandler2D
+public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ITriggerHandler2D, ISimulationStep
 {
     public const float DRAG_THRESHOLD = 30f;
     public const double SPEED = 8.58333333333333;
@@ -225,6 +226,13 @@ public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHand
         }
     }
 
+    // A slider comes to rest after the emitters and before the balls, which may be cleared from its cell.
+    int ISimulationStep.StepOrder => 10;
+
+    protected override void OnEnable() => PhysicsManager.Register(this);
+
+    protected override void OnDisable() => PhysicsManager.Unregister(this);
+
     protected override void Awake()
     {
         _body = GetComponent<Rigidbody2D>()!;
@@ -245,7 +253,11 @@ public sealed partial class Slider : Block, IPointerClickHandler, IBeginDragHand
         IsSliding = false;
     }
 
-    protected override void FixedUpdate()
+    void ISimulationStep.AfterStep(double clock)
+    {
+    }
+
+    void ISimulationStep.BeforeStep(double clock)
     {
         if (!_sliding || !IsMoving)
         {

@@ -45,6 +45,7 @@ public sealed class Totem : Behaviour
     private float _activePosition;
     private Animator? _animator;
     private bool _dirty = true;
+    private bool _anchored;
     private SceneEvents? _subscribed;
 
     public static Totem? Instance { get; private set; }
@@ -111,7 +112,33 @@ public sealed class Totem : Behaviour
     public Vector3 GetActivePosition(int stage)
     {
         Vector3 p = Transform.Position;
-        return new Vector3(p.X, _activePosition + activePositionOffsets[Math.Clamp(stage, 0, activePositionOffsets.Length - 1)], p.Z);
+        return new Vector3(p.X, _activePosition + StageOffset(stage), p.Z);
+    }
+
+    /// <summary>How far above the screen's bottom edge the totem's base stands at a stage.</summary>
+    public float StageOffset(int stage) => activePositionOffsets[Math.Clamp(stage, 0, activePositionOffsets.Length - 1)];
+
+    /// <summary>
+    /// Stands the totem at <paramref name="x"/> and measures its stages from <paramref name="screenBottom"/>,
+    /// the resting camera's bottom edge; a glide under way carries on towards the moved stage.
+    /// </summary>
+    public void Anchor(float x, float screenBottom)
+    {
+        float active = screenBottom + activePositionCorrection;
+        Vector3 p = Transform.Position;
+        if (_anchored && p.X == x && active == _activePosition)
+        {
+            return;
+        }
+        float rise = _anchored ? active - _activePosition : 0f;
+        _anchored = true;
+        _activePosition = active;
+        if (_rise.Moving)
+        {
+            _rise.Begin(new Vector3(x, p.Y + rise, p.Z), new Vector3(x, active + StageOffset(_progress.Shown), p.Z), Time.FrameTime, activateSpeed, activeMovement);
+            return;
+        }
+        Transform.Position = new Vector3(x, active + StageOffset(_progress.Shown), p.Z);
     }
 
     protected override void Awake()
@@ -129,7 +156,10 @@ public sealed class Totem : Behaviour
             PositionedParticles.Instance?.Register(pulseEffectRoot, pulseEffect);
         }
         Camera? camera = Camera.Main;
-        _activePosition = (camera != null ? camera.ViewportToWorldPoint(new Vector2(0.5f, 0f)).Y : Transform.Position.Y) + activePositionCorrection;
+        if (!_anchored)
+        {
+            _activePosition = (camera != null ? camera.ViewportToWorldPoint(new Vector2(0.5f, 0f)).Y : Transform.Position.Y) + activePositionCorrection;
+        }
         OnSceneChanged();
         _subscribed = SceneEvents.Instance;
         if (_subscribed != null)

@@ -25,6 +25,9 @@ public sealed class TotemRise
         _curve = curve;
     }
 
+    /// <summary>A glide is under way.</summary>
+    public bool Moving => _curve is not null;
+
     public void Stop() => _curve = null;
 
     /// <summary>Places <paramref name="body"/> along the glide; answers true in the frame it arrives (at once for no distance).</summary>

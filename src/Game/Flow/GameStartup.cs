@@ -49,9 +49,10 @@ public static class GameStartup
         loader.LoadAsset<DataAsset>(LogFileService);
     }
 
-    /// <summary>Queues the given scene, or else the first of the build list.</summary>
+    /// <summary>Queues the given scene, or else the first of the build list; a scene that fails to load is shown as an error screen.</summary>
     public static void LoadFirstScene(string? firstScene = null)
     {
+        LoadErrorScreen.Install();
         if (firstScene is not null)
         {
             SceneManager.LoadSceneAsync(firstScene, LoadSceneMode.Single);

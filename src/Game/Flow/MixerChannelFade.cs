@@ -18,6 +18,10 @@ public sealed class MixerChannelFade
     public void ReadOriginal(AudioMixer? mixer) =>
         Original = mixer is not null && mixer.GetFloat(_parameter, out float decibels) ? Decibels.ToGain(decibels) : 1f;
 
+    /// <summary>The channel's gain now.</summary>
+    public float Current(AudioMixer mixer) =>
+        mixer.GetFloat(_parameter, out float decibels) ? Decibels.ToGain(decibels) : Original;
+
     public void Between(float from, float to)
     {
         _from = from;

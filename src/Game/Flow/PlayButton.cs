@@ -20,7 +20,8 @@ public sealed class PlayButton : Behaviour, IPointerClickHandler
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))
+        // While the game is paused the menu is open over the title, and the keys are its own.
+        if (Tami.Engine.Timing.Time.TimeScale > 0f && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)))
         {
             Play();
         }

@@ -90,6 +90,9 @@ public sealed class SceneTransition : Behaviour
 
     public State MovementState => _movementState;
 
+    /// <summary>The camera's pan; whoever fits the camera to the screen moves its resting position.</summary>
+    public CameraPan Pan => _pan;
+
     public bool IsLoading => _loading || _initializing;
 
     /// <summary>The passage leaves the initial (title) scene.</summary>
@@ -111,9 +114,6 @@ public sealed class SceneTransition : Behaviour
             _duration = value ? intermissionTransitionDuration : levelTransitionDuration;
         }
     }
-
-    /// <summary>The mixer is faded during passages into or out of an intermission, and out of the title.</summary>
-    public bool FadeAudio => TransitionFades.Fades(FromIntro, FromVideo, _toVideo);
 
     /// <summary>Unscaled real time in seconds.</summary>
     public float Time => Tami.Engine.Timing.Time.UnscaledTime;
@@ -141,6 +141,17 @@ public sealed class SceneTransition : Behaviour
     public void ToNext(bool onlyLevel) => Begin(true, onlyLevel);
 
     public void ToPrevious(bool onlyLevel) => Begin(false, onlyLevel);
+
+    /// <summary>When idle: the passage to the scene at a build index (a level picked from the menu).</summary>
+    public void ToScene(int buildIndex)
+    {
+        if (_loading || _initializing || _movementState != State.None)
+        {
+            return;
+        }
+        _forward = buildIndex >= Loader.CurrentSceneIndex;
+        TransitionToScene(buildIndex);
+    }
 
     /// <summary>Unless loading: back to the initial state, loading the title at once, without the pan out or recording progress.</summary>
     public void Restart()
@@ -217,9 +228,11 @@ public sealed class SceneTransition : Behaviour
         {
             _pan.Follow(movement, p);
         }
-        if (FadeAudio)
+        _fades.Update(_movementState, p, q, FromIntro, FromVideo, _toVideo);
+        if (_movementState is State.Prepare or State.Load or State.Loaded)
         {
-            _fades.Write(_movementState, p, q, FromIntro, FromVideo, _toVideo);
+            // The camera waits off the board; a refit for the coming board or the window moves it, and the indicator with it.
+            _indicator.MoveTo(_pan.To);
         }
         if (_movementState == State.Prepare)
         {
@@ -302,6 +315,7 @@ public sealed class SceneTransition : Behaviour
 
     private void EnterDone()
     {
+        _fades.End();
         UpdateSkipButtons();
         transitionDone.Invoke();
         _indicator.Hide();

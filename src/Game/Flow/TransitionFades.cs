@@ -14,6 +14,11 @@ public sealed class TransitionFades
     private readonly MixerChannelFade _video;
     private AudioMixer? _mixer;
 
+    // Set once this passage has faded the mixer. A skip can retarget a passage so that it no longer
+    // fades, and the channels must then find their way back to the originals.
+    private bool _faded;
+    private bool _returning;
+
     public TransitionFades(string musicParameter, string ambienceParameter, string videoParameter)
     {
         _music = new MixerChannelFade(musicParameter);
@@ -65,6 +70,14 @@ public sealed class TransitionFades
     {
         if (!Fades(fromIntro, fromVideo, toVideo))
         {
+            if (!wayOut && _faded && _mixer is not null)
+            {
+                // Retargeted past the intermission: from wherever the fade stopped back to the originals.
+                _returning = true;
+                _music.Between(_music.Current(_mixer), _music.Original);
+                _ambience.Between(_ambience.Current(_mixer), _ambience.Original);
+                _video.Between(_video.Current(_mixer), _video.Original);
+            }
             return;
         }
         if (toVideo || fromIntro)
@@ -88,7 +101,40 @@ public sealed class TransitionFades
         }
     }
 
-    public void Write(State stage, float p, float q, bool fromIntro, bool fromVideo, bool toVideo)
+    /// <summary>Writes this moment of the passage's fades, if it has any.</summary>
+    public void Update(State stage, float p, float q, bool fromIntro, bool fromVideo, bool toVideo)
+    {
+        if (_mixer is null)
+        {
+            return;
+        }
+        if (_returning)
+        {
+            _music.Write(_mixer, p);
+            _ambience.Write(_mixer, p);
+            _video.Write(_mixer, p);
+        }
+        else if (Fades(fromIntro, fromVideo, toVideo))
+        {
+            _faded = true;
+            Write(stage, p, q, fromIntro, fromVideo, toVideo);
+        }
+    }
+
+    /// <summary>The passage is over: fades a skip abandoned end at the originals.</summary>
+    public void End()
+    {
+        if (_returning && _mixer is not null)
+        {
+            _music.Write(_mixer, 1f);
+            _ambience.Write(_mixer, 1f);
+            _video.Write(_mixer, 1f);
+        }
+        _faded = false;
+        _returning = false;
+    }
+
+    private void Write(State stage, float p, float q, bool fromIntro, bool fromVideo, bool toVideo)
     {
         if (_mixer is null)
         {

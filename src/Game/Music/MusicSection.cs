@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using Tami.Engine.Animation;
 using Tami.Engine.Audio;
+using Tami.Engine.Audio.Music;
 using Tami.Engine.Diagnostics;
 using Tami.Game.Audio;
 using Tami.Game.Rhythm;
@@ -40,6 +41,10 @@ public sealed class MusicSection : StateMachineBehaviour
 
     [NonSerialized]
     private bool _checkedLength;
+
+    // Entered before its music was rendered: it starts at the first bar after the music is ready.
+    [NonSerialized]
+    private bool _waitingForMusic;
 
     /// <summary>Which grid a section ends on.</summary>
     public enum TransitionType
@@ -120,6 +125,11 @@ public sealed class MusicSection : StateMachineBehaviour
         {
             return;
         }
+        _waitingForMusic = !MusicReady();
+        if (_waitingForMusic)
+        {
+            return;
+        }
         CheckLength(source.Clip);
         // A player still sounding until its scheduled end keeps its place there: the position set now is where its next pass starts.
         source.TimeSamples = Metronome.GetBarSamples(source.Clip.Frequency, barsOffset);
@@ -135,17 +145,27 @@ public sealed class MusicSection : StateMachineBehaviour
         }
     }
 
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        if (_waitingForMusic && MusicReady())
+        {
+            OnStateEnter(animator, stateInfo, layerIndex);
+        }
+    }
+
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
         if (sequencer is null)
         {
             return;
         }
+        bool started = !_waitingForMusic;
+        _waitingForMusic = false;
         sequencer.OnLoopExit(this, stateInfo);
         double end = Metronome.GetDspTime(sequencer.nextLoopClock);
         // A cross-fading section sounds on past the hand-over, falling while the next one rises.
         source?.SetScheduledEndTime(end + crossFade, crossFade);
-        if (outroSection != null && sourceOutro is not null && sourceOutro.Clip is not null)
+        if (started && outroSection != null && sourceOutro is not null && sourceOutro.Clip is not null)
         {
             sourceOutro.PlayScheduled(end);
         }
@@ -160,6 +180,28 @@ public sealed class MusicSection : StateMachineBehaviour
         double clock = sequencer!.nextLoopClock;
         double now = PhysicsManager.FrameClock;
         return clock < now ? Metronome.NextBarClock(now) : clock;
+    }
+
+    /// <summary>
+    /// Whether the section's clips have their samples. Without background rendering they are made
+    /// here and now, never by the mixer's thread; with it, a clip still waiting is asked for first.
+    /// </summary>
+    private bool MusicReady()
+    {
+        AudioClip? outro = sourceOutro?.Clip;
+        if (!ScorePreloader.Enabled)
+        {
+            source?.Clip?.Prepare();
+            outro?.Prepare();
+            return true;
+        }
+        bool ready = source?.Clip?.IsReady != false && outro?.IsReady != false;
+        if (!ready)
+        {
+            ScorePreloader.Hurry(source?.Clip);
+            ScorePreloader.Hurry(outro);
+        }
+        return ready;
     }
 
     private void Prepare(Animator animator, int layerIndex)

@@ -9,7 +9,8 @@ namespace Tami.Game.Presentation;
 
 /// <summary>
 /// Fires particle effects at pieces of the board, at once or at a game clock, so that a flash shows
-/// on the beat of its scheduled sound. Each registered node gets one copy of its effect template.
+/// on the beat of its scheduled sound. Each registered node gets one copy of its effect template,
+/// which it keeps when unregistered and gets back when registered again.
 /// </summary>
 public sealed class PositionedParticles : Behaviour
 {
@@ -19,6 +20,8 @@ public sealed class PositionedParticles : Behaviour
 
     private readonly List<KeyValuePair<TimedObject, Transform>> _dueParticles = new();
     private readonly List<TimedObject> _toRemove = new();
+    private readonly Dictionary<Transform, ParticleSystem> _parked = new();
+    private readonly List<Transform> _gone = new();
 
     public static PositionedParticles? Instance { get; private set; }
 
@@ -26,6 +29,11 @@ public sealed class PositionedParticles : Behaviour
     {
         if (particleSystems.ContainsKey(toRegister))
         {
+            return;
+        }
+        if (_parked.Remove(toRegister, out ParticleSystem? parked) && parked != null)
+        {
+            particleSystems.Add(toRegister, parked);
             return;
         }
         GameObject copy = Instantiate(particlesTemplate, toRegister.Position, toRegister.Rotation, toRegister);
@@ -41,9 +49,14 @@ public sealed class PositionedParticles : Behaviour
 
     public void Unregister(Transform toUnregister)
     {
-        if (!particleSystems.Remove(toUnregister))
+        if (!particleSystems.Remove(toUnregister, out ParticleSystem? system))
         {
             return;
+        }
+        ForgetDestroyedNodes();
+        if (toUnregister != null && system != null)
+        {
+            _parked[toUnregister] = system;
         }
         for (int i = 0; i < playQueue.Count; i++)
         {
@@ -81,6 +94,23 @@ public sealed class PositionedParticles : Behaviour
     }
 
     protected override void Awake() => Instance = this;
+
+    /// <summary>A node that went with its scene took its copy with it.</summary>
+    private void ForgetDestroyedNodes()
+    {
+        foreach (KeyValuePair<Transform, ParticleSystem> parked in _parked)
+        {
+            if (parked.Key == null || parked.Value == null)
+            {
+                _gone.Add(parked.Key!);
+            }
+        }
+        for (int i = 0; i < _gone.Count; i++)
+        {
+            _parked.Remove(_gone[i]);
+        }
+        _gone.Clear();
+    }
 
     protected override void Update()
     {

@@ -18,16 +18,11 @@ public sealed class Metronome : IClock<double>, ISerializationCallbackReceiver
     private double _beatDuration;
     private double _barDuration;
     private bool _dirty;
-    private double _lastChangeTime;
 
     public Metronome()
     {
         UpdateTimingValues(true);
     }
-
-    public delegate void DspTimeChanged(double difference);
-
-    public event DspTimeChanged? OnDspTimeChanged;
 
     public float BPM
     {
@@ -79,16 +74,13 @@ public sealed class Metronome : IClock<double>, ISerializationCallbackReceiver
 
     public void Initialize() => SampleRate = AudioTime.OutputSampleRate;
 
-    /// <summary>Moves the offset so that time elapsed at the old rate is counted at the new rate.</summary>
+    /// <summary>
+    /// Notes the new rate. The audio clock counts seconds across a device reset without a jump, so
+    /// the game clock stays as it is: rescaling the time elapsed would move every scheduled clock.
+    /// </summary>
     public void SampleRateChanged()
     {
-        int oldRate = SampleRate;
         SampleRate = AudioTime.OutputSampleRate;
-        double elapsed = DspTime - _lastChangeTime;
-        _lastChangeTime = DspTime;
-        double d = (elapsed / (double)oldRate * (double)SampleRate) - elapsed;
-        ClockOffset += d;
-        OnDspTimeChanged?.Invoke(-d);
     }
 
     public void UpdateTimingValues(bool force)

@@ -47,6 +47,23 @@ public static class LevelStart
         SceneLoader.StartSceneOverride = SceneManager.BuildIndexOf(scene);
     }
 
+    /// <summary>
+    /// Opens a content scene of the build list (an intermission, the credits) at start-up the way a
+    /// level is opened: through the meta scene, so the camera, the passage and the mixer are there.
+    /// </summary>
+    /// <returns>False for a scene that is not a content scene of the build list; open that one alone.</returns>
+    public static bool OpenScene(ContentLoader loader, string scene)
+    {
+        int index = SceneManager.BuildIndexOf(scene);
+        SceneList list = loader.LoadAsset<SceneList>("services/SceneList");
+        if (index < (int)list.InitialSceneIndex || index >= list.Length)
+        {
+            return false;
+        }
+        SceneLoader.StartSceneOverride = index;
+        return true;
+    }
+
     /// <summary>Plays the level's recorded solution once the level is active.</summary>
     public static SolutionPlayer Solve(ContentLoader loader, int level, Func<Solution, Solution>? edit = null)
     {

@@ -25,6 +25,11 @@ public sealed class SolutionPlayer : IRuntimeModule
     private Solution? _solution;
     private string _sceneName = string.Empty;
     private double _startClock = -1;
+
+    // Beats by which the recorded actions run late: a frame that stalls past an action's beat moves
+    // the rest with it, so the actions keep their spacing, as a player waits for one move to settle
+    // before the next.
+    private double _slip;
     private int _next;
     private bool _pressed;
     private Vector2 _release;
@@ -96,6 +101,7 @@ public sealed class SolutionPlayer : IRuntimeModule
     public void Reset()
     {
         _solution = null;
+        _slip = 0;
         Result = Outcome.Running;
     }
 
@@ -127,16 +133,18 @@ public sealed class SolutionPlayer : IRuntimeModule
             Message = $"Level {_solution.level} solved at beat {Beat:0.0}";
             return;
         }
-        if (Beat > _solution.length)
+        if (Beat - _slip > _solution.length)
         {
             Result = Outcome.Failed;
             Message = $"Level {_solution.level} not solved within {_solution.length} beats: the totem stands at stage {Totem.Instance?.ActiveState}";
             return;
         }
         StepPointer();
-        while (!_pressed && _moves.Count == 0 && _next < _solution.actions.Length && Beat >= _solution.actions[_next].beat)
+        while (!_pressed && _moves.Count == 0 && _next < _solution.actions.Length && Beat >= _solution.actions[_next].beat + _slip)
         {
-            Begin(_solution.actions[_next++]);
+            SolutionAction action = _solution.actions[_next++];
+            _slip = Beat - action.beat;
+            Begin(action);
         }
     }
 

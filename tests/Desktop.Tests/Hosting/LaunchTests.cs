@@ -59,8 +59,7 @@ public sealed class LaunchTests : IDisposable
     [InlineData("actions:\n  - {beat: 0, tap: [Emitter A\n", "Level1.yaml:5:")]
     public void ADamagedRecordedSolutionEndsTheRunWithTheFileAndWhatIsWrong(string tail, string message)
     {
-        string content = Path.Combine(_folder, "content");
-        CopyFolder(Tami.Engine.Content.ContentLoader.FindRoot(AppContext.BaseDirectory), content);
+        string content = ContentCopy.Make(Path.Combine(_folder, "content"));
         File.WriteAllText(Path.Combine(content, "solutions", "Level1.yaml"), "type: Solution\nlevel: 1\n" + tail);
 
         TamiProcess.Result run = TamiProcess.Run(["--headless", "--level", "1", "--solve", "--content", content, "--data-dir", Path.Combine(_folder, "data")]);
@@ -70,17 +69,16 @@ public sealed class LaunchTests : IDisposable
         Assert.Contains(message, run.Error, StringComparison.Ordinal);
     }
 
-    private static void CopyFolder(string from, string to)
+    [Fact]
+    public void ASceneThatFailsToLoadEndsAHeadlessRunWithItsFileAndAFailingStatus()
     {
-        foreach (string dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        }
-        Directory.CreateDirectory(to);
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-        }
+        string content = ContentCopy.Make(Path.Combine(_folder, "content"));
+        File.WriteAllText(Path.Combine(content, "scenes", "Broken.yaml"), "objects:\n  - name: Camera\n    components:\n      - type: Camera\n        depth: deep\n");
+
+        TamiProcess.Result run = TamiProcess.Run(["--headless", "--scene", "Broken", "--seconds", "30", "--content", content, "--data-dir", Path.Combine(_folder, "data")]);
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Error}");
+        Assert.Contains("tami: a scene could not be loaded: content/scenes/Broken.yaml:5:16: field 'depth'", run.Error, StringComparison.Ordinal);
     }
 
     private string Place(string text) => text.Replace("{dir}", _folder, StringComparison.Ordinal);

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using System.Linq;
 using Tami.Desktop.Hosting;
 using Xunit;
 
@@ -18,12 +19,14 @@ public sealed class OptionsTests
     [InlineData(new[] { "--fullscreen" }, "fullscreen")]
     [InlineData(new[] { "--fullscreen", "--windowed" }, "")]
     [InlineData(new[] { "--mute" }, "mute")]
+    [InlineData(new[] { "--window", "720x1280" }, "window 720x1280")]
     [InlineData(new[] { "--data-dir", "saves dir" }, "data saves dir")]
     [InlineData(new[] { "--content", "../content" }, "content ../content")]
     [InlineData(new[] { "--screenshot", "shot.png", "--at", "0.5" }, "screenshot shot.png at 0.5")]
     [InlineData(new[] { "--screenshot", "shot.png", "--at", "2", "--seconds", "2" }, "seconds 2, screenshot shot.png at 2")]
     [InlineData(new[] { "--audio-capture", "out.wav" }, "capture out.wav")]
     [InlineData(new[] { "--log-file" }, "log")]
+    [InlineData(new[] { "--press", "Tab@3", "--press", "escape@2.5", "--press", "M@2.5" }, "press Escape@2.5 M@2.5 Tab@3")]
     [InlineData(new[] { "--help" }, "help")]
     [InlineData(new[] { "-h" }, "help")]
     [InlineData(new[] { "--version" }, "version")]
@@ -60,7 +63,15 @@ public sealed class OptionsTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--audio-capture" }, "--audio-capture needs a value")]
     [InlineData(new[] { "--audio-capture", "" }, "--audio-capture needs a value, not an empty text")]
+    [InlineData(new[] { "--window", "1280" }, "--window needs a size such as 1280x720")]
+    [InlineData(new[] { "--window", "100x100" }, "--window needs a size such as 1280x720 (160 to 16384 pixels each way), not '100x100'")]
+    [InlineData(new[] { "--window", "-800x600" }, "--window needs a size")]
     [InlineData(new[] { "--solve" }, "--solve needs --level N")]
+    [InlineData(new[] { "--press", "Escape" }, "--press needs KEY@SECONDS such as Escape@2.5, not 'Escape'")]
+    [InlineData(new[] { "--press", "Hyper@1" }, "--press needs KEY@SECONDS")]
+    [InlineData(new[] { "--press", "5@1" }, "--press needs KEY@SECONDS")]
+    [InlineData(new[] { "--press", "None@1" }, "--press needs KEY@SECONDS")]
+    [InlineData(new[] { "--press", "M@-1" }, "--press needs KEY@SECONDS")]
     [InlineData(new[] { "--scene", "Title", "--level", "1" }, "--scene and --level both choose the first scene")]
     public void BadCommandLinesAreRefusedWithAMessageNamingTheOption(string[] args, string message)
     {
@@ -77,6 +88,7 @@ public sealed class OptionsTests
         Add(o.Solve, "solve");
         Add(o.Fullscreen, "fullscreen");
         Add(o.Mute, "mute");
+        Add(o.WindowSize != (1280, 720), $"window {o.WindowSize.Width}x{o.WindowSize.Height}");
         Add(o.DataDir is not null, $"data {o.DataDir}");
         Add(o.ContentDir is not null, $"content {o.ContentDir}");
         Add(o.Headless, "headless");
@@ -85,6 +97,7 @@ public sealed class OptionsTests
         Add(o.Screenshot is null && o.ScreenshotAt != 1.0, "at without a screenshot");
         Add(o.AudioCapture is not null, $"capture {o.AudioCapture}");
         Add(o.LogFile, "log");
+        Add(o.Presses.Count > 0, "press " + string.Join(" ", o.Presses.Select(p => $"{p.Key}@{Show(p.At)}")));
         Add(o.Help, "help");
         Add(o.Version, "version");
         return string.Join(", ", parts);

@@ -17,7 +17,7 @@ public sealed class ModuleLayeringTests
         new[] { "Objects", "Frame", "Timing", "Scenes", "Diagnostics" },
         new[] { "Content", "Physics2D" },
         new[] { "Rendering", "Animation", "Audio" },
-        new[] { "Input" },
+        new[] { "Input", "Video" },
         new[] { "UI" },
         new[] { "Boot" },
     };

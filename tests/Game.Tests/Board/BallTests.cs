@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
 using Tami.Engine.Tests;
@@ -68,6 +69,29 @@ public sealed class BallTests : RuntimeTest
         Assert.Single(block.Prepared);
         Assert.Equal(after, ball.MoveDirection);
         AssertNear(board.PathPoint(point, hit, after), ball.Transform.Position);
+    }
+
+    /// <summary>The whole contact, from its start to well after the bounce, falls inside one long frame.</summary>
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(1.0)]
+    [InlineData(2.0)]
+    public void ABounceInsideAStallIsNotLostAndTheBallIsOnItsNewPathAfterIt(double stall)
+    {
+        RecordingBlock block = _board.Piece<RecordingBlock>(1.5f, 0.5f);
+        double launch = _board.NextGridClock();
+        Ball ball = _board.Launch(new Vector2(0.5f, 0f), new Vector2(1, 1), launch);
+        double hit = launch + _board.Half;
+        _board.RunUntil(launch);
+        Assert.Equal(0, ball.CollisionCount);
+
+        _board.Stall(stall);
+
+        Assert.True(BoardRig.Now > hit + 0.2, "the stall did not cover the contact");
+        Ball.Collision e = Assert.Single(block.Resolved);
+        Assert.Equal(hit, e.clock, 9);
+        Assert.Equal(new Vector2(-1, 1), ball.MoveDirection);
+        AssertNear(_board.PathPoint(new Vector2(1f, 0.5f), hit, new Vector2(-1, 1)), ball.Transform.Position);
     }
 
     [Fact]
@@ -211,6 +235,7 @@ public sealed class BallTests : RuntimeTest
         int last = 0;
         while (BoardRig.Now < launch + 1.8)
         {
+            asked.Clear();
             Loop.Frame();
             int n = ball.CollisionCount;
             if (n != last)
@@ -218,9 +243,7 @@ public sealed class BallTests : RuntimeTest
                 counts.Add(n);
                 if (n < last)
                 {
-                    // The remaining entries are predicted again and asked again in the next step.
-                    asked.Clear();
-                    Loop.Frame();
+                    // The remaining entries are predicted again and asked again in the step of the exit.
                     afterExit.Add(asked.ToArray());
                 }
                 last = n;
@@ -232,6 +255,30 @@ public sealed class BallTests : RuntimeTest
         Assert.Equal(new[] { c, d }, Sorted(afterExit[1]));
         Assert.Equal(new[] { d }, Sorted(afterExit[2]));
         Assert.Empty(afterExit[3]);
+    }
+
+    [Fact]
+    public void AFifthContactAtOnceGrowsTheRingAndTheBounceStillHappens()
+    {
+        // Four wide pieces hold the ball for the whole run; the wall it bounces off is the fifth contact.
+        for (int i = 0; i < 4; i++)
+        {
+            _board.Piece<ProbeBlock>(0.5f, 0.5f, size: 3f);
+        }
+        RecordingBlock wall = _board.Piece<RecordingBlock>(1.5f, 0.5f);
+        double launch = _board.NextGridClock();
+        Ball ball = _board.Launch(new Vector2(0.5f, 0f), new Vector2(1, 1), launch);
+        double hit = launch + _board.Half;
+
+        _board.RunUntil(hit);
+        Assert.Equal(5, ball.CollisionCount);
+        _board.RunUntil(hit + 0.1);
+
+        Ball.Collision e = Assert.Single(wall.Resolved);
+        Assert.Equal(hit, e.clock, 9);
+        Assert.Equal(new Vector2(-1, 1), ball.MoveDirection);
+        AssertNear(_board.PathPoint(new Vector2(1f, 0.5f), hit, new Vector2(-1, 1)), ball.Transform.Position);
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text.Contains("5 blocks at once", System.StringComparison.Ordinal));
     }
 
     private ProbeBlock Probe(float centre, float size, List<ProbeBlock> asked) =>

@@ -120,10 +120,7 @@ internal sealed class BoardRig
 
     public double NextGridClock() => Config.metronome.NextSubBeatClock(Now, 0.5);
 
-    /// <summary>
-    /// Runs frames until the pieces have acted on a fixed clock at or past <paramref name="clock"/>:
-    /// physics reaches it in one frame's update, balls and emitters act on it in the next frame's steps.
-    /// </summary>
+    /// <summary>Runs frames until the pieces have acted on a fixed clock at or past <paramref name="clock"/>, in the steps that reach it.</summary>
     public void RunUntil(double clock)
     {
         int guard = 0;
@@ -135,10 +132,18 @@ internal sealed class BoardRig
                 throw new InvalidOperationException("The fixed clock does not advance");
             }
         }
-        _loop.Frame();
     }
 
     public void Run(int frames) => _loop.Run(frames);
+
+    /// <summary>The main thread stands for <paramref name="seconds"/> before the next frame, while the audio clock runs on.</summary>
+    public void Stall(double seconds)
+    {
+        _audio.AdvanceSeconds(seconds);
+        _loop.FrameTime = seconds;
+        _loop.Frame();
+        _loop.FrameTime = Frame;
+    }
 
     /// <summary>Where a ball that turned at <paramref name="origin"/> on <paramref name="clock"/> is at the fixed clock now.</summary>
     public Vector2 PathPoint(Vector2 origin, double clock, Vector2 direction) =>

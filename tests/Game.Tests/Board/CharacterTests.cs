@@ -88,6 +88,23 @@ public sealed class CharacterTests : RuntimeTest
         Assert.Equal(new Vector3(1.5f, 0.5f, 0f), _a.Transform.Position);
     }
 
+    /// <summary>A quick drag: no physics step sees where it ended before the release (as at a high frame rate).</summary>
+    [Theory]
+    [InlineData(5.4f, false)]
+    [InlineData(3.4f, true)]
+    public void ADropLandsOnTheSpotUnderItEvenWithNoPhysicsStepSinceTheLastMove(float x, bool swap)
+    {
+        Spot home = _a.Spot!;
+        Spot target = swap ? _b.Spot! : _free;
+        Press(_a, 0, new Vector2(1.5f, 0.5f));
+        _a.OnDrag(Pointer(0, new Vector2(x, 0.5f)));
+        Release(_a, 0, new Vector2(x, 0.5f));
+
+        Assert.Same(target, _a.Spot);
+        Assert.Equal(new Vector3(target.Transform.Position.X, 0.5f, 0f), _a.Transform.Position);
+        Assert.Same(swap ? _b : null, home.Occupant);
+    }
+
     [Fact]
     public void OnlyOneCharacterIsDraggedAndOnlyItsPointerMovesAndDropsIt()
     {

@@ -1,8 +1,8 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Tami.Engine.Input;
 using Tami.Engine.Objects;
 using Tami.Engine.Tests;
-using Tami.Engine.Timing;
 using Tami.Game.Audio;
 using Tami.Game.Board;
 using Tami.Game.Grid;
@@ -84,22 +84,22 @@ public sealed class EmitterTests : RuntimeTest
     }
 
     [Fact]
-    public void ALateStepEmitsOnceWithTheOldestClockAndSkipsTheOnesBetween()
+    public void ALongFrameEmitsOnEveryEmissionClockInItEachBallOnItsOwnPath()
     {
         Emitter emitter = _board.Emitter(0.5f, 0f, Orientation.NE);
         emitter.Emitting = true;
         double first = _board.Emitters.nextEmitClock;
         double interval = _board.Config.Interval;
 
-        // The engine's fixed steps stall (as in a long frame) while the audio clock and physics go on.
-        float step = Time.FixedDeltaTime;
-        Time.FixedDeltaTime = 0f;
-        _board.RunUntil(first + (2.5 * interval));
-        Time.FixedDeltaTime = step;
-        Loop.Frame();
+        _board.Stall(first + (2.5 * interval) - BoardRig.Now - BoardRig.Frame);
 
-        Ball ball = Assert.Single(BoardRig.ActiveBalls());
-        BallTests.AssertNear(_board.PathPoint(new Vector2(0.5f, 0f), first, new Vector2(1, 1)), ball.Transform.Position);
+        List<Ball> balls = BoardRig.ActiveBalls();
+        Assert.Equal(3, balls.Count);
+        balls.Sort((a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
+        for (int k = 0; k < 3; k++)
+        {
+            BallTests.AssertNear(_board.PathPoint(new Vector2(0.5f, 0f), first + ((2 - k) * interval), new Vector2(1, 1)), balls[k].Transform.Position);
+        }
         Assert.Equal(first + (3 * interval), _board.Emitters.nextEmitClock, 9);
     }
 }

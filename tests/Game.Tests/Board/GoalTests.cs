@@ -45,6 +45,9 @@ public sealed class GoalTests : RuntimeTest
         Assert.Equal(new[] { hit }, _board.Scheduled(goal.sound!.Sound!));
         _board.RunFramesUntil(hit - BoardRig.Frame);
         Assert.Equal(0, _totem.ActiveState);
+        // Caught, the ball runs on into the goal until the hit, half a unit past the contact.
+        Assert.True(ball.Enabled);
+        BallTests.AssertNear(_board.PathPoint(new Vector2(x, y), launch, new Vector2(dx, dy)), ball.Transform.Position);
         _board.RunFramesUntil(hit);
         Assert.Equal(1, _totem.ActiveState);
         Loop.Run(2);

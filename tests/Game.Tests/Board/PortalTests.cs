@@ -30,7 +30,7 @@ public sealed class PortalTests : RuntimeTest
     {
         for (int i = 0; i < taps; i++)
         {
-            _a.OnPointerClick(new PointerEventData());
+            _a.OnPointerDown(new PointerEventData());
         }
         var direction = new Vector2(dx, dy);
         double launch = _board.NextGridClock();

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tami.Engine.Animation;
 using Tami.Engine.Input;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
 using Tami.Engine.Tests;
 using Tami.Game.Board;
 using Tami.Game.Grid;
@@ -51,7 +53,7 @@ public sealed class RotatableBlockTests : RuntimeTest
         RotatableBlock block = Make(piece);
         for (int i = 0; i < taps; i++)
         {
-            block.OnPointerClick(new PointerEventData());
+            block.OnPointerDown(new PointerEventData());
         }
         double launch = _board.NextGridClock();
         Ball ball = _board.Launch(start, direction, launch);
@@ -92,7 +94,11 @@ public sealed class RotatableBlockTests : RuntimeTest
         while (BoardRig.Now < hit + h - 0.001)
         {
             Loop.Frame();
-            float t = (float)((BoardRig.Now - hit) / h);
+            if (BoardRig.Now >= hit + h)
+            {
+                // The bounce is over: the ball is on its way out.
+                break;
+            }
             float depth = ball.Transform.Position.X - 1f;
             deepest = System.MathF.Max(deepest, depth);
             Assert.InRange(depth, -1e-4f, 0.25f + 1e-4f);
@@ -116,10 +122,35 @@ public sealed class RotatableBlockTests : RuntimeTest
             if (i < halves.Length)
             {
                 Assert.Equal(halves[i], half.Faces);
-                half.OnPointerClick(new PointerEventData());
+                half.OnPointerDown(new PointerEventData());
             }
             Assert.Equal(quarters[i], quarter.Faces);
-            quarter.OnPointerClick(new PointerEventData());
+            quarter.OnPointerDown(new PointerEventData());
+        }
+    }
+
+    [Fact]
+    public void ThePlayersPressTurnsTheBlockAtOnceAndTheReleaseDoesNothingMore()
+    {
+        RotatableBlock half = Make("half NE");
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(1.5f, 0.5f, -10f);
+        IPointerHitProvider previous = EventSystem.HitProvider;
+        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
+        try
+        {
+            Loop.Frame();
+            Vector2 at = camera.WorldToScreenPoint(half.Transform.Position);
+            Input.PointerDown(2, at);
+            Loop.Frame();
+            Assert.Equal(Direction.Down | Direction.Left, half.Faces);
+            Input.PointerUp(2, at);
+            Loop.Run(2);
+            Assert.Equal(Direction.Down | Direction.Left, half.Faces);
+        }
+        finally
+        {
+            EventSystem.HitProvider = previous;
         }
     }
 
@@ -132,7 +163,7 @@ public sealed class RotatableBlockTests : RuntimeTest
             b.GameObject.AddComponent<Animator>().RuntimeAnimatorController = BoardRig.Triggers("Rotate");
         });
         Loop.Frame();
-        block.OnPointerClick(new PointerEventData());
+        block.OnPointerDown(new PointerEventData());
         Assert.Equal(Direction.Down | Direction.Left, block.Faces);
         Assert.True(block.GetComponent<Animator>()!.IsTriggerSet(AnimatorParameters.Rotate));
 

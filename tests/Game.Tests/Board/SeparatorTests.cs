@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tami.Engine.Animation;
+using Tami.Engine.Rendering;
 using Tami.Engine.Tests;
 using Tami.Game.Board;
 using Tami.Game.Grid;
@@ -14,7 +15,11 @@ public sealed class SeparatorTests : RuntimeTest
 
     public SeparatorTests()
     {
-        _board = new BoardRig(Loop, ball => ball.AddComponent<Animator>().RuntimeAnimatorController = BoardRig.Triggers("Jump"));
+        _board = new BoardRig(Loop, ball =>
+        {
+            ball.AddComponent<Animator>().RuntimeAnimatorController = BoardRig.Triggers("Jump");
+            ball.GetComponent<Ball>()!.ballSprite = ball.AddComponent<SpriteRenderer>();
+        });
     }
 
     public static TheoryData<bool, Vector2, Vector2, Vector2> Crossings => new()
@@ -40,12 +45,15 @@ public sealed class SeparatorTests : RuntimeTest
         Assert.True(jump.IsTriggerSet(AnimatorParameters.Jump));
         Assert.Equal(new[] { contact + _board.Half }, _board.Scheduled(separator.passSound!.Sound!));
         Assert.Empty(_board.Scheduled(separator.sound!.Sound!));
+        // Drawn over the separator while it jumps, back among the balls once over.
+        Assert.Equal(SortingLayers.Separator, ball.ballSprite!.SortingLayerID);
         jump.ResetTrigger(AnimatorParameters.Jump);
 
         _board.RunUntil(contact + (3 * _board.Half));
         Assert.Equal(direction, ball.MoveDirection);
         BallTests.AssertNear(_board.PathPoint(start, launch, direction), ball.Transform.Position);
         Assert.False(jump.IsTriggerSet(AnimatorParameters.Jump));
+        Assert.Equal(SortingLayers.Ball, ball.ballSprite.SortingLayerID);
     }
 
     [Fact]

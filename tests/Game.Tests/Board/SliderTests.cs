@@ -1,3 +1,6 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
 using Tami.Engine.Input;
 using Tami.Engine.Tests;
@@ -34,6 +37,43 @@ public sealed class SliderTests : RuntimeTest
         Assert.Equal(-1, slider.SlideDirection);
         Settle(slider);
         AssertAt(new Vector2(0.5f, 0.5f), slider);
+    }
+
+    [Fact]
+    public void TheSliderGlidesAtItsOwnSpeedBothWaysAndStopsOnTheEndWithoutPassingIt()
+    {
+        Slider slider = Row(0.5f);
+        Loop.Frame();
+
+        foreach ((float from, float to) in new[] { (0.5f, 4.5f), (4.5f, 0.5f) })
+        {
+            Tap(slider);
+            var xs = new List<float>();
+            Assert.True(Loop.RunUntil(() =>
+            {
+                xs.Add(slider.Transform.Position.X);
+                return !slider.IsSliding;
+            }, 200), "the slider did not come to rest");
+
+            float sign = MathF.Sign(to - from);
+            // It notices its arrival after a step has carried it there, so at most one step beyond.
+            float step = (float)(Slider.SPEED * BoardRig.Frame);
+            for (int i = 1; i < xs.Count; i++)
+            {
+                Assert.True(sign * (xs[i] - to) <= step + 1e-4f, $"the slider ran past its end, to {xs[i]}");
+                bool between = sign * (xs[i] - from) > 1e-3f && sign * (to - xs[i]) > 1e-3f;
+                if (between && sign * (xs[i - 1] - from) > 1e-3f)
+                {
+                    Assert.Equal(sign * step, xs[i] - xs[i - 1], 1e-3f);
+                }
+            }
+            // The trip takes as many frames as its length asks at that speed.
+            int underWay = xs.Count(x => sign * (x - from) > 1e-3f && sign * (to - x) > 1e-3f);
+            double expected = MathF.Abs(to - from) / step;
+            Assert.InRange(underWay, expected - 2, expected + 1);
+            Loop.Frame();
+            AssertAt(new Vector2(to, 0.5f), slider);
+        }
     }
 
     [Fact]

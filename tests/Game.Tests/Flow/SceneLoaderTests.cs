@@ -67,12 +67,13 @@ public sealed class SceneLoaderTests : FlowScenario
         Assert.Equal(-1, loader.GetPreviousSceneIndex(loader.FirstLevelIndex));
         Assert.Equal(3, loader.GetPreviousSceneIndex(4));
         int last = SceneManager.BuildList.Count - 1;
+        Assert.Equal(last, loader.GetNextSceneIndex(last - 1));
         Assert.Equal(-1, loader.GetNextSceneIndex(last));
         Assert.Equal(3, loader.NextSceneIndex);
         Assert.Equal(-1, loader.PreviousSceneIndex);
         Assert.Equal(string.Empty, loader.GetSceneName(-1));
         Assert.Equal(string.Empty, loader.GetSceneName(last + 1));
-        Assert.Equal(SceneManager.BuildList[last], loader.GetSceneName(last));
+        Assert.Equal("Credits", loader.GetSceneName(last));
         Assert.Null(loader.LoadScene(last + 1));
         Assert.False(loader.IsLoading);
     }

@@ -5,7 +5,10 @@ using Tami.Engine.Frame;
 using Tami.Engine.Objects;
 using Tami.Engine.Scenes;
 using Tami.Engine.Timing;
+using Tami.Engine.Video;
 using Tami.Game.Flow;
+using Tami.Game.Presentation.Video;
+using Tami.Game.Tests.Presentation.Video;
 using Tami.Game.Tests.Scenarios;
 using Xunit;
 using State = Tami.Game.Flow.SceneTransition.State;
@@ -24,6 +27,7 @@ public sealed class SceneTransitionTests : FlowScenario
         transition.transitionDone.Listeners += () => done++;
         Time.TimeScale = 0f;
 
+        float from = transition.Pan.Rest.X;
         transition.ToNext(false);
         var stages = new List<(State Stage, float Since)>();
         var xs = new List<float>();
@@ -36,15 +40,16 @@ public sealed class SceneTransitionTests : FlowScenario
         Assert.Equal(stages[3].Since, stages[4].Since - Loop.FrameTime, 3);
         Assert.Equal((1, 1), (started, done));
         Assert.Equal("Level1", ActiveScene);
-        Assert.Equal(new System.Numerics.Vector3(0, 0, -10), transition.Transform.Position);
+        Assert.Equal(transition.Pan.Rest, transition.Transform.Position);
         // Going into a level the camera takes the colour that belongs to the backdrop picked for it.
         var backdrop = Runtime.FindObjectOfType<Tami.Game.Presentation.Fitting.RandomColoredSprite>()!;
         Assert.Equal(backdrop.CurrentColor.ToHex(), transition.GetComponent<Engine.Rendering.Camera>()!.backgroundColor.ToHex());
 
-        // Forwards the camera leaves to the right and comes back from the left.
-        float right = (5f * 16f / 9f) + 5f;
-        Assert.Equal(right, Max(xs), 2);
-        Assert.Equal(-right, Min(xs), 1);
+        // Forwards the camera leaves to the right and comes back from the left, half the margin beyond the view's edge.
+        // The title and the level rest at different places, each fitted to its own board.
+        float reach = PanReach(transition);
+        Assert.Equal(from + reach, Max(xs), 2);
+        Assert.Equal(transition.Pan.Rest.X - reach, Min(xs), 1);
     }
 
     [Theory]
@@ -56,6 +61,7 @@ public sealed class SceneTransitionTests : FlowScenario
         SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level2"), false);
         RunUntilIdle();
         var label = Runtime.FindObjectOfType<Tami.Game.Presentation.TransitionPresenter>()!.levelNumber!;
+        float from = Transition.Pan.Rest.X;
         if (forward)
         {
             Transition.ToNext(false);
@@ -75,11 +81,12 @@ public sealed class SceneTransitionTests : FlowScenario
             (stage == State.Out ? outs : stage == State.In ? ins : null)?.Add(Transition.Transform.Position.X);
         }
         Assert.Equal(expected, ActiveScene);
-        float side = ((5f * 16f / 9f) + 5f) * (forward ? 1f : -1f);
-        Assert.Equal(side, outs[^1], 2);
-        Assert.All(outs, x => Assert.True(x * side >= 0f, $"x {x} on the way out"));
-        Assert.True(ins[0] * side < -0.5f * side * side, $"the way in starts at x {ins[0]}");
-        Assert.Equal(0f, ins[^1], 3);
+        float rest = Transition.Pan.Rest.X;
+        float side = PanReach(Transition) * (forward ? 1f : -1f);
+        Assert.Equal(from + side, outs[^1], 2);
+        Assert.All(outs, x => Assert.True((x - from) * side >= -1e-4f, $"x {x} on the way out"));
+        Assert.True((ins[0] - rest) * side < -0.5f * side * side, $"the way in starts at x {ins[0]}");
+        Assert.Equal(rest, ins[^1], 3);
     }
 
     [Fact]
@@ -121,6 +128,7 @@ public sealed class SceneTransitionTests : FlowScenario
     [InlineData(3, true, false, "Level2")]
     [InlineData(5, true, false, "Intermission1")]
     [InlineData(5, true, true, "Level4")]
+    [InlineData(-2, true, false, "Credits")]
     [InlineData(-1, true, false, "Title")]
     [InlineData(3, false, false, "Title")]
     [InlineData(7, false, true, "Level3")]
@@ -183,30 +191,40 @@ public sealed class SceneTransitionTests : FlowScenario
     }
 
     [Fact]
-    public void ThePassageWaitsInLoadedUntilTheIntermissionVideoPlays()
+    public void ThePassageWaitsInLoadedUntilTheIntermissionFilmReportsThatItPlays()
     {
-        Boot();
-        VideoProbe? video = null;
-        SceneManager.SceneLoaded += (scene, _) =>
+        using var films = new GatedVideoDecoder();
+        VideoSystem.Decoder = films;
+        try
         {
-            if (scene.Name == "Intermission1")
-            {
-                var go = new GameObject("Video");
-                SceneManager.MoveGameObjectToScene(go, scene);
-                video = go.AddComponent<VideoProbe>();
-            }
-        };
-        SceneLoader.LoadScene(5, false);
-        RunUntilIdle();
-        Transition.ToNext(false);
-        Assert.True(Loop.RunUntil(() => Transition.MovementState == State.Loaded, 300));
-        Loop.Run(10);
-        Assert.Equal(State.Loaded, Transition.MovementState);
-        Assert.True(Transition.IsLoading);
+            Boot();
+            SceneLoader.LoadScene(5, false);
+            RunUntilIdle();
+            Transition.ToNext(false);
+            Assert.True(Loop.RunUntil(() => Transition.MovementState == State.Loaded, 300));
+            Loop.Run(10);
+            Assert.Equal(State.Loaded, Transition.MovementState);
+            Assert.True(Transition.IsLoading);
 
-        video!.Play();
-        Loop.Run(1);
-        Assert.Equal(State.In, Transition.MovementState);
+            // Prepared, the film starts by itself, is held for its authored delay and then reported.
+            films.Open();
+            VideoPlayerState state = VideoPlayerState.Instance!;
+            var player = state.GetComponent<VideoPlayer>()!;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!state.IsPlaying && watch.ElapsedMilliseconds < 5000)
+            {
+                Assert.Equal(State.Loaded, Transition.MovementState);
+                System.Threading.Thread.Sleep(1);
+                Loop.Frame();
+            }
+            Assert.True(state.IsPlaying && player.IsPlaying);
+            Loop.Run(1);
+            Assert.Equal(State.In, Transition.MovementState);
+        }
+        finally
+        {
+            VideoSystem.Decoder = null;
+        }
     }
 
     public static TheoryData<State, bool, bool, bool, float, float, float> FadeCases => new()
@@ -270,6 +288,53 @@ public sealed class SceneTransitionTests : FlowScenario
         Assert.InRange(ambience, -0.5f, 0f);
         Assert.InRange(video, -0.5f, 0f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASkipPastTheIntermissionDuringThePanReturnsTheMixerToItsLevelsForGood(bool forward)
+    {
+        Boot();
+        var mixer = new AudioMixer("Game");
+        mixer.ExposeVolume("MusicVolume", mixer.AddGroup("Music", volumeDb: -2f));
+        mixer.ExposeVolume("AmbienceVolume", mixer.AddGroup("Ambience", volumeDb: -3f));
+        mixer.ExposeVolume("VideoVolume", mixer.AddGroup("Video"));
+        SceneTransition transition = Transition;
+        transition.Mixer = mixer;
+        SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level3"), false);
+        RunUntilIdle();
+
+        transition.ToNext(false);
+        Loop.RunFor(0.5);
+        Assert.Equal(-80f, Volumes(mixer).Video);
+        if (forward)
+        {
+            transition.ToNext(true);
+        }
+        else
+        {
+            transition.ToPrevious(true);
+        }
+        RunUntilIdle();
+        Assert.Equal(forward ? "Level4" : "Level3", ActiveScene);
+        AssertVolumes((-2f, -3f, 0f), Volumes(mixer));
+
+        // The next passage between levels leaves the channels where they belong.
+        transition.ToNext(true);
+        RunUntilIdle();
+        Assert.Equal(forward ? "Level5" : "Level4", ActiveScene);
+        AssertVolumes((-2f, -3f, 0f), Volumes(mixer));
+    }
+
+    private static void AssertVolumes((float, float, float) expected, (float Music, float Ambience, float Video) actual)
+    {
+        Assert.Equal(expected.Item1, actual.Music, 2);
+        Assert.Equal(expected.Item2, actual.Ambience, 2);
+        Assert.Equal(expected.Item3, actual.Video, 2);
+    }
+
+    private static float PanReach(SceneTransition transition) =>
+        (transition.GetComponent<Engine.Rendering.Camera>()!.WorldRect.Width / 2f) + (transition.visibleFieldWidth / 2f);
 
     private void Record(List<(State, float)> stages, List<float> xs, float begun)
     {

@@ -64,11 +64,44 @@ public sealed class MusicContentTests : ContentScenario
 
         AudioMixer mixer = Loader.LoadAsset<AudioMixerAsset>("audio/Mixer").Mixer;
         MusicSequencer[] sequencers = manager.musicStateMachine.GetBehaviours<MusicSequencer>();
-        Assert.Equal(new[] { "Music", "Ambience" }, System.Array.ConvertAll(sequencers, s => s.audioGroup!.Name));
+        // The intensity layer plays through the music's group, so that turning the music off silences it too.
+        Assert.Equal(new[] { "Music", "Ambience", "Music" }, System.Array.ConvertAll(sequencers, s => s.audioGroup!.Name));
+        MusicIntensity intensity = music.GetComponent<MusicIntensity>()!;
+        Assert.Same(manager.musicStateMachine, intensity.musicStateMachine);
+        Assert.NotEmpty(intensity.stageParts);
+        foreach (string part in (string[])[.. intensity.stageParts, MusicManager.OFF])
+        {
+            Assert.True(controller.IndexOfParameter(NameHash.Of(MusicIntensity.LIFT_PREFIX + part)) >= 0, "no trigger for Lift " + part);
+        }
         Assert.All(sequencers, s => Assert.Same(mixer, s.audioGroup!.Mixer));
         foreach (string parameter in new[] { "Master Volume", "MusicVolume", "AmbienceVolume", "VideoVolume" })
         {
             Assert.True(mixer.GetFloat(parameter, out _), parameter);
+        }
+    }
+
+    [Fact]
+    public void EveryNoteIsInCMajorAndTheLiftKeepsToThePentatonicThatSitsOverEveryChord()
+    {
+        string folder = Path.Combine(Loader.Root, "music");
+        var library = new ScoreLibrary(48000, null, Path.Combine(folder, "instruments"), Path.Combine(Loader.Root, "sounds"));
+        int[] major = { 0, 2, 4, 5, 7, 9, 11 };
+        int[] pentatonic = { 0, 2, 4, 7, 9 };
+        foreach (string file in Directory.GetFiles(folder, "*.yaml"))
+        {
+            Score score = library.Load(file);
+            int[] scale = score.Name == "Lift" ? pentatonic : major;
+            foreach (ScoreSection section in score.Sections)
+            {
+                foreach (ScoreTrack track in section.Tracks)
+                {
+                    foreach (ScoreNote note in track.Notes)
+                    {
+                        int pitch = note.Pitch + track.Instrument.Transpose;
+                        Assert.True(System.Array.IndexOf(scale, pitch % 12) >= 0, $"{score.Name}#{section.Name}: {track.Instrument.Name} plays MIDI {pitch} at beat {note.Beat}");
+                    }
+                }
+            }
         }
     }
 

@@ -57,7 +57,7 @@ public sealed class MetronomeTests : RuntimeTest
     }
 
     [Fact]
-    public void TheClockIsTheAudioTimePlusTheOffsetAndARateChangeMovesTheOffset()
+    public void TheClockIsTheAudioTimeAndStaysContinuousAcrossARateChange()
     {
         var m = new Metronome();
         m.Initialize();
@@ -66,12 +66,13 @@ public sealed class MetronomeTests : RuntimeTest
         Assert.Equal(10.0, m.Clock, 9);
         Assert.Equal(3.0, m.GetDspTime(3.0));
 
-        double? heard = null;
-        m.OnDspTimeChanged += d => heard = d;
         _audio.ChangeSampleRate(44100);
         m.SampleRateChanged();
-        Assert.Equal(-0.8125, m.ClockOffset, 9);
-        Assert.Equal(0.8125, heard!.Value, 9);
+        Assert.Equal(44100, m.SampleRate);
+        Assert.Equal(10.0, m.Clock, 9);
+        _audio.AdvanceSeconds(1);
+        Assert.Equal(11.0, m.Clock, 2);
+        Assert.Equal(0.0, m.ClockOffset);
     }
 
     [Fact]
@@ -98,10 +99,11 @@ public sealed class MetronomeTests : RuntimeTest
         var config = DataAsset.Create<RhythmConfig>();
         _audio.AdvanceSeconds(10);
         _audio.ChangeSampleRate(44100);
-        Assert.Equal(-0.8125, config.metronome.ClockOffset, 9);
+        Assert.Equal(44100, config.metronome.SampleRate);
+        Assert.Equal(10.0, config.metronome.Clock, 9);
         EngineObject.DestroyImmediate(config);
         _audio.ChangeSampleRate(48000);
-        Assert.Equal(-0.8125, config.metronome.ClockOffset, 9);
+        Assert.Equal(44100, config.metronome.SampleRate);
     }
 }
 

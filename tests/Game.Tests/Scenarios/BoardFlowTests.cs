@@ -3,9 +3,7 @@ using Tami.Engine.Frame;
 using Tami.Engine.Input;
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
-using Tami.Engine.Scenes;
 using Tami.Game.Board;
-using Tami.Game.Grid;
 using Tami.Game.Saves;
 using Tami.Game.Services.Files;
 using Tami.Game.Tools;
@@ -19,9 +17,7 @@ public sealed class BoardFlowTests : FlowScenario
     [Fact]
     public void PlayingLevel1AndPressingNextLeadsToLevel2AndASecondRunResumesThere()
     {
-        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
-        EventSystem.Install();
-        Boot();
+        BootWithPointer();
         Transition.ToNext(false);
         RunUntilIdle();
         Assert.Equal("Level1", ActiveScene);
@@ -53,16 +49,10 @@ public sealed class BoardFlowTests : FlowScenario
     }
 
     [Fact]
-    public void TheIntermissionAfterLevel3HasItsOwnLookAndItsButtonLeadsOnToLevel4()
+    public void TheIntermissionAfterLevel3HasItsOwnLookAndATapShowsThePromptThenLeadsOnToLevel4()
     {
-        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
-        EventSystem.Install();
-        Boot();
-        SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level3"), false);
-        RunUntilIdle();
-        var player = new SolutionPlayer(Loader.LoadAsset<Solution>("solutions/Level3"), "Level3").Install();
-        Assert.True(Loop.RunUntil(() => player.Result != SolutionPlayer.Outcome.Running, 60 * 60), "the solution did not finish");
-        Assert.True(Loop.RunUntil(() => NextLevelButton.Instance is { IsShown: true }, 60), "the next-level button did not appear");
+        OpenLevel(3);
+        Solve(3);
         Tap(NextLevelButton.Instance!.Transform.Position);
         RunUntilIdle();
         Assert.Equal("Intermission1", ActiveScene);
@@ -70,7 +60,12 @@ public sealed class BoardFlowTests : FlowScenario
         var backdrop = Runtime.FindObjectOfType<Tami.Game.Presentation.Fitting.RandomColoredSprite>()!;
         Assert.False(backdrop.GetComponent<SpriteRenderer>()!.Enabled);
 
-        Tap(GameObject.Find("Continue")!.Transform.Position);
+        Tami.Game.Menu.Menu menu = Tami.Game.Menu.Menu.Instance!;
+        Assert.Equal((true, false), (menu.Wait, menu.Continue));
+        Tap(System.Numerics.Vector3.Zero);
+        Assert.Equal((false, true), (menu.Wait, menu.Continue));
+        Assert.Equal("Intermission1", ActiveScene);
+        Tap(System.Numerics.Vector3.Zero);
         RunUntilIdle();
         Assert.Equal("Level4", ActiveScene);
         Assert.True(backdrop.GetComponent<SpriteRenderer>()!.Enabled);
@@ -84,17 +79,15 @@ public sealed class BoardFlowTests : FlowScenario
     [InlineData(4, "red orange")]
     public void EachSolvedLevelLeadsOnToTheNextWhichItsOwnSolutionCompletes(int level, string nextSlices)
     {
-        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
-        EventSystem.Install();
-        Boot();
-        SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level" + level), false);
-        RunUntilIdle();
+        OpenLevel(level);
         Solve(level);
         Tap(NextLevelButton.Instance!.Transform.Position);
         RunUntilIdle();
         if (ActiveScene.StartsWith("Intermission", StringComparison.Ordinal))
         {
-            Tap(GameObject.Find("Continue")!.Transform.Position);
+            // A first tap shows the continue prompt, a second goes on.
+            Tap(System.Numerics.Vector3.Zero);
+            Tap(System.Numerics.Vector3.Zero);
             RunUntilIdle();
         }
         string next = "Level" + (level + 1);
@@ -115,14 +108,6 @@ public sealed class BoardFlowTests : FlowScenario
         Assert.True(Loop.RunUntil(() => Math.Abs(totem.Transform.Position.Y - top) < 1e-3f, 60 * 3), $"the totem stands at {totem.Transform.Position.Y}, below its top {top}");
         // It glides up between the stages rather than jumping.
         Assert.True(heights.Count > 10, $"the totem took only {heights.Count} heights on its way up");
-    }
-
-    private void Solve(int level)
-    {
-        var player = new SolutionPlayer(Loader.LoadAsset<Solution>("solutions/Level" + level), "Level" + level).Install();
-        Assert.True(Loop.RunUntil(() => player.Result != SolutionPlayer.Outcome.Running, 60 * 60), $"the solution of level {level} did not finish");
-        Assert.True(player.Result == SolutionPlayer.Outcome.Solved, player.Message);
-        Assert.True(Loop.RunUntil(() => NextLevelButton.Instance is { IsShown: true }, 60), "the next-level button did not appear");
     }
 
     private static string SliceColours(Totem totem)

@@ -1,8 +1,13 @@
 using System;
 using Tami.Engine.Frame;
+using Tami.Engine.Input;
 using Tami.Engine.Scenes;
+using Tami.Game.Board;
 using Tami.Game.Flow;
+using Tami.Game.Grid;
 using Tami.Game.Tests.Services;
+using Tami.Game.Tools;
+using Xunit;
 
 namespace Tami.Game.Tests.Scenarios;
 
@@ -29,11 +34,38 @@ public abstract class FlowScenario : ContentScenario, IDisposable
         RunUntilIdle();
     }
 
+    /// <summary>Boots as <see cref="Boot"/> does, with pointers picking pieces as the player's do (never a ball).</summary>
+    protected void BootWithPointer()
+    {
+        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
+        EventSystem.Install();
+        Boot();
+    }
+
     /// <summary>Starts with the meta scene alone, as when it is opened directly.</summary>
     protected void StartAtMeta()
     {
         SceneManager.LoadSceneAsync("Meta", LoadSceneMode.Single);
         RunUntilIdle();
+    }
+
+    /// <summary>Starts the game with taps reaching the pieces, and opens level <paramref name="level"/> directly.</summary>
+    protected void OpenLevel(int level)
+    {
+        EventSystem.HitProvider = new PhysicsHitProvider { LayerMask = ~Layers.Mask(Layers.Ball) };
+        EventSystem.Install();
+        Boot();
+        SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level" + level), false);
+        RunUntilIdle();
+    }
+
+    /// <summary>Plays the level's recorded solution to the end and waits for the next-level button.</summary>
+    protected void Solve(int level)
+    {
+        var player = new SolutionPlayer(Loader.LoadAsset<Solution>("solutions/Level" + level), "Level" + level).Install();
+        Assert.True(Loop.RunUntil(() => player.Result != SolutionPlayer.Outcome.Running, 60 * 60), $"the solution of level {level} did not finish");
+        Assert.True(player.Result == SolutionPlayer.Outcome.Solved, player.Message);
+        Assert.True(Loop.RunUntil(() => NextLevelButton.Instance is { IsShown: true }, 60), "the next-level button did not appear");
     }
 
     /// <summary>Runs frames until the game has started, nothing loads and no passage is under way.</summary>

@@ -32,7 +32,7 @@ public sealed class FlowStartupTests : FlowScenario
             {
                 "SceneInitializer: Initializing platform 'Platform<InitializerNull>'", "SceneInitializer: Loading scene 1",
                 "Current audio settings - Sample Rate: 48000, Speaker Mode: Stereo, DSP Buffer Size: 256, #Voices: 128 real | 512 virtual",
-                "Loaded Scene 'Title'",
+                "SceneTypeChanged is level? False", "Loaded Scene 'Title'",
             },
             flow);
         Assert.DoesNotContain(Log.Lines, l => l.Type is LogType.Warning or LogType.Error or LogType.Exception);
@@ -42,7 +42,9 @@ public sealed class FlowStartupTests : FlowScenario
         Assert.Equal("Full<FileManagerObfuscator>", Locator.File!.Name);
         Assert.True(CloudStoreManager.Instance!.Initialized);
         Assert.True(Directory.Exists(Data.PathOf("CloudStoreLocal")));
-        Assert.Equal(new System.Numerics.Vector3(0, 0, -10), Transition.Transform.Position);
+        // The title has no board: the camera rests on the room kept for one, around the title's middle.
+        Assert.Equal(Transition.Pan.Rest, Transition.Transform.Position);
+        Assert.Equal(new System.Numerics.Vector2(0f, -0.5f), new System.Numerics.Vector2(Transition.Pan.Rest.X, Transition.Pan.Rest.Y));
     }
 
     [Fact]

@@ -58,12 +58,19 @@ public sealed class LevelSolutionTests : RuntimeTest
         }
     }
 
+    /// <summary>Starts the game from its real start-up straight into the level, saving under <paramref name="data"/>; the solution is not yet installed.</summary>
+    internal static Solution StartAt(int level, string data)
+    {
+        Application.PersistentDataPath = data;
+        ContentLoader loader = GameStartup.Start(ContentLoader.FindRoot(AppContext.BaseDirectory));
+        LevelStart.Open(loader, level, solve: false);
+        return loader.LoadAsset<Solution>("solutions/" + LevelStart.SceneOf(level));
+    }
+
     private SolutionPlayer Play(int level, Func<Solution, Solution> edit, bool naive = false)
     {
-        Application.PersistentDataPath = _data;
-        ContentLoader loader = GameStartup.Start(ContentLoader.FindRoot(AppContext.BaseDirectory));
-        SolutionPlayer? player = LevelStart.Open(loader, level, solve: !naive, edit);
-        player ??= TapEveryEmitter(level);
+        Solution solution = edit(StartAt(level, _data));
+        SolutionPlayer player = naive ? TapEveryEmitter(level) : new SolutionPlayer(solution, LevelStart.SceneOf(level)).Install();
         Loop.RunUntil(() => player.Result != SolutionPlayer.Outcome.Running, 60 * 120);
         return player;
     }

@@ -4,6 +4,7 @@ using System.IO;
 using System.Security.Cryptography;
 using System.Text;
 using Tami.Engine.Audio.Synthesis;
+using Tami.Engine.Content;
 
 namespace Tami.Engine.Audio.Music;
 
@@ -13,9 +14,14 @@ namespace Tami.Engine.Audio.Music;
 /// many loaders ask. With a cache folder the rendered clips are also kept on disk between runs.
 /// Instrument recipes are looked up in the given folders in order.
 /// </summary>
+/// <remarks>
+/// The clips handed out are deferred: loading content only reads the score, and the samples are
+/// read from the cache or rendered when first played (or sooner, by <see cref="ScorePreloader"/>).
+/// </remarks>
 public sealed class ScoreLibrary
 {
     private static readonly Dictionary<string, AudioClip[]> Rendered = new(StringComparer.Ordinal);
+    private static volatile bool _renderedSinceRelease;
     private static readonly object RenderedLock = new();
 
     private readonly string[] _recipeFolders;
@@ -42,7 +48,8 @@ public sealed class ScoreLibrary
             return known;
         }
         SoundRecipe? recipe = null;
-        foreach (string folder in _recipeFolders)
+        // A score names its instruments; a name that climbs out of the recipe folders names none.
+        foreach (string folder in ContentPaths.StaysInside(name) ? _recipeFolders : [])
         {
             string path = Path.Combine(folder, name + ".yaml");
             if (File.Exists(path))
@@ -71,24 +78,70 @@ public sealed class ScoreLibrary
     {
         Score score = Load(path);
         string key = Fingerprint(score, Path.GetFullPath(path));
+        AudioClip[] clips;
         lock (RenderedLock)
         {
-            if (Rendered.TryGetValue(key, out AudioClip[]? clips))
+            if (Rendered.TryGetValue(key, out AudioClip[]? known))
             {
-                return clips;
+                return known;
             }
+            int rate = SampleRate;
+            string? cache = CacheFolder;
+            clips = new AudioClip[score.Sections.Count];
+            AudioClip[] sections = clips;
+            var samples = new Lazy<AudioClip[]>(() =>
+            {
+                AudioClip[] made = ReadOrRender(score, key, rate, cache);
+                for (int i = 0; i < made.Length; i++)
+                {
+                    sections[i].Fill(made[i].Data);
+                }
+                return made;
+            });
+            for (int i = 0; i < clips.Length; i++)
+            {
+                int section = i;
+                clips[i] = AudioClip.Deferred(
+                    $"{score.Name}#{score.Sections[i].Name}", () => samples.Value[section].Data, 2, rate, score.BarFrames(rate, score.Sections[i].Bars));
+            }
+            Rendered[key] = clips;
         }
-        AudioClip[]? fromDisk = CacheFolder is null ? null : ScoreCache.Read(CacheFolder, key, score, SampleRate);
-        AudioClip[] rendered = fromDisk ?? ScoreRenderer.Render(score, SampleRate);
-        if (fromDisk is null && CacheFolder is not null)
+        ScorePreloader.Offer(clips[0]);
+        return clips;
+    }
+
+    private static AudioClip[] ReadOrRender(Score score, string key, int rate, string? cache)
+    {
+        AudioClip[]? fromDisk = cache is null ? null : ScoreCache.Read(cache, key, score, rate);
+        if (fromDisk is not null)
         {
-            ScoreCache.Write(CacheFolder, key, rendered);
+            return fromDisk;
         }
-        lock (RenderedLock)
+        AudioClip[] rendered = ScoreRenderer.Render(score, rate);
+        if (cache is not null)
         {
-            Rendered[key] = rendered;
+            ScoreCache.Write(cache, key, rendered);
         }
+        _renderedSinceRelease = true;
+        // Rendering leaves a few hundred megabytes of large note buffers behind; give them back
+        // now rather than let the next score grow the heap further.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
         return rendered;
+    }
+
+    /// <summary>
+    /// Gives back the memory that renderings since the last call left behind: up to gigabytes of
+    /// note buffers, which the collector would otherwise keep committed for the rest of the run.
+    /// Called once a scene is built, so that the scores one scene names cost one collection.
+    /// </summary>
+    public static void ReleaseRenderingGarbage()
+    {
+        if (!_renderedSinceRelease)
+        {
+            return;
+        }
+        _renderedSinceRelease = false;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>The clip of one section; throws <see cref="KeyNotFoundException"/> naming the sections there are.</summary>

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Threading.Tasks;
 using Tami.Engine.Audio.Synthesis;
@@ -11,6 +12,11 @@ namespace Tami.Engine.Audio.Music;
 /// notes and effects around to its start. All sections share one gain, so hand-overs keep their level.
 /// The same score and rate always give the same samples.
 /// </summary>
+/// <remarks>
+/// Sections are rendered one after another in single precision through buffers sized for the
+/// longest one and reused, and a note is kept only until the last section that plays it: memory
+/// stays near the size of the clips themselves, however many sections the score has.
+/// </remarks>
 public static class ScoreRenderer
 {
     // A section that does not loop ends on a short fade, so its clip never ends on a click.
@@ -19,87 +25,129 @@ public static class ScoreRenderer
     // Echo and reverb tails of the recipes die away well within this (60 dB in about three seconds).
     private const double PrerollSeconds = 8.0;
 
+    // Sends rendered side by side; each holds a buffer as long as the preroll and the longest section.
+    private const int SendsAtOnce = 2;
+
+    private const int NotesAtOnce = 4;
+
     public static AudioClip[] Render(Score score, int sampleRate)
     {
         if (sampleRate <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
         }
-        Dictionary<(ScoreInstrument, int, int), AudioClip> notes = RenderNotes(score, sampleRate);
-        var work = new List<(int Section, int Track)>();
-        for (int s = 0; s < score.Sections.Count; s++)
+        int preroll = (int)(PrerollSeconds * sampleRate);
+        int longest = 0;
+        foreach (ScoreSection section in score.Sections)
         {
-            for (int t = 0; t < score.Sections[s].Tracks.Count; t++)
-            {
-                work.Add((s, t));
-            }
+            longest = Math.Max(longest, score.BarFrames(sampleRate, section.Bars));
         }
-        var dry = new (double[] Left, double[] Right)[work.Count];
-        Parallel.For(0, work.Count, i =>
+        var buffers = new SendBuffer[Math.Min(SendsAtOnce, Math.Max(1, Environment.ProcessorCount / 2))];
+        for (int i = 0; i < buffers.Length; i++)
         {
-            ScoreSection section = score.Sections[work[i].Section];
-            dry[i] = RenderTrack(score, section, section.Tracks[work[i].Track], sampleRate, notes);
-        });
-
-        // Effects are linear, so tracks of a section that share the same ones go through them together.
-        var sends = new List<(int Section, DelaySettings? Delay, ReverbSettings? Reverb, double[] Left, double[] Right)>();
-        for (int i = 0; i < work.Count; i++)
-        {
-            ScoreInstrument instrument = score.Sections[work[i].Section].Tracks[work[i].Track].Instrument;
-            int send = sends.FindIndex(x => x.Section == work[i].Section && Equals(x.Delay, instrument.Delay) && Equals(x.Reverb, instrument.Reverb));
-            if (send < 0)
-            {
-                int frames = dry[i].Left.Length;
-                sends.Add((work[i].Section, instrument.Delay, instrument.Reverb, new double[frames], new double[frames]));
-                send = sends.Count - 1;
-            }
-            Accumulate(sends[send].Left, dry[i].Left);
-            Accumulate(sends[send].Right, dry[i].Right);
+            buffers[i] = new SendBuffer(preroll + longest);
         }
-        var wet = new (double[] Left, double[] Right)[sends.Count];
-        Parallel.For(0, sends.Count, i =>
-        {
-            var send = sends[i];
-            wet[i] = ApplyEffects(send.Left, send.Right, send.Delay, send.Reverb, score.Sections[send.Section].Loop, sampleRate);
-        });
-
-        var mixes = new (double[] Left, double[] Right)[score.Sections.Count];
+        var notes = new NoteStore(score, sampleRate);
+        var mixes = new float[score.Sections.Count][];
         for (int s = 0; s < mixes.Length; s++)
         {
-            int frames = score.BarFrames(sampleRate, score.Sections[s].Bars);
-            mixes[s] = (new double[frames], new double[frames]);
-        }
-        for (int i = 0; i < sends.Count; i++)
-        {
-            Accumulate(mixes[sends[i].Section].Left, wet[i].Left);
-            Accumulate(mixes[sends[i].Section].Right, wet[i].Right);
+            mixes[s] = RenderSection(score, s, sampleRate, notes, buffers);
+            notes.Release(s);
         }
         return Finish(score, sampleRate, mixes);
     }
 
-    /// <summary>Every distinct note of the score (instrument, pitch, held frames) rendered once, in parallel.</summary>
-    private static Dictionary<(ScoreInstrument, int, int), AudioClip> RenderNotes(Score score, int rate)
+    /// <summary>One section's mix, interleaved and before the score's gain.</summary>
+    private static float[] RenderSection(Score score, int index, int rate, NoteStore notes, SendBuffer[] buffers)
     {
-        var keys = new HashSet<(ScoreInstrument, int, int)>();
-        foreach (ScoreSection section in score.Sections)
+        ScoreSection section = score.Sections[index];
+        int frames = score.BarFrames(rate, section.Bars);
+        notes.Prepare(index);
+
+        // Effects are linear, so tracks that share the same ones go through them together.
+        var sends = new List<(DelaySettings? Delay, ReverbSettings? Reverb, List<ScoreTrack> Tracks)>();
+        foreach (ScoreTrack track in section.Tracks)
         {
-            foreach (ScoreTrack track in section.Tracks)
+            ScoreInstrument instrument = track.Instrument;
+            int send = sends.FindIndex(x => Equals(x.Delay, instrument.Delay) && Equals(x.Reverb, instrument.Reverb));
+            if (send < 0)
             {
-                foreach (ScoreNote note in track.Notes)
+                sends.Add((instrument.Delay, instrument.Reverb, new List<ScoreTrack>()));
+                send = sends.Count - 1;
+            }
+            sends[send].Tracks.Add(track);
+        }
+        var mix = new float[frames * 2];
+        var free = new ConcurrentBag<SendBuffer>(buffers);
+        var options = new ParallelOptions { MaxDegreeOfParallelism = buffers.Length };
+        Parallel.ForEach(sends, options, send =>
+        {
+            free.TryTake(out SendBuffer? buffer);
+            int preroll = RenderSend(score, section, rate, notes, buffer!, send.Delay, send.Reverb, send.Tracks);
+            lock (mix)
+            {
+                float[] left = buffer!.Left;
+                float[] right = buffer.Right;
+                for (int f = 0; f < frames; f++)
                 {
-                    keys.Add(NoteKey(score, track.Instrument, note, rate));
+                    mix[2 * f] += left[preroll + f];
+                    mix[(2 * f) + 1] += right[preroll + f];
                 }
             }
-        }
-        var list = new List<(ScoreInstrument, int, int)>(keys);
-        var clips = new AudioClip[list.Count];
-        Parallel.For(0, list.Count, i => clips[i] = RenderNote(list[i].Item1, list[i].Item2, list[i].Item3, rate));
-        var notes = new Dictionary<(ScoreInstrument, int, int), AudioClip>(list.Count);
-        for (int i = 0; i < list.Count; i++)
+            free.Add(buffer!);
+        });
+        return mix;
+    }
+
+    /// <summary>
+    /// The tracks of one send and its effects into <paramref name="buffer"/>; gives where the section
+    /// starts in it. A looping section is first preceded by the end of itself, long enough for the
+    /// effects' tails to have built up, as they will have when it loops.
+    /// </summary>
+    private static int RenderSend(
+        Score score, ScoreSection section, int rate, NoteStore notes, SendBuffer buffer, DelaySettings? delay, ReverbSettings? reverb, List<ScoreTrack> tracks)
+    {
+        int frames = score.BarFrames(rate, section.Bars);
+        int preroll = (delay is not null || reverb is not null) && section.Loop ? (int)(PrerollSeconds * rate) : 0;
+        Span<float> left = buffer.Left.AsSpan(0, preroll + frames);
+        Span<float> right = buffer.Right.AsSpan(0, preroll + frames);
+        left.Clear();
+        right.Clear();
+        foreach (ScoreTrack track in tracks)
         {
-            notes[list[i]] = clips[i];
+            AddTrack(score, track, rate, notes, left[preroll..], right[preroll..], section.Loop);
         }
-        return notes;
+        for (int f = 0; f < preroll; f++)
+        {
+            int from = preroll + ((((f - preroll) % frames) + frames) % frames);
+            left[f] = left[from];
+            right[f] = right[from];
+        }
+        if (delay is not null)
+        {
+            Echo.Apply(left, right, delay, rate);
+        }
+        if (reverb is not null)
+        {
+            Reverb.Apply(left, right, reverb, rate, buffer.Scratch);
+        }
+        return preroll;
+    }
+
+    /// <summary>The track's notes at the instrument's gain and pan, added before effects.</summary>
+    private static void AddTrack(Score score, ScoreTrack track, int rate, NoteStore notes, Span<float> left, Span<float> right, bool loop)
+    {
+        ScoreInstrument instrument = track.Instrument;
+        double gain = Decibels.ToGain(instrument.GainDb);
+        double angle = (Math.Clamp(instrument.Pan, -1, 1) + 1) * Math.PI / 4;
+        double gl = gain * Math.Cos(angle) * Math.Sqrt(2);
+        double gr = gain * Math.Sin(angle) * Math.Sqrt(2);
+        foreach (ScoreNote note in track.Notes)
+        {
+            int start = score.BeatFrame(note.Beat, rate);
+            AudioClip clip = notes.Get(NoteKey(score, instrument, note, rate));
+            Add(clip.Data, (float)(note.Velocity * gl), (float)(note.Velocity * gr), start, left, right, loop);
+        }
     }
 
     private static (ScoreInstrument, int, int) NoteKey(Score score, ScoreInstrument instrument, ScoreNote note, int rate)
@@ -109,68 +157,8 @@ public static class ScoreRenderer
         return (instrument, Math.Clamp(note.Pitch + instrument.Transpose, 0, 127), gate);
     }
 
-    /// <summary>The track's notes at the instrument's gain and pan, before effects.</summary>
-    private static (double[] Left, double[] Right) RenderTrack(
-        Score score, ScoreSection section, ScoreTrack track, int rate, Dictionary<(ScoreInstrument, int, int), AudioClip> notes)
-    {
-        int frames = score.BarFrames(rate, section.Bars);
-        ScoreInstrument instrument = track.Instrument;
-        double gain = Decibels.ToGain(instrument.GainDb);
-        double angle = (Math.Clamp(instrument.Pan, -1, 1) + 1) * Math.PI / 4;
-        double gl = gain * Math.Cos(angle) * Math.Sqrt(2);
-        double gr = gain * Math.Sin(angle) * Math.Sqrt(2);
-        var left = new double[frames];
-        var right = new double[frames];
-        foreach (ScoreNote note in track.Notes)
-        {
-            int start = score.BeatFrame(note.Beat, rate);
-            AudioClip clip = notes[NoteKey(score, instrument, note, rate)];
-            Add(clip.Data, note.Velocity * gl, note.Velocity * gr, start, left, right, section.Loop);
-        }
-        return (left, right);
-    }
-
-    /// <summary>
-    /// Echo and reverb over a section's send. A looping one is first preceded by the end of itself,
-    /// long enough for the effects' tails to have built up, as they will have when it loops.
-    /// </summary>
-    private static (double[] Left, double[] Right) ApplyEffects(double[] left, double[] right, DelaySettings? delay, ReverbSettings? reverb, bool loop, int rate)
-    {
-        if (delay is null && reverb is null)
-        {
-            return (left, right);
-        }
-        int frames = left.Length;
-        int preroll = loop ? (int)(PrerollSeconds * rate) : 0;
-        var l = new double[preroll + frames];
-        var r = new double[preroll + frames];
-        for (int i = 0; i < l.Length; i++)
-        {
-            int from = (((i - preroll) % frames) + frames) % frames;
-            l[i] = left[from];
-            r[i] = right[from];
-        }
-        if (delay is not null)
-        {
-            Echo.Apply(l, r, delay, rate);
-        }
-        if (reverb is not null)
-        {
-            Reverb.Apply(l, r, reverb, rate);
-        }
-        return (l.AsSpan(preroll).ToArray(), r.AsSpan(preroll).ToArray());
-    }
-
-    private static void Accumulate(double[] into, double[] add)
-    {
-        for (int i = 0; i < into.Length; i++)
-        {
-            into[i] += add[i];
-        }
-    }
-
     /// <summary>Adds a note's frames from <paramref name="start"/>; past the end they wrap (loop) or are dropped.</summary>
-    private static void Add(float[] data, double gainLeft, double gainRight, int start, double[] left, double[] right, bool wrap)
+    private static void Add(float[] data, float gainLeft, float gainRight, int start, Span<float> left, Span<float> right, bool wrap)
     {
         int frames = left.Length;
         int count = data.Length / 2;
@@ -219,14 +207,14 @@ public static class ScoreRenderer
         return Synthesizer.Render(note, rate, pitch);
     }
 
-    private static AudioClip[] Finish(Score score, int rate, (double[] Left, double[] Right)[] mixes)
+    private static AudioClip[] Finish(Score score, int rate, float[][] mixes)
     {
-        double peak = 0;
-        foreach ((double[] left, double[] right) in mixes)
+        float peak = 0;
+        foreach (float[] mix in mixes)
         {
-            for (int f = 0; f < left.Length; f++)
+            foreach (float sample in mix)
             {
-                peak = Math.Max(peak, Math.Max(Math.Abs(left[f]), Math.Abs(right[f])));
+                peak = Math.Max(peak, Math.Abs(sample));
             }
         }
         double gain = peak > 0 ? Decibels.ToGain(score.PeakDb) / peak : 1;
@@ -234,10 +222,9 @@ public static class ScoreRenderer
         for (int s = 0; s < mixes.Length; s++)
         {
             ScoreSection section = score.Sections[s];
-            (double[] left, double[] right) = mixes[s];
-            int frames = left.Length;
+            float[] data = mixes[s];
+            int frames = data.Length / 2;
             int fade = section.Loop ? 0 : Math.Min(frames, (int)(EndFadeSeconds * rate));
-            var data = new float[frames * 2];
             for (int f = 0; f < frames; f++)
             {
                 double g = gain;
@@ -246,11 +233,98 @@ public static class ScoreRenderer
                 {
                     g *= fromEnd / (double)fade;
                 }
-                data[2 * f] = (float)(left[f] * g);
-                data[(2 * f) + 1] = (float)(right[f] * g);
+                data[2 * f] = (float)(data[2 * f] * g);
+                data[(2 * f) + 1] = (float)(data[(2 * f) + 1] * g);
             }
             clips[s] = AudioClip.Wrap($"{score.Name}#{section.Name}", data, 2, rate);
         }
         return clips;
+    }
+
+    /// <summary>A send's two channels with room for the preroll and the longest section, and the reverb's scratch; one per score.</summary>
+    private sealed class SendBuffer
+    {
+        public SendBuffer(int capacity)
+        {
+            Left = new float[capacity];
+            Right = new float[capacity];
+            Scratch = new float[capacity];
+        }
+
+        public float[] Left { get; }
+
+        public float[] Right { get; }
+
+        public float[] Scratch { get; }
+    }
+
+    /// <summary>
+    /// Every distinct note (instrument, pitch, held frames) rendered once, in parallel, when the first
+    /// section that plays it is rendered, and dropped after the last.
+    /// </summary>
+    private sealed class NoteStore
+    {
+        private readonly Score _score;
+        private readonly int _rate;
+        private readonly Dictionary<(ScoreInstrument, int, int), int> _lastUse = new();
+        private readonly Dictionary<(ScoreInstrument, int, int), AudioClip> _clips = new();
+
+        public NoteStore(Score score, int rate)
+        {
+            _score = score;
+            _rate = rate;
+            for (int s = 0; s < score.Sections.Count; s++)
+            {
+                foreach (var key in Keys(s))
+                {
+                    _lastUse[key] = s;
+                }
+            }
+        }
+
+        public AudioClip Get((ScoreInstrument, int, int) key) => _clips[key];
+
+        public void Prepare(int section)
+        {
+            var wanted = new HashSet<(ScoreInstrument, int, int)>();
+            var missing = new List<(ScoreInstrument, int, int)>();
+            foreach (var key in Keys(section))
+            {
+                if (!_clips.ContainsKey(key) && wanted.Add(key))
+                {
+                    missing.Add(key);
+                }
+            }
+            var rendered = new AudioClip[missing.Count];
+            // A few at a time: a long note's working buffers run to tens of megabytes.
+            var options = new ParallelOptions { MaxDegreeOfParallelism = NotesAtOnce };
+            Parallel.For(0, missing.Count, options, i => rendered[i] = RenderNote(missing[i].Item1, missing[i].Item2, missing[i].Item3, _rate));
+            for (int i = 0; i < missing.Count; i++)
+            {
+                _clips[missing[i]] = rendered[i];
+            }
+        }
+
+        public void Release(int section)
+        {
+            foreach (KeyValuePair<(ScoreInstrument, int, int), int> use in _lastUse)
+            {
+                if (use.Value == section)
+                {
+                    _clips.Remove(use.Key);
+                }
+            }
+        }
+
+        private IEnumerable<(ScoreInstrument, int, int)> Keys(int section)
+        {
+            foreach (ScoreTrack track in _score.Sections[section].Tracks)
+            {
+                foreach (ScoreNote note in track.Notes)
+                {
+                    yield return NoteKey(_score, track.Instrument, note, _rate);
+                }
+            }
+        }
     }
 }

@@ -19,15 +19,26 @@ public static class Synthesizer
         }
         int frames = FrameCount(recipe.Length, sampleRate);
         int note = midiNote ?? recipe.Note;
-        var left = new double[frames];
-        var right = new double[frames];
-        var layer = new double[frames];
+        // The reverb's scratch only where there is a reverb: score notes leave theirs to the track.
+        return Render(recipe, sampleRate, note, new double[frames * (recipe.Reverb is null ? 3 : 4)], frames);
+    }
+
+    /// <summary>round(seconds × rate), halves up: the frame count every clip of that length has.</summary>
+    public static int FrameCount(double seconds, int sampleRate) =>
+        (int)Math.Round(Math.Max(0, seconds) * sampleRate, MidpointRounding.AwayFromZero);
+
+    /// <summary>The recipe into <paramref name="work"/>, cleared channels of <paramref name="frames"/>: left, right, a layer and the reverb's scratch.</summary>
+    private static AudioClip Render(SoundRecipe recipe, int sampleRate, int note, Span<double> work, int frames)
+    {
+        Span<double> left = work[..frames];
+        Span<double> right = work.Slice(frames, frames);
+        Span<double> layer = work.Slice(2 * frames, frames);
         double noteFrequency = MidiNote.Frequency(note);
 
         for (int li = 0; li < recipe.Layers.Count; li++)
         {
             SynthLayer voiceLayer = recipe.Layers[li];
-            Array.Clear(layer);
+            layer.Clear();
             int start = Math.Min(frames, FrameCount(voiceLayer.Start, sampleRate));
             RenderLayer(layer, start, voiceLayer, noteFrequency, sampleRate, (uint)(recipe.Seed * 7919 + li * 104729 + 1));
             if (voiceLayer.Filter is not null)
@@ -56,16 +67,12 @@ public static class Synthesizer
         }
         if (recipe.Reverb is not null)
         {
-            Reverb.Apply(left, right, recipe.Reverb, sampleRate);
+            Reverb.Apply(left, right, recipe.Reverb, sampleRate, work.Slice(3 * frames, frames));
         }
         return Finish(recipe, note, sampleRate, left, right);
     }
 
-    /// <summary>round(seconds × rate), halves up: the frame count every clip of that length has.</summary>
-    public static int FrameCount(double seconds, int sampleRate) =>
-        (int)Math.Round(Math.Max(0, seconds) * sampleRate, MidpointRounding.AwayFromZero);
-
-    private static void RenderLayer(double[] output, int start, SynthLayer voiceLayer, double noteFrequency, int rate, uint seed)
+    private static void RenderLayer(Span<double> output, int start, SynthLayer voiceLayer, double noteFrequency, int rate, uint seed)
     {
         double baseFrequency = (voiceLayer.Frequency ?? noteFrequency * voiceLayer.Ratio) * Math.Pow(2, voiceLayer.DetuneCents / 1200);
         double phase = 0;
@@ -102,7 +109,7 @@ public static class Synthesizer
         }
     }
 
-    private static AudioClip Finish(SoundRecipe recipe, int note, int rate, double[] left, double[] right)
+    private static AudioClip Finish(SoundRecipe recipe, int note, int rate, Span<double> left, Span<double> right)
     {
         int frames = left.Length;
         double gain = Decibels.ToGain(recipe.GainDb);

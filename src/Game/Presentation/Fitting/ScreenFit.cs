@@ -1,0 +1,115 @@
+using System.Numerics;
+using Tami.Engine.Frame;
+using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
+using Tami.Game.Board;
+using Tami.Game.Flow;
+
+namespace Tami.Game.Presentation.Fitting;
+
+/// <summary>
+/// Fits the camera on its object to the screen whenever the screen or the board changes: its size,
+/// its resting position (the scene transition's pan moves relative to it), the totem's place and
+/// the next-level button's, and the backdrops that must cover the whole view. It runs before the
+/// transition's late update, so a pan always starts from the current fit.
+/// </summary>
+[ExecutionOrder(-100)]
+public sealed class ScreenFit : Behaviour
+{
+    public ScreenLayout layout = new();
+
+    /// <summary>The middle of the room kept for a board in scenes without one (the title).</summary>
+    public Vector2 emptyCentre = new(0f, -0.5f);
+
+    /// <summary>Pictures that travel with the camera and must cover its whole view.</summary>
+    public Transform?[] cover = System.Array.Empty<Transform?>();
+
+    /// <summary>The world size of the cover pictures at scale 1, and how much further than the view they reach.</summary>
+    public Vector2 coverSize = new(16f, 9f);
+    public float coverOverscan = 1.12f;
+
+    private Camera? _camera;
+    private SceneTransition? _transition;
+    private FittedView _fitted;
+    private Totem? _totem;
+    private NextLevelButton? _button;
+    private bool _applied;
+
+    /// <summary>The layout in use since the last late update.</summary>
+    public FittedView Fitted => _fitted;
+
+    protected override void Awake()
+    {
+        _camera = GetComponent<Camera>();
+        _transition = GetComponent<SceneTransition>();
+    }
+
+    protected override void LateUpdate() => Refit();
+
+    /// <summary>Lays the screen out again if anything it depends on changed.</summary>
+    public void Refit()
+    {
+        if (_camera is null)
+        {
+            return;
+        }
+        Totem? totem = Totem.Instance;
+        if (totem != null)
+        {
+            layout.totemLift = totem.StageOffset(Totem.MAX_SLICES) + totem.activePositionCorrection;
+        }
+        FittedView view = layout.Fit(_camera.Aspect, BoardRect());
+        NextLevelButton? button = NextLevelButton.Instance;
+        if (_applied && view == _fitted && totem == _totem && button == _button)
+        {
+            return;
+        }
+        _applied = true;
+        _fitted = view;
+        _totem = totem;
+        _button = button;
+        Apply(view, totem, button);
+    }
+
+    private Rect BoardRect()
+    {
+        FittedBoard? board = FittedBoard.Current;
+        if (board != null)
+        {
+            return board.Rect;
+        }
+        Vector2 size = layout.reservedBoard;
+        return new Rect(emptyCentre.X - (size.X / 2f), emptyCentre.Y - (size.Y / 2f), size.X, size.Y);
+    }
+
+    private void Apply(FittedView view, Totem? totem, NextLevelButton? button)
+    {
+        _camera!.orthographicSize = view.OrthographicSize;
+        float z = Transform.Position.Z;
+        var rest = new Vector3(view.Centre.X, view.Centre.Y, z);
+        if (_transition != null)
+        {
+            _transition.Pan.Rest = rest;
+        }
+        else
+        {
+            Transform.Position = rest;
+        }
+        totem?.Anchor(view.TotemX, view.Bottom);
+        if (button != null)
+        {
+            Vector3 p = button.Transform.Position;
+            button.Transform.Position = new Vector3(view.ButtonCentre.X, view.ButtonCentre.Y, p.Z);
+        }
+        float width = 2f * view.OrthographicSize * _camera.Aspect;
+        float height = 2f * view.OrthographicSize;
+        var scale = new Vector3(width / coverSize.X * coverOverscan, height / coverSize.Y * coverOverscan, 1f);
+        foreach (Transform? t in cover)
+        {
+            if (t != null)
+            {
+                t.LocalScale = scale;
+            }
+        }
+    }
+}

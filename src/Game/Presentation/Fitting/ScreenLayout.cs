@@ -1,0 +1,88 @@
+using System;
+using System.Numerics;
+using Tami.Engine.Rendering;
+
+namespace Tami.Game.Presentation.Fitting;
+
+/// <summary>
+/// Lays the board and the totem column (the totem, the next-level button above it) out on a screen
+/// of any shape. The column stands beside the board, or below it when that shows more (tall
+/// screens); the board is centred across the screen either way. The camera's size is measured
+/// against <see cref="reservedBoard"/> as well as the board itself, so that it stays the same from
+/// level to level on one screen and the art is not rasterised again at every passage.
+/// </summary>
+public sealed class ScreenLayout
+{
+    /// <summary>The room kept for a board at least this large (the largest of the levels).</summary>
+    public Vector2 reservedBoard = new(11f, 7f);
+
+    /// <summary>Empty world units kept between the content and the screen's edges.</summary>
+    public float margin = 0.4f;
+
+    /// <summary>Space between the board and the column, and between the column's pieces.</summary>
+    public float gap = 0.4f;
+
+    /// <summary>The totem's width and its height once fully raised.</summary>
+    public Vector2 totemSize = new(1.5f, 3.5f);
+
+    /// <summary>How far above the screen's bottom edge the fully raised totem's base stands.</summary>
+    public float totemLift = 0.15f;
+
+    /// <summary>The next-level button's width and height.</summary>
+    public float buttonSize = 1.5f;
+
+    private float ColumnHeight => totemLift + totemSize.Y + gap + buttonSize;
+
+    /// <summary>The layout for a screen of <paramref name="aspect"/> width ÷ height around <paramref name="board"/>.</summary>
+    public FittedView Fit(float aspect, Rect board)
+    {
+        if (!(aspect > 0f) || !float.IsFinite(aspect))
+        {
+            aspect = 16f / 9f;
+        }
+        Vector2 room = Vector2.Max(board.Size, reservedBoard);
+        float beside = Beside(aspect, room);
+        float below = Below(aspect, room);
+        return below < beside ? LayBelow(below, board) : LayBeside(beside, aspect, board);
+    }
+
+    private float Beside(float aspect, Vector2 room)
+    {
+        float halfWidth = (room.X / 2f) + gap + totemSize.X + margin;
+        float halfHeight = Math.Max((room.Y / 2f) + margin, (ColumnHeight + margin) / 2f);
+        return Math.Max(halfHeight, halfWidth / aspect);
+    }
+
+    private float Below(float aspect, Vector2 room)
+    {
+        float halfWidth = Math.Max(room.X / 2f, totemSize.X + (gap / 2f) + buttonSize) + margin;
+        float halfHeight = (room.Y + margin + gap + totemLift + totemSize.Y) / 2f;
+        return Math.Max(halfHeight, halfWidth / aspect);
+    }
+
+    // The board in the middle; the column against the screen's bottom edge to its right.
+    private FittedView LayBeside(float size, float aspect, Rect board)
+    {
+        Vector2 centre = board.Center;
+        float bottom = centre.Y - size;
+        float x = board.Max.X + gap + (totemSize.X / 2f);
+        // A board narrower than the room kept leaves the column nearer, but never past the screen's edge.
+        x = Math.Min(x, centre.X + (size * aspect) - margin - (totemSize.X / 2f));
+        float buttonY = bottom + totemLift + totemSize.Y + gap + (buttonSize / 2f);
+        return new FittedView(size, centre, x, new Vector2(x, buttonY), Stacked: false);
+    }
+
+    // The board centred across the screen and as near the middle as the column below it allows; the
+    // totem and the button side by side under it.
+    private FittedView LayBelow(float size, Rect board)
+    {
+        float lowest = board.Y - gap - totemSize.Y - totemLift + size;
+        float highest = board.Max.Y + margin - size;
+        float y = Math.Clamp(board.Center.Y, Math.Min(lowest, highest), Math.Max(lowest, highest));
+        var centre = new Vector2(board.Center.X, y);
+        float bottom = y - size;
+        float totemX = centre.X - (gap / 2f) - (totemSize.X / 2f);
+        float buttonX = centre.X + (gap / 2f) + (buttonSize / 2f);
+        return new FittedView(size, centre, totemX, new Vector2(buttonX, bottom + totemLift + (buttonSize / 2f)), Stacked: true);
+    }
+}

@@ -1,0 +1,65 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using Tami.Desktop.Rendering;
+using Xunit;
+
+namespace Tami.Desktop.Tests.Rendering;
+
+/// <summary>fontconfig stood in for by scripts, one that answers and one that never does.</summary>
+[Collection(FontFinderTests.Collection)]
+public sealed class FontFinderTests : IDisposable
+{
+    public const string Collection = "fontconfig";
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("tami-fc-").FullName;
+    private readonly string _program = FontFinder.Program;
+    private readonly int _timeout = FontFinder.TimeoutMilliseconds;
+
+    public void Dispose()
+    {
+        FontFinder.Program = _program;
+        FontFinder.TimeoutMilliseconds = _timeout;
+        FontFinder.Reset();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void TheFamilyReachesTheProgramAsOneArgumentAndItsFileComesBack()
+    {
+        string font = Path.Combine(_folder, "Face.ttf");
+        File.WriteAllText(font, "");
+        // Prints the family it was asked for, so a name split or read by a shell would not match.
+        FontFinder.Program = Script("answer", $"printf '%s|{font}' \"$3\"");
+
+        Assert.Equal(font, FontFinder.Find("Sans; touch " + Path.Combine(_folder, "touched")));
+        Assert.False(File.Exists(Path.Combine(_folder, "touched")));
+    }
+
+    [Fact]
+    public void AProgramThatNeverAnswersIsStoppedAtTheTimeoutAndNotAskedAgain()
+    {
+        string marker = Path.Combine(_folder, "asked");
+        FontFinder.Program = Script("hang", $"echo >> {marker}; exec sleep 120");
+        FontFinder.TimeoutMilliseconds = 300;
+
+        var clock = Stopwatch.StartNew();
+        Assert.Null(FontFinder.Find("DejaVu Sans"));
+        Assert.Null(FontFinder.Find("Noto Sans CJK SC"));
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
+        Assert.Single(File.ReadAllLines(marker));
+    }
+
+    private string Script(string name, string body)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            throw new PlatformNotSupportedException("the stand-ins are shell scripts");
+        }
+        string path = Path.Combine(_folder, name);
+        File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+}

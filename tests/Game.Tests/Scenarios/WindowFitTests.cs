@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tami.Engine.Rendering;
+using Tami.Engine.Scenes;
+using Tami.Game.Board;
+using Tami.Game.Presentation.Fitting;
+using Xunit;
+
+namespace Tami.Game.Tests.Scenarios;
+
+/// <summary>Every level at every window shape: the board centred, the raised totem and the next button whole and apart.</summary>
+public sealed class WindowFitTests : FlowScenario
+{
+    private static readonly (int Width, int Height)[] Windows =
+    {
+        (800, 600), (1024, 768), (1280, 720), (2560, 1080), (720, 1280), (560, 700), (1920, 1200),
+    };
+
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheBoardTheRaisedTotemAndTheNextButtonFitEveryWindowApart(int level)
+    {
+        Boot();
+        SceneLoader.LoadScene(SceneManager.BuildIndexOf($"Level{level}"), false);
+        RunUntilIdle();
+        Totem totem = Totem.Instance!;
+        // The totem climbs a stage at a time; asked for the top again after each, it gets there.
+        Assert.True(Loop.RunUntil(() => (totem.ActiveState = Totem.MAX_SLICES) == Totem.MAX_SLICES && NextLevelButton.Instance!.IsShown, 600), "the totem never rose to its top stage");
+        Loop.RunUntil(() => false, 150); // the last glide ends
+        Camera camera = Camera.Main!;
+        try
+        {
+            foreach ((int w, int h) in Windows)
+            {
+                Check(level, camera, totem, w, h);
+            }
+        }
+        finally
+        {
+            Screen.Report(new Vector2(1280, 720));
+        }
+    }
+
+    private void Check(int level, Camera camera, Totem totem, int w, int h)
+    {
+        {
+            Screen.Report(new Vector2(w, h));
+            for (int i = 0; i < 3; i++)
+            {
+                Loop.Frame();
+            }
+            string at = $"level {level} at {w}x{h}";
+            Rect view = camera.WorldRect;
+            Rect board = FittedBoard.Current!.Rect;
+            Rect column = Union(totem.GetComponentsInChildren<SpriteRenderer>());
+            Rect button = Union(NextLevelButton.Instance!.GetComponentsInChildren<SpriteRenderer>());
+
+            Assert.True(Inside(board, view), $"{at}: the board {board} is cut by the view {view}");
+            Assert.True(Inside(column, view), $"{at}: the totem {column} is cut by the view {view}");
+            Assert.True(Inside(button, view), $"{at}: the next button {button} is cut by the view {view}");
+            Assert.False(Overlap(column, button), $"{at}: the next button {button} covers the totem {column}");
+            Assert.False(Overlap(column, board), $"{at}: the totem {column} covers the board {board}");
+            Assert.False(Overlap(button, board), $"{at}: the next button {button} covers the board {board}");
+            Assert.Equal(board.Center.X, view.Center.X, 3);
+        }
+    }
+
+    // What is drawn: the totem's glow is transparent until it pulses.
+    private static Rect Union(SpriteRenderer[] renderers)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (SpriteRenderer r in renderers)
+        {
+            if (r.IsActiveAndEnabled && r.sprite is not null && r.color.A > 0f)
+            {
+                min = Vector3.Min(min, r.Bounds.Min);
+                max = Vector3.Max(max, r.Bounds.Max);
+            }
+        }
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static bool Inside(Rect r, Rect view) =>
+        r.X >= view.X - 1e-4f && r.Y >= view.Y - 1e-4f && r.Max.X <= view.Max.X + 1e-4f && r.Max.Y <= view.Max.Y + 1e-4f;
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
+}
