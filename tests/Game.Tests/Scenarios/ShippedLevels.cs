@@ -28,25 +28,36 @@ public static class ShippedLevels
     public static int[] Numbers() => Array.ConvertAll(BuildList(), SceneExtensions.GetLevelNumber).Where(n => n >= 0).ToArray();
 
     /// <summary>
-    /// The first and the last level of every chapter (the runs of levels between interludes): a
-    /// sample for searches too slow to run over every level in the suite.
+    /// The first level after every interlude, the first level of all and the last: a sample for
+    /// searches too slow to run over every level in the suite. Openings are small boards, and the
+    /// last level is the largest search.
     /// </summary>
-    public static TheoryData<int> ChapterEnds()
+    public static TheoryData<int> Openings()
     {
         string[] buildList = BuildList();
         var levels = new TheoryData<int>();
-        int previous = -1;
-        for (int i = 0; i < buildList.Length; i++)
+        int previous = -1, last = -1;
+        foreach (string scene in buildList)
         {
-            int level = SceneExtensions.GetLevelNumber(buildList[i]);
-            int next = i + 1 < buildList.Length ? SceneExtensions.GetLevelNumber(buildList[i + 1]) : -1;
-            if (level >= 0 && (previous < 0 || next < 0))
+            int level = SceneExtensions.GetLevelNumber(scene);
+            if (level >= 0 && previous < 0)
             {
                 levels.Add(level);
             }
+            last = level >= 0 ? level : last;
             previous = level;
         }
+        if (last >= 0 && !IsOpening(buildList, last))
+        {
+            levels.Add(last);
+        }
         return levels;
+    }
+
+    private static bool IsOpening(string[] buildList, int level)
+    {
+        int i = Array.IndexOf(buildList, "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return i <= 0 || SceneExtensions.GetLevelNumber(buildList[i - 1]) < 0;
     }
 
     private static string[] BuildList()

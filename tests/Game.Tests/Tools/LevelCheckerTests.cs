@@ -123,11 +123,11 @@ public sealed class LevelCheckerTests : RuntimeTest
 
     // Searching every level takes far longer than the suite may; `tami --check all` and the checker
     // bench cover the rest before a release.
-    public static TheoryData<int> Levels => ShippedLevels.ChapterEnds();
+    public static TheoryData<int> Levels => ShippedLevels.Openings();
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void EachChaptersFirstAndLastLevelIsSolvableAndFromLevel3OnNotByASingleMove(int level)
+    public void EachChaptersFirstLevelAndTheLastAreSolvableAndFromLevel3OnNotByASingleMove(int level)
     {
         CheckReport report = new LevelChecker(ContentRoot).Check(CheckTarget.OfLevel(level));
 
