@@ -11,25 +11,31 @@ using Tami.Game.Flow;
 namespace Tami.Game.Menu;
 
 /// <summary>
-/// Every level of the build as a numbered button in a grid: the levels the player has reached can be
-/// picked, the others are shown but locked, the level being played is marked, and each says how
-/// many hints were taken on it. The buttons are
-/// made once from a template child and brought up to date each time the grid is shown.
+/// Every level of the build as a numbered button, one row per chapter beside its chapter number, rows from the top: the levels the player has reached can be
+/// picked, the others are shown but locked, the level being played is marked, and each says how many hints were taken on it. Rows start at the
+/// grid's top left, so a button keeps its place however many chapters are added. The
+/// buttons are made once from a template child and brought up to date each time the grid is shown.
 /// </summary>
 public sealed class LevelSelect : Behaviour
 {
     public SceneList? sceneList;
     public MenuFlow? flow;
     public GameObject? buttonTemplate;
-    public int columns = 5;
-    public Vector2 cellSize = new(96f, 96f);
-    public float spacing = 24f;
+
+    /// <summary>Optional: a text child copied once per row to show the chapter's number.</summary>
+    public GameObject? chapterTemplate;
+    /// <summary>The first level of every chapter; empty: a chapter is each run of levels between interludes.</summary>
+    public int[] chapterStarts = Array.Empty<int>();
+    public Vector2 cellSize = new(52f, 52f);
+    public float spacing = 10f;
+    public float rowSpacing = 6f;
+    public float chapterWidth = 60f;
     public Color currentColor = new(1f, 0.85f, 0.6f, 1f);
 
     private readonly List<Entry> _entries = new();
     private bool _built;
 
-    /// <summary>The grid's buttons in level order, with their level numbers and build indices.</summary>
+    /// <summary>The grid's buttons in level order, with their level numbers, chapters and build indices.</summary>
     public IReadOnlyList<Entry> Entries => _entries;
 
     /// <summary>The highest level that may be picked: the unlocked one, and the first level always.</summary>
@@ -66,38 +72,75 @@ public sealed class LevelSelect : Behaviour
         }
         _built = true;
         buttonTemplate.SetActive(false);
-        var levels = new List<(int Index, int Level)>();
-        for (int i = 0; i < sceneList.Length; i++)
-        {
-            int n = SceneExtensions.GetLevelNumber(sceneList[i]);
-            if (n >= 0)
-            {
-                levels.Add((i, n));
-            }
-        }
-        int cols = Math.Max(1, Math.Min(columns, levels.Count));
-        int rows = (levels.Count + cols - 1) / cols;
+        chapterTemplate?.SetActive(false);
+        List<List<(int Index, int Level)>> chapters = Chapters(sceneList, chapterStarts);
         float pitch = cellSize.X + spacing;
-        float rowPitch = cellSize.Y + spacing;
-        for (int k = 0; k < levels.Count; k++)
+        float rowPitch = cellSize.Y + rowSpacing;
+        float left = 0f;
+        var top = new Vector2(0f, 1f);
+        for (int r = 0; r < chapters.Count; r++)
         {
-            (int index, int level) = levels[k];
-            GameObject go = Instantiate(buttonTemplate, Transform);
-            go.Name = "Level " + level.ToString(CultureInfo.InvariantCulture);
-            int c = k % cols, r = k / cols;
-            var offset = new Vector2(((c - ((cols - 1) * 0.5f)) * pitch), (((rows - 1) * 0.5f) - r) * rowPitch);
-            go.GetComponent<UIRect>()?.Place(new Vector2(0.5f, 0.5f), cellSize, offset);
-            if (go.Transform.Find("Label")?.GameObject.GetComponent<TextLabel>() is TextLabel label)
+            float y = -((r * rowPitch) + (cellSize.Y * 0.5f));
+            int chapter = r + 1;
+            if (chapterTemplate != null)
             {
-                label.text = level.ToString(CultureInfo.InvariantCulture);
+                GameObject caption = Instantiate(chapterTemplate, Transform);
+                caption.Name = "Chapter " + chapter.ToString(CultureInfo.InvariantCulture);
+                caption.GetComponent<UIRect>()?.Place(top, new Vector2(chapterWidth, cellSize.Y), new Vector2(left + (chapterWidth * 0.5f), y));
+                if (caption.GetComponent<TextLabel>() is TextLabel text)
+                {
+                    text.text = chapter.ToString(CultureInfo.InvariantCulture);
+                }
+                caption.SetActive(true);
             }
-            AdvanvedButton button = go.GetComponent<AdvanvedButton>() ?? go.AddComponent<AdvanvedButton>();
-            button.Clicked += _ => flow?.OpenScene(index);
-            go.SetActive(true);
-            _entries.Add(new Entry(level, index, button, go.Transform.Find("Hints")?.GameObject.GetComponent<TextLabel>()));
+            for (int c = 0; c < chapters[r].Count; c++)
+            {
+                (int index, int level) = chapters[r][c];
+                var at = new Vector2(left + chapterWidth + (c * pitch) + (cellSize.X * 0.5f), y);
+                AdvanvedButton button = MakeButton(index, level, top, at);
+                _entries.Add(new Entry(level, chapter, index, button, button.GameObject.Transform.Find("Hints")?.GameObject.GetComponent<TextLabel>()));
+            }
         }
     }
 
+    private AdvanvedButton MakeButton(int index, int level, Vector2 anchor, Vector2 at)
+    {
+        GameObject go = Instantiate(buttonTemplate!, Transform);
+        go.Name = "Level " + level.ToString(CultureInfo.InvariantCulture);
+        go.GetComponent<UIRect>()?.Place(anchor, cellSize, at);
+        if (go.Transform.Find("Label")?.GameObject.GetComponent<TextLabel>() is TextLabel label)
+        {
+            label.text = level.ToString(CultureInfo.InvariantCulture);
+        }
+        AdvanvedButton button = go.GetComponent<AdvanvedButton>() ?? go.AddComponent<AdvanvedButton>();
+        button.Clicked += _ => flow?.OpenScene(index);
+        go.SetActive(true);
+        return button;
+    }
+
+    /// <summary>The levels of the list in chapters: one opens at every chapter start, or after a scene that is not a level when no starts are given.</summary>
+    private static List<List<(int Index, int Level)>> Chapters(SceneList list, int[] starts)
+    {
+        var chapters = new List<List<(int Index, int Level)>>();
+        List<(int Index, int Level)>? run = null;
+        for (int i = 0; i < list.Length; i++)
+        {
+            int n = SceneExtensions.GetLevelNumber(list[i]);
+            if (n < 0)
+            {
+                run = starts.Length == 0 ? null : run;
+                continue;
+            }
+            if (run == null || Array.IndexOf(starts, n) >= 0)
+            {
+                run = new List<(int Index, int Level)>();
+                chapters.Add(run);
+            }
+            run.Add((i, n));
+        }
+        return chapters;
+    }
+
     /// <param name="Hints">The caption that counts the hints taken on the level, if the template has one.</param>
-    public readonly record struct Entry(int Level, int BuildIndex, AdvanvedButton Button, TextLabel? Hints = null);
+    public readonly record struct Entry(int Level, int Chapter, int BuildIndex, AdvanvedButton Button, TextLabel? Hints = null);
 }

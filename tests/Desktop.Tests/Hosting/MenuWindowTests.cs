@@ -24,7 +24,7 @@ public sealed class MenuWindowTests : IDisposable
         loaded 2
         key Escape
         click 692 362   # levels
-        click 640 375   # level 3
+        click 612 160   # level 3: chapter 1, the third button from the top left
         loaded 3
         key Escape
         click 900 362   # quit

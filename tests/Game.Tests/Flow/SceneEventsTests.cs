@@ -57,7 +57,7 @@ public sealed class SceneEventsTests : FlowScenario
         Scene probe = LoadAdditive("PoolProbe");
         SceneManager.SetActiveScene(probe);
         Assert.Equal(new[] { "type(True)", "level(999)", "scene" }, _reports);
-        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text == "Scene 'Assets/Scenes/Tests/PoolProbe' got activated, but is not in build list, having index -1 of 10 scenes");
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text == $"Scene 'Assets/Scenes/Tests/PoolProbe' got activated, but is not in build list, having index -1 of {SceneManager.BuildList.Count} scenes");
     }
 
     [Fact]

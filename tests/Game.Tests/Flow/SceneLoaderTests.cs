@@ -66,14 +66,15 @@ public sealed class SceneLoaderTests : FlowScenario
         SceneLoader loader = SceneLoader;
         Assert.Equal(-1, loader.GetPreviousSceneIndex(loader.FirstLevelIndex));
         Assert.Equal(3, loader.GetPreviousSceneIndex(4));
-        Assert.Equal(9, loader.GetNextSceneIndex(8));
-        Assert.Equal(-1, loader.GetNextSceneIndex(9));
+        int last = SceneManager.BuildList.Count - 1;
+        Assert.Equal(last, loader.GetNextSceneIndex(last - 1));
+        Assert.Equal(-1, loader.GetNextSceneIndex(last));
         Assert.Equal(3, loader.NextSceneIndex);
         Assert.Equal(-1, loader.PreviousSceneIndex);
         Assert.Equal(string.Empty, loader.GetSceneName(-1));
-        Assert.Equal(string.Empty, loader.GetSceneName(10));
-        Assert.Equal("Credits", loader.GetSceneName(9));
-        Assert.Null(loader.LoadScene(10));
+        Assert.Equal(string.Empty, loader.GetSceneName(last + 1));
+        Assert.Equal("Credits", loader.GetSceneName(last));
+        Assert.Null(loader.LoadScene(last + 1));
         Assert.False(loader.IsLoading);
     }
 

@@ -157,24 +157,26 @@ public sealed class SceneTransitionTests : FlowScenario
 
         Assert.True(Loop.RunUntil(() => transition.MovementState != State.Out, 200));
         Assert.True(Time.UnscaledTime >= lastPress + transition.skipLoadDelay);
+        // Still panning, a further press moves the target on to the next level, past the interlude.
         transition.ToNext(true);
-        Assert.Equal(8, transition.LoadSceneIndex);
+        Assert.Equal(10, transition.LoadSceneIndex);
         RunUntilIdle();
-        Assert.Equal("Level5", ActiveScene);
+        Assert.Equal("Level6", ActiveScene);
     }
 
     [Theory]
     [InlineData(3, true, false, "Level2")]
     [InlineData(5, true, false, "Intermission1")]
     [InlineData(5, true, true, "Level4")]
-    [InlineData(8, true, false, "Credits")]
-    [InlineData(9, true, false, "Title")]
+    [InlineData(-2, true, false, "Credits")]
+    [InlineData(-1, true, false, "Title")]
     [InlineData(3, false, false, "Title")]
     [InlineData(7, false, true, "Level3")]
     public void ThePassageLeadsToTheNeighbourAndPastEitherEndToTheTitle(int from, bool forward, bool onlyLevel, string expected)
     {
         StartAtMeta();
-        SceneLoader.LoadScene(from, false);
+        // A negative index counts from the end of the build list.
+        SceneLoader.LoadScene(from < 0 ? SceneManager.BuildList.Count + from : from, false);
         RunUntilIdle();
         if (forward)
         {

@@ -145,17 +145,18 @@ public sealed class MenuTests : FlowScenario
     [Fact]
     public void TheGridOffersTheUnlockedLevelsMarksTheCurrentOneAndOpensThePickedOne()
     {
+        int[] levels = ShippedLevels.Numbers();
         OpenLevel("Level2");
         SceneLoader.List.Progression.CurrentLevel = 3;
         Press(KeyCode.Escape);
         Loop.Run(2);
-        Assert.Equal("level 2 of 5 · 3 unlocked", Runtime.FindObjectOfType<ProgressDisplay>()!.Text);
+        Assert.Equal($"level 2 of {levels.Length} · 3 unlocked", Runtime.FindObjectOfType<ProgressDisplay>()!.Text);
         Menu.OpenLevelSelect();
         Loop.Run(2);
         LevelSelect grid = Runtime.FindObjectOfType<LevelSelect>()!;
 
-        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, grid.Entries.Select(e => e.Level));
-        Assert.Equal(new[] { true, true, true, false, false }, grid.Entries.Select(e => e.Button.interactable));
+        Assert.Equal(levels, grid.Entries.Select(e => e.Level));
+        Assert.Equal(levels.Select(l => l <= 3), grid.Entries.Select(e => e.Button.interactable));
         Assert.Equal(grid.currentColor.ToHex(), grid.Entries[1].Button.BaseColor.ToHex());
         Tap(grid.Entries[3].Button);
         Assert.Equal(Tami.Game.Flow.SceneTransition.State.None, Transition.MovementState);
@@ -164,6 +165,48 @@ public sealed class MenuTests : FlowScenario
         Assert.False(Menu.Active);
         RunUntilIdle();
         Assert.Equal("Level3", ActiveScene);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void EveryLevelHasARowByItsChapterInsideThePanelWithoutOverlap(int width, int height)
+    {
+        OpenLevel("Level1");
+        Camera.ScreenSize = new Vector2(width, height);
+        try
+        {
+            AssertTheGridFits(width, height);
+        }
+        finally
+        {
+            Camera.ScreenSize = new Vector2(1280, 720);
+        }
+    }
+
+    private void AssertTheGridFits(int width, int height)
+    {
+        Press(KeyCode.Escape);
+        Menu.OpenLevelSelect();
+        Loop.Run(2);
+        LevelSelect grid = Runtime.FindObjectOfType<LevelSelect>()!;
+        Rect panel = grid.Transform.Parent!.GameObject.GetComponent<UIRect>()!.ScreenRect;
+        Rect[] cells = grid.Entries.Select(e => e.Button.GetComponent<UIRect>()!.ScreenRect).ToArray();
+
+        Assert.All(grid.Entries, e => Assert.Equal(grid.chapterStarts.Count(s => s <= e.Level), e.Chapter));
+        Assert.Equal(grid.chapterStarts.Count(s => s <= grid.Entries[^1].Level), grid.Entries.Select(e => e.Chapter).Distinct().Count());
+        for (int i = 0; i < cells.Length; i++)
+        {
+            Assert.True(panel.Contains(cells[i].Min) && panel.Contains(cells[i].Max), $"level {grid.Entries[i].Level} lies outside the panel at {width}x{height}");
+            Assert.True(panel.Min.X >= 0 && panel.Max.X <= width && panel.Min.Y >= 0 && panel.Max.Y <= height, $"the panel leaves the {width}x{height} screen");
+            // Buttons at least 32 pixels across keep their two-digit numbers readable.
+            Assert.True(cells[i].Size.X >= 32, $"level {grid.Entries[i].Level} is {cells[i].Size.X} pixels wide at {width}x{height}");
+            for (int j = 0; j < i; j++)
+            {
+                bool apart = cells[i].Min.X >= cells[j].Max.X || cells[j].Min.X >= cells[i].Max.X || cells[i].Min.Y >= cells[j].Max.Y || cells[j].Min.Y >= cells[i].Max.Y;
+                Assert.True(apart, $"levels {grid.Entries[i].Level} and {grid.Entries[j].Level} overlap");
+            }
+        }
     }
 
     [Fact]
@@ -330,7 +373,7 @@ public sealed class MenuTests : FlowScenario
     [Fact]
     public void AfterTheLastLevelTheCreditsRollAndEscapeLeadsToTheTitle()
     {
-        OpenLevel("Level5");
+        OpenLevel("Level" + ShippedLevels.Numbers()[^1].ToString(System.Globalization.CultureInfo.InvariantCulture));
         Transition.ToNext(false);
         RunUntilIdle();
         Assert.Equal("Credits", ActiveScene);

@@ -53,7 +53,7 @@ public sealed class BoardFlowTests : FlowScenario
     {
         OpenLevel(3);
         Solve(3);
-        Tap(NextLevelButton.Instance!.Transform.Position);
+        TapAt(NextLevelButton.Instance!.Transform.Position);
         RunUntilIdle();
         Assert.Equal("Intermission1", ActiveScene);
         Loop.Run(2);
@@ -62,10 +62,10 @@ public sealed class BoardFlowTests : FlowScenario
 
         Tami.Game.Menu.Menu menu = Tami.Game.Menu.Menu.Instance!;
         Assert.Equal((true, false), (menu.Wait, menu.Continue));
-        Tap(System.Numerics.Vector3.Zero);
+        TapAt(System.Numerics.Vector3.Zero);
         Assert.Equal((false, true), (menu.Wait, menu.Continue));
         Assert.Equal("Intermission1", ActiveScene);
-        Tap(System.Numerics.Vector3.Zero);
+        TapAt(System.Numerics.Vector3.Zero);
         RunUntilIdle();
         Assert.Equal("Level4", ActiveScene);
         Assert.True(backdrop.GetComponent<SpriteRenderer>()!.Enabled);
@@ -81,15 +81,7 @@ public sealed class BoardFlowTests : FlowScenario
     {
         OpenLevel(level);
         Solve(level);
-        Tap(NextLevelButton.Instance!.Transform.Position);
-        RunUntilIdle();
-        if (ActiveScene.StartsWith("Intermission", StringComparison.Ordinal))
-        {
-            // A first tap shows the continue prompt, a second goes on.
-            Tap(System.Numerics.Vector3.Zero);
-            Tap(System.Numerics.Vector3.Zero);
-            RunUntilIdle();
-        }
+        GoOnFromTheSolvedLevel();
         string next = "Level" + (level + 1);
         Assert.Equal(next, ActiveScene);
         Loop.Run(2);
@@ -120,14 +112,5 @@ public sealed class BoardFlowTests : FlowScenario
             names.Add(sprite[(sprite.LastIndexOf('_') + 1)..]);
         }
         return string.Join(' ', names);
-    }
-
-    private void Tap(System.Numerics.Vector3 world)
-    {
-        System.Numerics.Vector2 at = Camera.Main!.WorldToScreenPoint(world);
-        Input.PointerDown(4, at);
-        Loop.Run(2);
-        Input.PointerUp(4, at);
-        Loop.Run(2);
     }
 }

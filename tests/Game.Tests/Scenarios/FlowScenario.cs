@@ -68,6 +68,30 @@ public abstract class FlowScenario : ContentScenario, IDisposable
         Assert.True(Loop.RunUntil(() => NextLevelButton.Instance is { IsShown: true }, 60), "the next-level button did not appear");
     }
 
+    /// <summary>Taps the next-level button where it is drawn and, on an interlude, taps through its prompt.</summary>
+    protected void GoOnFromTheSolvedLevel()
+    {
+        TapAt(NextLevelButton.Instance!.Transform.Position);
+        RunUntilIdle();
+        if (ActiveScene.StartsWith("Intermission", StringComparison.Ordinal))
+        {
+            // A first tap shows the continue prompt, a second goes on.
+            TapAt(System.Numerics.Vector3.Zero);
+            TapAt(System.Numerics.Vector3.Zero);
+            RunUntilIdle();
+        }
+    }
+
+    /// <summary>A press and release, two frames each, at a point of the world.</summary>
+    protected void TapAt(System.Numerics.Vector3 world)
+    {
+        System.Numerics.Vector2 at = Tami.Engine.Rendering.Camera.Main!.WorldToScreenPoint(world);
+        Input.PointerDown(4, at);
+        Loop.Run(2);
+        Input.PointerUp(4, at);
+        Loop.Run(2);
+    }
+
     /// <summary>Runs frames until the game has started, nothing loads and no passage is under way.</summary>
     protected void RunUntilIdle(int maxFrames = 1000)
     {

@@ -16,7 +16,7 @@ public sealed class LevelSolutionTests : RuntimeTest
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tami-solutions-" + Guid.NewGuid().ToString("N"));
 
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+    public static TheoryData<int> Levels => ShippedLevels.From(1);
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -38,7 +38,7 @@ public sealed class LevelSolutionTests : RuntimeTest
         Assert.Equal(SolutionPlayer.Outcome.Failed, player.Result);
     }
 
-    public static TheoryData<int> LaterLevels => new() { 2, 3, 4, 5 };
+    public static TheoryData<int> LaterLevels => ShippedLevels.From(2);
 
     [Theory]
     [MemberData(nameof(LaterLevels))]

@@ -10,7 +10,10 @@ using Xunit;
 
 namespace Tami.Game.Tests.Scenarios;
 
-/// <summary>The whole game, title to credits, played through the pointer by the recordings.</summary>
+/// <summary>
+/// The whole game, title to credits, played through the pointer by the recordings. Nothing is reset
+/// between the boards, so whatever one board leaves behind (a pool, a registration, a clock) meets the next.
+/// </summary>
 public sealed class PlaythroughTests : FlowScenario
 {
     [Fact]

@@ -5,6 +5,7 @@ using Tami.Engine.Boot;
 using Tami.Engine.Content;
 using Tami.Engine.Frame;
 using Tami.Engine.Tests;
+using Tami.Game.Tests.Scenarios;
 using Tami.Game.Tools;
 using Xunit;
 
@@ -120,11 +121,13 @@ public sealed class LevelCheckerTests : RuntimeTest
         Assert.Contains("TRIVIAL", report.Format(), StringComparison.Ordinal);
     }
 
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+    // Searching every level takes far longer than the suite may; `tami --check all` and the checker
+    // bench cover the rest before a release.
+    public static TheoryData<int> Levels => ShippedLevels.Openings();
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void EveryLevelIsSolvableAndFromLevel3OnNotByASingleMove(int level)
+    public void EachChaptersFirstLevelAndTheLastAreSolvableAndFromLevel3OnNotByASingleMove(int level)
     {
         CheckReport report = new LevelChecker(ContentRoot).Check(CheckTarget.OfLevel(level));
 
