@@ -7,4 +7,7 @@ public enum ColorType
     Red = 1,
     Orange = 2,
     Black = 3,
+
+    /// <summary>The fourth ball colour, which only the last chapter's boards use.</summary>
+    Blue = 4,
 }

@@ -74,6 +74,7 @@ public sealed class SharedTablesTests
     [InlineData(ColorType.Red, 1f, 0f, 0f)]
     [InlineData(ColorType.Orange, 1f, 0.46078432f, 0.007843138f)]
     [InlineData(ColorType.Black, 0f, 0f, 0f)]
+    [InlineData(ColorType.Blue, 0.23921569f, 0.56078434f, 0.8509804f)]
     public void ColoursAreTheDisplayTable(ColorType type, float r, float g, float b) =>
         Assert.Equal(new Color(r, g, b, 1f), Colored.GetColor(type));
 }

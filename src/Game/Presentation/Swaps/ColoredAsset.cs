@@ -9,6 +9,7 @@ public abstract class ColoredAsset<T> : SwapTableOf<ColorType, T>
     public T? red;
     public T? orange;
     public T? black;
+    public T? blue;
 
     public override T? GetAsset(ColorType key) => key switch
     {
@@ -16,6 +17,7 @@ public abstract class ColoredAsset<T> : SwapTableOf<ColorType, T>
         ColorType.Red => red,
         ColorType.Orange => orange,
         ColorType.Black => black,
+        ColorType.Blue => blue,
         _ => default,
     };
 }
