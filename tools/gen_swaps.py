@@ -6,14 +6,15 @@ after renaming sprites, then review the diff.
 """
 import os
 
-COLORS = ["white", "red", "orange", "black"]
+COLORS = ["white", "red", "orange", "black", "blue"]
 DIRS = ["up", "right", "down", "left"]
 # Trail and particle tints per ball colour (the white ball's ribbon is a warm grey so it shows).
-TINTS = {"white": "#D8CEC2", "red": "#CC3B3B", "orange": "#F5AA42", "black": "#39343F"}
-# The colour-blind palette: red becomes a blue and orange a deeper amber, which keep every pair of the
-# four at a CIEDE2000 distance of 25 or more under protanopia, deuteranopia and tritanopia
-# (tools/colour_check.py). The art of those colours is recoloured to match when it is drawn.
-COLOUR_BLIND = {"red": "#3B6FCC", "orange": "#D98200"}
+TINTS = {"white": "#D8CEC2", "red": "#CC3B3B", "orange": "#F5AA42", "black": "#39343F", "blue": "#3D8FD9"}
+# The colour-blind palette: red becomes a blue, orange a deeper amber and blue a dark brick, which
+# keep every pair of the five at a CIEDE2000 distance of 25 or more in normal vision and under
+# protanopia, deuteranopia and tritanopia (tools/colour_check.py). The art of those colours is
+# recoloured to match when it is drawn.
+COLOUR_BLIND = {"red": "#3B6FCC", "orange": "#D98200", "blue": "#8B2903"}
 
 def write(path, text):
     os.makedirs(os.path.dirname(path), exist_ok=True)

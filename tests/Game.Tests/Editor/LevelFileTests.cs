@@ -5,6 +5,7 @@ using Tami.Engine.Frame;
 using Tami.Engine.Tests;
 using Tami.Game.Editor;
 using Tami.Game.Flow;
+using Tami.Game.Tests.Scenarios;
 using Tami.Game.Tools;
 using Xunit;
 
@@ -27,7 +28,7 @@ public sealed class LevelFileTests : RuntimeTest
 
     private static string ContentRoot => ContentLoader.FindRoot(AppContext.BaseDirectory);
 
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+    public static TheoryData<int> Levels => ShippedLevels.From(1);
 
     // Level 3 has both separators, 4 characters and spots, 5 a slider on its rail and a pair of portals.
     [Theory]

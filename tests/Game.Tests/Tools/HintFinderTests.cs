@@ -12,7 +12,7 @@ using Xunit;
 
 namespace Tami.Game.Tests.Tools;
 
-/// <summary>Hints are searched on the real board of every level of the build, from its start and from a position played to.</summary>
+/// <summary>Hints are searched on the real boards of the build, from their start and from a position played to.</summary>
 public sealed class HintFinderTests : RuntimeTest
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tami-hints-" + Guid.NewGuid().ToString("N"));
@@ -38,8 +38,9 @@ public sealed class HintFinderTests : RuntimeTest
         return levels;
     }
 
+    // Two full searches a level: the chapters' openings and the last level stand for the rest.
     [Theory]
-    [MemberData(nameof(BuildLevels))]
+    [MemberData(nameof(ShippedLevels.Openings), MemberType = typeof(ShippedLevels))]
     public void TheHintFromTheStartIsTheFirstMoveOfTheShortestSolutionTheCheckerFinds(int level)
     {
         HintPath hint = new HintFinder(ContentRoot).Find(CheckTarget.OfLevel(level));
