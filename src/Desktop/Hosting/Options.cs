@@ -12,6 +12,7 @@ public sealed class Options
           --level N             open level N directly
           --scene NAME          open the scene NAME (a file under content/scenes) directly
           --solve               play the level's recorded solution, exit 0 when it completes
+                                (in a window with --seconds, the solved level plays on until then)
           --check N|all         search level N (or every level) for solutions headless and report;
                                 exit 1 if one is unsolvable or solved by a single move from level 3 on
           --write-solution FILE with --check N: write the shortest solution found as a recording

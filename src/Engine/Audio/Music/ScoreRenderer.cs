@@ -182,7 +182,8 @@ public static class ScoreRenderer
     /// The recipe as one note of <paramref name="gateFrames"/>: sustaining layers are released at
     /// the gate and the clip lasts until their release is over; delay and reverb are left to the track.
     /// </summary>
-    internal static AudioClip RenderNote(ScoreInstrument instrument, int pitch, int gateFrames, int rate)
+    /// <summary>The instrument's recipe for one note held <paramref name="gateFrames"/>: sustaining layers held that long, without the track's effects.</summary>
+    internal static SoundRecipe NoteRecipe(ScoreInstrument instrument, int gateFrames, int rate)
     {
         SoundRecipe recipe = instrument.Recipe;
         double gate = gateFrames / (double)rate;
@@ -203,8 +204,7 @@ public static class ScoreRenderer
             }
             layers[i] = layer;
         }
-        SoundRecipe note = recipe with { Length = Math.Max(length, 0.001), Layers = layers, Delay = null, Reverb = null };
-        return Synthesizer.Render(note, rate, pitch);
+        return recipe with { Length = Math.Max(length, 0.001), Layers = layers, Delay = null, Reverb = null };
     }
 
     private static AudioClip[] Finish(Score score, int rate, float[][] mixes)
@@ -268,6 +268,7 @@ public static class ScoreRenderer
         private readonly int _rate;
         private readonly Dictionary<(ScoreInstrument, int, int), int> _lastUse = new();
         private readonly Dictionary<(ScoreInstrument, int, int), AudioClip> _clips = new();
+        private readonly ConcurrentBag<double[]> _work = new();
 
         public NoteStore(Score score, int rate)
         {
@@ -295,10 +296,26 @@ public static class ScoreRenderer
                     missing.Add(key);
                 }
             }
+            var recipes = new SoundRecipe[missing.Count];
+            for (int i = 0; i < missing.Count; i++)
+            {
+                recipes[i] = NoteRecipe(missing[i].Item1, missing[i].Item3, _rate);
+            }
             var rendered = new AudioClip[missing.Count];
-            // A few at a time: a long note's working buffers run to tens of megabytes.
+            // A few at a time, each in a working buffer passed from note to note: a long note's
+            // runs to tens of megabytes, and a fresh one per note would leave the collector
+            // hundreds of megabytes to reclaim, in pauses that also stop the mixer's thread.
             var options = new ParallelOptions { MaxDegreeOfParallelism = NotesAtOnce };
-            Parallel.For(0, missing.Count, options, i => rendered[i] = RenderNote(missing[i].Item1, missing[i].Item2, missing[i].Item3, _rate));
+            Parallel.For(0, missing.Count, options, i =>
+            {
+                int need = Synthesizer.WorkLength(recipes[i], _rate);
+                if (!_work.TryTake(out double[]? work) || work.Length < need)
+                {
+                    work = new double[Math.Max(need, work?.Length ?? 0)];
+                }
+                rendered[i] = Synthesizer.Render(recipes[i], _rate, missing[i].Item2, work);
+                _work.Add(work);
+            });
             for (int i = 0; i < missing.Count; i++)
             {
                 _clips[missing[i]] = rendered[i];
