@@ -148,6 +148,10 @@ public sealed class ScoreLibrary
     /// </summary>
     public static void ReleaseRenderingGarbage()
     {
+        if (!ScorePreloader.Enabled)
+        {
+            ScoreRenderer.ReleaseBuffers();
+        }
         if (!_renderedSinceRelease)
         {
             return;

@@ -80,6 +80,10 @@ public static class ScorePreloader
             (string Name, Action Work)? ahead = null;
             lock (Waiting)
             {
+                if (Waiting.Count == 0 && Ahead.Count == 0)
+                {
+                    ScoreRenderer.ReleaseBuffers();
+                }
                 while (Waiting.Count == 0 && Ahead.Count == 0)
                 {
                     Monitor.Wait(Waiting);

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
+using System.Threading;
 using System.Threading.Tasks;
 using Tami.Engine.Audio.Synthesis;
 
@@ -30,6 +31,8 @@ public static class ScoreRenderer
 
     private const int NotesAtOnce = 4;
 
+    private static SendBuffer[]? _spare;
+
     public static AudioClip[] Render(Score score, int sampleRate)
     {
         if (sampleRate <= 0)
@@ -42,11 +45,7 @@ public static class ScoreRenderer
         {
             longest = Math.Max(longest, score.BarFrames(sampleRate, section.Bars));
         }
-        var buffers = new SendBuffer[Math.Min(SendsAtOnce, Math.Max(1, Environment.ProcessorCount / 2))];
-        for (int i = 0; i < buffers.Length; i++)
-        {
-            buffers[i] = new SendBuffer(preroll + longest);
-        }
+        SendBuffer[] buffers = TakeBuffers(preroll + longest);
         var notes = new NoteStore(score, sampleRate);
         var mixes = new float[score.Sections.Count][];
         for (int s = 0; s < mixes.Length; s++)
@@ -54,7 +53,31 @@ public static class ScoreRenderer
             mixes[s] = RenderSection(score, s, sampleRate, notes, buffers);
             notes.Release(s);
         }
+        Volatile.Write(ref _spare, buffers);
         return Finish(score, sampleRate, mixes);
+    }
+
+    /// <summary>
+    /// Lets go of the sends' buffers kept from the last rendering. Scores rendered one after another
+    /// share them (tens of megabytes a score that the collector would otherwise reclaim each time,
+    /// in pauses that stop the mixer's thread too); once no more are due they are not worth keeping.
+    /// </summary>
+    public static void ReleaseBuffers() => Volatile.Write(ref _spare, null);
+
+    // The kept buffers if they are large enough (a rendering at the same time makes its own).
+    private static SendBuffer[] TakeBuffers(int capacity)
+    {
+        SendBuffer[]? spare = Interlocked.Exchange(ref _spare, null);
+        if (spare is not null && spare[0].Left.Length >= capacity)
+        {
+            return spare;
+        }
+        var buffers = new SendBuffer[Math.Min(SendsAtOnce, Math.Max(1, Environment.ProcessorCount / 2))];
+        for (int i = 0; i < buffers.Length; i++)
+        {
+            buffers[i] = new SendBuffer(capacity);
+        }
+        return buffers;
     }
 
     /// <summary>One section's mix, interleaved and before the score's gain.</summary>
