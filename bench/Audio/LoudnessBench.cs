@@ -9,6 +9,7 @@ using Tami.Engine.Content;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
 using Tami.Game.Flow;
+using Tami.Game.Music;
 using Tami.Game.Tools;
 
 namespace Tami.Bench.Audio;
@@ -31,7 +32,7 @@ public sealed class LoudnessBench : IBench
     {
         if (args.Length >= 4 && args[0] == Child)
         {
-            Play(int.Parse(args[1], CultureInfo.InvariantCulture), double.Parse(args[2], CultureInfo.InvariantCulture), args[3]);
+            Play(int.Parse(args[1], CultureInfo.InvariantCulture), double.Parse(args[2], CultureInfo.InvariantCulture), args[3], args.Length >= 6 ? (args[4], args[5]) : null);
             return;
         }
         if (args.Length >= 2 && args[0] == "--files")
@@ -46,22 +47,41 @@ public sealed class LoudnessBench : IBench
         string folder = args.Length > 1 ? args[1] : Path.Combine(Path.GetTempPath(), "tami-loudness");
         Directory.CreateDirectory(folder);
         string content = ContentLoader.FindRoot(AppContext.BaseDirectory);
+        if (args.Length > 2)
+        {
+            // LEVEL:MUSIC/AMBIENCE: a level's board under other parts, for music not yet given a level.
+            foreach (string run in args[2..])
+            {
+                string[] fields = run.Split(':', '/');
+                if (fields.Length != 3)
+                {
+                    throw new FormatException($"expected LEVEL:MUSIC/AMBIENCE such as 3:Brook/Rill, not '{run}'");
+                }
+                string wav = Path.Combine(folder, $"level{fields[0]}-{fields[1]}-{fields[2]}.wav");
+                PlayChild(seconds, wav, fields[0], fields[1], fields[2]);
+                Report($"Level{fields[0]} with {fields[1]}/{fields[2]}", wav);
+            }
+            return;
+        }
         for (int level = 1; File.Exists(Path.Combine(content, "solutions", $"Level{level}.yaml")); level++)
         {
             string wav = Path.Combine(folder, $"level{level}.wav");
-            var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
-            foreach (string a in new[] { Name, Child, level.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture), wav })
-            {
-                start.ArgumentList.Add(a);
-            }
-            using (Process child = Process.Start(start)!)
-            {
-                child.StandardOutput.ReadToEnd();
-                child.WaitForExit();
-            }
+            PlayChild(seconds, wav, level.ToString(CultureInfo.InvariantCulture));
             Report($"Level{level}", wav);
         }
         Balance(content);
+    }
+
+    private void PlayChild(double seconds, string wav, string level, params string[] parts)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (string a in (string[])[Name, Child, level, seconds.ToString(CultureInfo.InvariantCulture), wav, .. parts])
+        {
+            start.ArgumentList.Add(a);
+        }
+        using Process child = Process.Start(start)!;
+        child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
     }
 
     private static void Report(string name, string wav)
@@ -118,7 +138,7 @@ public sealed class LoudnessBench : IBench
         Console.WriteLine($"  largest: {worstName} {worst:+0.00;-0.00} dB");
     }
 
-    private static void Play(int level, double seconds, string wav)
+    private static void Play(int level, double seconds, string wav, (string Music, string Ambience)? parts)
     {
         Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "tami-loudness-" + Environment.ProcessId);
         EngineLog.Enabled = false;
@@ -135,7 +155,16 @@ public sealed class LoudnessBench : IBench
             s.length = 100000;
             return s;
         });
-        new HeadlessLoop(1.0 / 60.0).RunFor(seconds);
+        var loop = new HeadlessLoop(1.0 / 60.0);
+        if (parts is (string music, string ambience))
+        {
+            // The manager exists once the meta scene is up, before the level's scene change asks it.
+            loop.RunUntil(() => MusicManager.Instance != null, 600);
+            MusicManager manager = MusicManager.Instance!;
+            manager.levelMusic[level] = started.LoadAsset<MusicPartNamed>("music/parts/" + music);
+            manager.levelAmbience[level] = started.LoadAsset<MusicPartNamed>("music/parts/" + ambience);
+        }
+        loop.RunFor(seconds);
         engine.Tap = null;
         capture.Dispose();
     }

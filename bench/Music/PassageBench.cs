@@ -20,7 +20,7 @@ public sealed class PassageBench : IBench
 {
     public string Name => "passage";
 
-    public string Description => "play Level1 onwards with the recorded solutions for SECONDS (default 120) into OUT.wav and analyse it: [OUT.wav] [SECONDS]";
+    public string Description => "play Level1 (or START; 0 is the title) onwards with the recorded solutions for SECONDS (default 120) into OUT.wav and analyse it: [OUT.wav] [SECONDS] [START]";
 
     public void Run(string[] args)
     {
@@ -38,9 +38,24 @@ public sealed class PassageBench : IBench
 
         ContentLoader started = GameStartup.Start(ContentLoader.FindRoot());
         var loop = new HeadlessLoop(1.0 / 60.0);
-        int level = 1;
-        SolutionPlayer solver = LevelStart.Open(started, level, solve: true)!;
+        int level = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
         double passageAt = -1;
+        SolutionPlayer solver;
+        if (level == 0)
+        {
+            // From the title: a few seconds of its music, then the play control, as a player would.
+            loop.RunFor(6.0);
+            Runtime.FindObjectOfType<SceneTransition>()?.ToNext(false);
+            passageAt = Time.UnscaledTimeAsDouble;
+            loop.RunUntil(() => SceneManager.GetActiveScene().Name == "Level1", 6000);
+            level = 1;
+            passageAt = -1;
+            solver = LevelStart.Solve(started, level);
+        }
+        else
+        {
+            solver = LevelStart.Open(started, level, solve: true)!;
+        }
         string heard = string.Empty;
         while (Time.UnscaledTimeAsDouble < seconds)
         {

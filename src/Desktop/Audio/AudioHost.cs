@@ -65,7 +65,13 @@ public sealed class AudioHost : IDisposable
         Engine.EventRaised -= OnAudioEvent;
         if (Device is not OfflineRenderer)
         {
-            EngineLog.Info($"Audio: {Engine.Underruns} underruns over the run; output latency at the end {Engine.OutputLatency * 1000:F1} ms");
+            string details = Capture is null ? string.Empty : $"; the capture dropped {Capture.DroppedFrames} frames";
+            if (Device is OpenAlAudioDevice card)
+            {
+                details += card.RealTimeThread ? "; mixed at real-time priority" : "; mixed at normal priority (real-time refused)";
+                details += $" ({card.LibraryThreadsRaised} of the library's threads raised)";
+            }
+            EngineLog.Info($"Audio: {Engine.Underruns} underruns over the run; output latency at the end {Engine.OutputLatency * 1000:F1} ms{details}");
         }
         IAudioDevice? device = Engine.DetachDevice();
         device?.Dispose();

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.Threading;
 using Tami.Engine.Audio;
@@ -24,6 +25,7 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
     private long _underruns;
     private long _latencyNanoseconds;
     private volatile int _queuedBuffers;
+    private volatile bool _realTime;
 
     /// <summary>Blocks the queue may grow by after underruns.</summary>
     public const int MaxGrowth = 8;
@@ -75,11 +77,14 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
     {
         Stop();
         int* attributes = stackalloc int[] { OpenAl.AlcFrequency, engine.SampleRate, OpenAl.AlcRefresh, Math.Max(1, engine.SampleRate / engine.BlockSize), 0 };
+        HashSet<int> before = ThreadScheduling.Threads();
         _context = OpenAl.alcCreateContext(_device, attributes);
         if (_context == IntPtr.Zero)
         {
             throw new InvalidOperationException($"OpenAL could not create a context at {engine.SampleRate} Hz");
         }
+        // The library's mixing thread starts with the context and runs at ordinary priority.
+        LibraryThreadsRaised = ThreadScheduling.TryRaiseNativeThreadsSince(before);
         _running = true;
         _thread = new Thread(() => Run(engine))
         {
@@ -108,8 +113,16 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
         OpenAl.alcCloseDevice(_device);
     }
 
+    /// <summary>Whether the system let the mixing thread run ahead of ordinary work (see <see cref="ThreadScheduling"/>).</summary>
+    public bool RealTimeThread => _realTime;
+
+    /// <summary>How many of the library's own threads the system let run at real-time priority.</summary>
+    public int LibraryThreadsRaised { get; private set; }
+
     private void Run(AudioEngine engine)
     {
+        // A busy machine otherwise lets the thread wait longer than the queue lasts.
+        _realTime = ThreadScheduling.TryRaiseCurrentThread();
         bool threadContext = OpenAl.alcIsExtensionPresent(_device, "ALC_EXT_thread_local_context");
         // Our own context only on this thread, so a host that also uses OpenAL keeps its own.
         if (threadContext ? !OpenAl.alcSetThreadContext(_context) : !OpenAl.alcMakeContextCurrent(_context))

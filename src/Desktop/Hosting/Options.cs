@@ -15,6 +15,7 @@ public sealed class Options
           --edit [N|FILE]       open the level editor on a new board, on level N, or on a level file
           --check-file FILE     check a level file headless (with --write-solution FILE: its shortest solution)
           --solve               play the level's (or level file's) recorded solution, exit 0 when it completes
+                                (in a window with --seconds, the solved level plays on until then)
           --playthrough         play the whole game from the title to the credits by the recorded
                                 solutions, exit 0 when the credits roll with the progression saved
           --check N|all         search level N (or every level) for solutions headless and report;

@@ -149,12 +149,13 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         {
             ExitNow();
         }
-        // With a screenshot still to take, a solved level plays on until then, so the picture can show it solved.
+        // With a screenshot still to take, a solved level plays on until then, so the picture can show
+        // it solved; with --seconds it plays on until they are up (a long listen to a solved board).
         if (_solver is not null && !_solverReported && _solver.Result != Tami.Game.Tools.SolutionPlayer.Outcome.Running)
         {
             _solverReported = true;
             ExitCode = HeadlessHost.Report(_solver);
-            if (_options.Screenshot is null || ExitCode != 0)
+            if ((_options.Screenshot is null && _options.Seconds is null) || ExitCode != 0)
             {
                 ExitNow();
             }

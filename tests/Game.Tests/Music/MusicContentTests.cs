@@ -105,6 +105,47 @@ public sealed class MusicContentTests : ContentScenario
         }
     }
 
+    [Fact]
+    public void EverySectionSoundsAndEveryLoopJoinsItselfWithoutAStep()
+    {
+        // Rendered for real (the clips the library hands out are deferred); half rate keeps it quick.
+        const int rate = 24000;
+        string folder = Path.Combine(Loader.Root, "music");
+        var library = new ScoreLibrary(rate, null, Path.Combine(folder, "instruments"), Path.Combine(Loader.Root, "sounds"));
+        foreach (string file in Directory.GetFiles(folder, "*.yaml"))
+        {
+            Score score = library.Load(file);
+            AudioClip[] clips = ScoreRenderer.Render(score, rate);
+            for (int s = 0; s < clips.Length; s++)
+            {
+                string name = $"{score.Name}#{score.Sections[s].Name}";
+                var data = new float[clips[s].Samples * clips[s].Channels];
+                clips[s].GetData(data, 0);
+                double energy = 0;
+                float largestStep = 0;
+                for (int i = 0; i < data.Length; i++)
+                {
+                    Assert.True(float.IsFinite(data[i]), $"{name}: sample {i} is {data[i]}");
+                    energy += data[i] * (double)data[i];
+                    if (i >= 2)
+                    {
+                        largestStep = System.Math.Max(largestStep, System.Math.Abs(data[i] - data[i - 2]));
+                    }
+                }
+                double rmsDb = 10 * System.Math.Log10(energy / data.Length + 1e-30);
+                Assert.True(rmsDb > -45, $"{name} is all but silent ({rmsDb:F1} dBFS RMS)");
+                if (score.Sections[s].Loop)
+                {
+                    for (int c = 0; c < 2; c++)
+                    {
+                        float seam = System.Math.Abs(data[c] - data[data.Length - 2 + c]);
+                        Assert.True(seam <= largestStep, $"{name}: the loop point steps by {seam}, more than any step inside ({largestStep})");
+                    }
+                }
+            }
+        }
+    }
+
     /// <summary>The metronome of the game's rhythm settings asset, or the defaults while there is none.</summary>
     private Metronome RhythmMetronome()
     {

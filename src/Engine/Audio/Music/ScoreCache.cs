@@ -23,6 +23,9 @@ internal static class ScoreCache
 
     private static readonly byte[] Mark = "TSCORE2\n"u8.ToArray();
 
+    /// <summary>Whether a rendering is kept for the key (not yet checked: <see cref="Read"/> does that).</summary>
+    public static bool Has(string folder, string key) => File.Exists(Path.Combine(folder, key + ".f32"));
+
     public static AudioClip[]? Read(string folder, string key, Score score, int rate)
     {
         string path = Path.Combine(folder, key + ".f32");

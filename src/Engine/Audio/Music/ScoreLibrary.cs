@@ -106,7 +106,20 @@ public sealed class ScoreLibrary
             }
             Rendered[key] = clips;
         }
-        ScorePreloader.Offer(clips[0]);
+        if (CacheFolder is string folder)
+        {
+            // Rendered ahead into the disk cache only: a score holds its samples in memory from
+            // when it is first wanted, so forty levels' music does not sit in memory at once.
+            int sampleRate = SampleRate;
+            AudioClip first = clips[0];
+            ScorePreloader.Offer(score.Name, () =>
+            {
+                if (!first.IsReady && !ScoreCache.Has(folder, key))
+                {
+                    ScoreCache.Write(folder, key, ScoreRenderer.Render(score, sampleRate));
+                }
+            });
+        }
         return clips;
     }
 
@@ -123,25 +136,28 @@ public sealed class ScoreLibrary
             ScoreCache.Write(cache, key, rendered);
         }
         _renderedSinceRelease = true;
-        // Rendering leaves a few hundred megabytes of large note buffers behind; give them back
-        // now rather than let the next score grow the heap further.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
         return rendered;
     }
 
     /// <summary>
-    /// Gives back the memory that renderings since the last call left behind: up to gigabytes of
-    /// note buffers, which the collector would otherwise keep committed for the rest of the run.
-    /// Called once a scene is built, so that the scores one scene names cost one collection.
+    /// Gives back the memory that renderings since the last call left behind (the rendered notes
+    /// and the sends' buffers), which the collector would otherwise keep committed for a while.
+    /// Called once a scene is built, so that the scores one scene names cost one collection. The
+    /// collection runs in the background: a blocking one stops every managed thread, the mixer's
+    /// too, for longer than the sound card's queue lasts.
     /// </summary>
     public static void ReleaseRenderingGarbage()
     {
+        if (!ScorePreloader.Enabled)
+        {
+            ScoreRenderer.ReleaseBuffers();
+        }
         if (!_renderedSinceRelease)
         {
             return;
         }
         _renderedSinceRelease = false;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
     }
 
     /// <summary>The clip of one section; throws <see cref="KeyNotFoundException"/> naming the sections there are.</summary>

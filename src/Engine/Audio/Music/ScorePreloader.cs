@@ -6,15 +6,17 @@ using Tami.Engine.Diagnostics;
 namespace Tami.Engine.Audio.Music;
 
 /// <summary>
-/// Makes the samples of deferred score clips on one background thread, in the order the content
-/// asked for them (a clip wanted now goes first), so that music is ready before it is played
-/// without holding up the first frame. One score at a time keeps the memory of rendering low.
-/// Off (the default), clips are made when first played, which keeps runs that step time
-/// themselves exactly repeatable.
+/// One background thread for music: it makes the samples of deferred score clips that are wanted
+/// now (<see cref="Hurry"/>), first, so that music is ready before it is played without holding up
+/// the first frame; and when none is waiting it does the work offered ahead, in the order the
+/// content offered it (rendering scores into the disk cache, so that a later first play only
+/// reads). One score at a time keeps the memory of rendering low. Off (the default), clips are
+/// made when first played, which keeps runs that step time themselves exactly repeatable.
 /// </summary>
 public static class ScorePreloader
 {
     private static readonly List<AudioClip> Waiting = new();
+    private static readonly Queue<(string Name, Action Work)> Ahead = new();
     private static Thread? _worker;
 
     /// <summary>Whether clips offered from now on are prepared in the background.</summary>
@@ -42,15 +44,16 @@ public static class ScorePreloader
         }
     }
 
-    internal static void Offer(AudioClip clip)
+    /// <summary>Work to do in the background once no clip is wanted.</summary>
+    internal static void Offer(string name, Action work)
     {
-        if (!Enabled || clip.IsReady)
+        if (!Enabled)
         {
             return;
         }
         lock (Waiting)
         {
-            Waiting.Add(clip);
+            Ahead.Enqueue((name, work));
             Wake();
         }
     }
@@ -73,24 +76,43 @@ public static class ScorePreloader
     {
         while (true)
         {
-            AudioClip clip;
+            AudioClip? clip = null;
+            (string Name, Action Work)? ahead = null;
             lock (Waiting)
             {
-                while (Waiting.Count == 0)
+                if (Waiting.Count == 0 && Ahead.Count == 0)
+                {
+                    ScoreRenderer.ReleaseBuffers();
+                }
+                while (Waiting.Count == 0 && Ahead.Count == 0)
                 {
                     Monitor.Wait(Waiting);
                 }
-                clip = Waiting[0];
-                Waiting.RemoveAt(0);
+                if (Waiting.Count > 0)
+                {
+                    clip = Waiting[0];
+                    Waiting.RemoveAt(0);
+                }
+                else
+                {
+                    ahead = Ahead.Dequeue();
+                }
             }
             try
             {
-                clip.Prepare();
+                if (clip is not null)
+                {
+                    clip.Prepare();
+                }
+                else
+                {
+                    ahead!.Value.Work();
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // Whoever plays the clip meets the same failure and reports it where it matters.
-                EngineLog.Warning($"Could not prepare the music '{clip.Name}' in the background: {e.Message}");
+                EngineLog.Warning($"Could not prepare the music '{clip?.Name ?? ahead?.Name}' in the background: {e.Message}");
             }
         }
     }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
+using System.Threading;
 using System.Threading.Tasks;
 using Tami.Engine.Audio.Synthesis;
 
@@ -30,6 +31,8 @@ public static class ScoreRenderer
 
     private const int NotesAtOnce = 4;
 
+    private static SendBuffer[]? _spare;
+
     public static AudioClip[] Render(Score score, int sampleRate)
     {
         if (sampleRate <= 0)
@@ -42,11 +45,7 @@ public static class ScoreRenderer
         {
             longest = Math.Max(longest, score.BarFrames(sampleRate, section.Bars));
         }
-        var buffers = new SendBuffer[Math.Min(SendsAtOnce, Math.Max(1, Environment.ProcessorCount / 2))];
-        for (int i = 0; i < buffers.Length; i++)
-        {
-            buffers[i] = new SendBuffer(preroll + longest);
-        }
+        SendBuffer[] buffers = TakeBuffers(preroll + longest);
         var notes = new NoteStore(score, sampleRate);
         var mixes = new float[score.Sections.Count][];
         for (int s = 0; s < mixes.Length; s++)
@@ -54,7 +53,31 @@ public static class ScoreRenderer
             mixes[s] = RenderSection(score, s, sampleRate, notes, buffers);
             notes.Release(s);
         }
+        Volatile.Write(ref _spare, buffers);
         return Finish(score, sampleRate, mixes);
+    }
+
+    /// <summary>
+    /// Lets go of the sends' buffers kept from the last rendering. Scores rendered one after another
+    /// share them (tens of megabytes a score that the collector would otherwise reclaim each time,
+    /// in pauses that stop the mixer's thread too); once no more are due they are not worth keeping.
+    /// </summary>
+    public static void ReleaseBuffers() => Volatile.Write(ref _spare, null);
+
+    // The kept buffers if they are large enough (a rendering at the same time makes its own).
+    private static SendBuffer[] TakeBuffers(int capacity)
+    {
+        SendBuffer[]? spare = Interlocked.Exchange(ref _spare, null);
+        if (spare is not null && spare[0].Left.Length >= capacity)
+        {
+            return spare;
+        }
+        var buffers = new SendBuffer[Math.Min(SendsAtOnce, Math.Max(1, Environment.ProcessorCount / 2))];
+        for (int i = 0; i < buffers.Length; i++)
+        {
+            buffers[i] = new SendBuffer(capacity);
+        }
+        return buffers;
     }
 
     /// <summary>One section's mix, interleaved and before the score's gain.</summary>
@@ -182,7 +205,8 @@ public static class ScoreRenderer
     /// The recipe as one note of <paramref name="gateFrames"/>: sustaining layers are released at
     /// the gate and the clip lasts until their release is over; delay and reverb are left to the track.
     /// </summary>
-    internal static AudioClip RenderNote(ScoreInstrument instrument, int pitch, int gateFrames, int rate)
+    /// <summary>The instrument's recipe for one note held <paramref name="gateFrames"/>: sustaining layers held that long, without the track's effects.</summary>
+    internal static SoundRecipe NoteRecipe(ScoreInstrument instrument, int gateFrames, int rate)
     {
         SoundRecipe recipe = instrument.Recipe;
         double gate = gateFrames / (double)rate;
@@ -203,8 +227,7 @@ public static class ScoreRenderer
             }
             layers[i] = layer;
         }
-        SoundRecipe note = recipe with { Length = Math.Max(length, 0.001), Layers = layers, Delay = null, Reverb = null };
-        return Synthesizer.Render(note, rate, pitch);
+        return recipe with { Length = Math.Max(length, 0.001), Layers = layers, Delay = null, Reverb = null };
     }
 
     private static AudioClip[] Finish(Score score, int rate, float[][] mixes)
@@ -268,6 +291,7 @@ public static class ScoreRenderer
         private readonly int _rate;
         private readonly Dictionary<(ScoreInstrument, int, int), int> _lastUse = new();
         private readonly Dictionary<(ScoreInstrument, int, int), AudioClip> _clips = new();
+        private readonly ConcurrentBag<double[]> _work = new();
 
         public NoteStore(Score score, int rate)
         {
@@ -295,10 +319,26 @@ public static class ScoreRenderer
                     missing.Add(key);
                 }
             }
+            var recipes = new SoundRecipe[missing.Count];
+            for (int i = 0; i < missing.Count; i++)
+            {
+                recipes[i] = NoteRecipe(missing[i].Item1, missing[i].Item3, _rate);
+            }
             var rendered = new AudioClip[missing.Count];
-            // A few at a time: a long note's working buffers run to tens of megabytes.
+            // A few at a time, each in a working buffer passed from note to note: a long note's
+            // runs to tens of megabytes, and a fresh one per note would leave the collector
+            // hundreds of megabytes to reclaim, in pauses that also stop the mixer's thread.
             var options = new ParallelOptions { MaxDegreeOfParallelism = NotesAtOnce };
-            Parallel.For(0, missing.Count, options, i => rendered[i] = RenderNote(missing[i].Item1, missing[i].Item2, missing[i].Item3, _rate));
+            Parallel.For(0, missing.Count, options, i =>
+            {
+                int need = Synthesizer.WorkLength(recipes[i], _rate);
+                if (!_work.TryTake(out double[]? work) || work.Length < need)
+                {
+                    work = new double[Math.Max(need, work?.Length ?? 0)];
+                }
+                rendered[i] = Synthesizer.Render(recipes[i], _rate, missing[i].Item2, work);
+                _work.Add(work);
+            });
             for (int i = 0; i < missing.Count; i++)
             {
                 _clips[missing[i]] = rendered[i];

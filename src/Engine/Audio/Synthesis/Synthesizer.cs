@@ -20,8 +20,21 @@ public static class Synthesizer
         int frames = FrameCount(recipe.Length, sampleRate);
         int note = midiNote ?? recipe.Note;
         // The reverb's scratch only where there is a reverb: score notes leave theirs to the track.
-        return Render(recipe, sampleRate, note, new double[frames * (recipe.Reverb is null ? 3 : 4)], frames);
+        return Render(recipe, sampleRate, note, new double[WorkLength(recipe, sampleRate)], frames);
     }
+
+    /// <summary>As the other overload, in a caller's working buffer of at least <see cref="WorkLength"/> values, reused from one render to the next.</summary>
+    public static AudioClip Render(SoundRecipe recipe, int sampleRate, int midiNote, double[] work)
+    {
+        int frames = FrameCount(recipe.Length, sampleRate);
+        Span<double> span = work.AsSpan(0, WorkLength(recipe, sampleRate));
+        span.Clear();
+        return Render(recipe, sampleRate, midiNote, span, frames);
+    }
+
+    /// <summary>The working values a render of <paramref name="recipe"/> needs: three channels, and the reverb's scratch if it has one.</summary>
+    public static int WorkLength(SoundRecipe recipe, int sampleRate) =>
+        FrameCount(recipe.Length, sampleRate) * (recipe.Reverb is null ? 3 : 4);
 
     /// <summary>round(seconds × rate), halves up: the frame count every clip of that length has.</summary>
     public static int FrameCount(double seconds, int sampleRate) =>

@@ -1,0 +1,69 @@
+#!/usr/bin/env bash
+# The sound-card path as a player hears it, on a machine without a sound card: `tami` plays a
+# level's recorded solution (and on, once solved) in a real window under Xvfb while the machine
+# is loaded, and OpenAL Soft's `wave` backend writes what the card would play. The device's file
+# is compared with the mixer's own capture of the same run (bench `device`): gaps, restarts,
+# loudness. Runs twice: the user's settings named by ALSOFT_CONF, and the same settings found in
+# the user's config folder with ALSOFT_CONF unset (a later start, the scores already rendered).
+# Also prints the log's underruns and latency, the first frame and the peak RSS.
+# Needs xvfb-run, stress-ng (apt-get install stress-ng), /usr/bin/time and about 1.5 GB of disk
+# (the two WAVs of each run are removed after the comparison unless KEEP_WAVS is set).
+# Usage: bench/Audio/device-soak.sh [SECONDS (600)] [LEVEL (3)] [OUT_DIR] [LOAD (stress-ng|none)]
+set -euo pipefail
+repo="$(cd "$(dirname "$0")/../.." && pwd)"
+seconds="${1:-600}"
+level="${2:-3}"
+out="$(realpath -m "${3:-/tmp/tami-device-soak}")"
+load="${4:-stress-ng}"
+mkdir -p "$out"
+[[ -n "${SOAK_NO_BUILD:-}" ]] || dotnet build -c Release "$repo/src/Desktop" -v q -nologo >/dev/null
+dotnet build -c Release "$repo/bench" -v q -nologo >/dev/null
+tami="$repo/src/Desktop/bin/Release/net10.0/tami"
+
+stress_pid=
+stop_load() { if [[ -n "$stress_pid" ]]; then kill "$stress_pid" 2>/dev/null || true; wait "$stress_pid" 2>/dev/null || true; stress_pid=; fi; }
+trap stop_load EXIT
+if [[ "$load" == stress-ng ]]; then
+    # Half the cores busy, memory churn and synchronous disk writes, on top of whatever else runs:
+    # the mixer thread competes with ordinary processes of the same priority.
+    stress-ng --cpu "$(( $(nproc) / 2 ))" --vm 1 --vm-bytes 256M --io 1 --timeout "$((seconds * 2 + 300))" --quiet &
+    stress_pid=$!
+    sleep 2
+fi
+echo "load: $load; $(uptime | sed 's/.*load average/load average/')"
+
+status=0
+# SOAK_MODES=config-folder repeats only the later start (it takes the cache the first run left).
+for mode in ${SOAK_MODES:-ALSOFT_CONF config-folder}; do
+    run="$out/$mode"
+    rm -rf "$run"
+    mkdir -p "$run/data" "$run/xdg"
+    settings=$'[general]\ndrivers = wave\nchannels = stereo\nsample-type = float32\n\n[wave]\nfile = '"$run/device.wav"$'\n'
+    env=(ALSOFT_DRIVERS=wave)
+    if [[ "$mode" == ALSOFT_CONF ]]; then
+        printf '%s' "$settings" > "$run/alsoft.conf"
+        env+=(ALSOFT_CONF="$run/alsoft.conf")
+    else
+        printf '%s' "$settings" > "$run/xdg/alsoft.conf"
+        env+=(XDG_CONFIG_HOME="$run/xdg")
+    fi
+    # The first run starts on a fresh data folder (a first start: the scores render during play);
+    # the second on the folder the first left (a later start: they are read from the cache).
+    if [[ "$mode" != ALSOFT_CONF ]]; then
+        mv "$out/ALSOFT_CONF/data/cache" "$run/data/"
+    fi
+    env -u ALSOFT_CONF "${env[@]}" /usr/bin/time -v -o "$run/time.txt" xvfb-run -a "$tami" --data-dir "$run/data" \
+        --level "$level" --solve --seconds "$seconds" --audio-capture "$run/capture.wav" --log-file \
+        > "$run/stdout.txt" 2> >(grep -v '^ALSA lib' > "$run/stderr.txt") || status=1
+    log="$run/data/Player.log"
+    echo "== $mode: level $level, $seconds s of game time"
+    echo "  $(grep -a -m1 'First frame drawn' "$log" || echo 'no first frame logged')"
+    echo "  $(grep -a -m1 'underruns over the run' "$log" || echo 'no underrun count logged')"
+    echo "  underrun warnings: $(grep -a 'ran dry' "$log" | sort -u | wc -l)"
+    echo "  peak RSS $(awk '/Maximum resident/ {printf "%.0f MB", $6 / 1024}' "$run/time.txt"), wall $(awk -F': ' '/Elapsed/ {print $2}' "$run/time.txt")"
+    dotnet run --no-build -c Release --project "$repo/bench" -- device "$run/device.wav" "$run/capture.wav" | sed 1d || status=1
+    # Ten minutes are 230 MB a file; keep them only when asked to.
+    [[ -n "${KEEP_WAVS:-}" ]] || rm -f "$run/device.wav" "$run/capture.wav"
+done
+echo "load at the end: $(uptime | sed 's/.*load average/load average/')"
+exit "$status"
