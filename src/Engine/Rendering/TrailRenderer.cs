@@ -11,7 +11,8 @@ namespace Tami.Engine.Rendering;
 /// each point lives <see cref="time"/> seconds. The ribbon runs through the recorded points (oldest
 /// first) and on to the object itself; width and colour follow a point's age, from
 /// <see cref="startWidth"/> and the gradient's start at the object to <see cref="endWidth"/> and its
-/// end at the oldest point. Recorded points can be read and moved.
+/// end at the oldest point. Recorded points can be read and moved. With <see cref="fade"/> set, the
+/// ribbon also fades out point by point where it leaves that rectangle.
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
@@ -24,6 +25,9 @@ public sealed class TrailRenderer : Renderer
     public Gradient colorGradient = new();
     public bool emitting = true;
     public Sprite? sprite;
+
+    /// <summary>Where the ribbon may be seen, or null for everywhere.</summary>
+    public EdgeFade? fade;
 
     private Vector3[] _points = new Vector3[32];
     private double[] _births = new double[32];
@@ -141,7 +145,12 @@ public sealed class TrailRenderer : Renderer
             float u = Math.Clamp(_ages[i] / life, 0f, 1f);
             float half = 0.5f * (startWidth + ((endWidth - startWidth) * u));
             Vector2 offset = _offsets[i] * half;
-            uint color = DrawVertex.Pack(colorGradient.Evaluate(u));
+            Color c = colorGradient.Evaluate(u);
+            if (fade is EdgeFade f)
+            {
+                c = c with { A = c.A * f.AlphaAt(_strip[i]) };
+            }
+            uint color = DrawVertex.Pack(c);
             float tu = uv.X + ((uv.Z - uv.X) * (m == 1 ? 0f : (float)i / (m - 1)));
             int left = list.AddVertex(_strip[i] + offset, color, new Vector2(tu, uv.Y));
             list.AddVertex(_strip[i] - offset, color, new Vector2(tu, uv.W));

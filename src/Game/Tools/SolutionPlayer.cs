@@ -21,7 +21,9 @@ public sealed class SolutionPlayer : IRuntimeModule, IPlayedRun
     private const int DRAG_FRAMES = 12;
     private const float SWIPE_PIXELS = 90f;
 
-    private readonly Queue<Vector2> _moves = new();
+    // Pointer steps as a board point plus a pixel offset (a swipe's), so a window resized mid-drag
+    // still ends the drag on the intended cell.
+    private readonly Queue<(Vector3 World, Vector2 Pixels)> _moves = new();
     private Solution? _solution;
     private string _sceneName = string.Empty;
     private double _startClock = -1;
@@ -32,7 +34,13 @@ public sealed class SolutionPlayer : IRuntimeModule, IPlayedRun
     private double _slip;
     private int _next;
     private bool _pressed;
-    private Vector2 _release;
+    private (Vector3 World, Vector2 Pixels) _release;
+
+    // The pointer report decided after a frame's updates, sent at the next frame's input point and
+    // only there turned into a screen point, with the camera the event system hits it against: a
+    // resize in between then cannot move a press off its piece. A step makes at most one.
+    private (PointerPhase Phase, Vector3 World, Vector2 Pixels) _report;
+    private bool _reportPending;
 
     public enum Outcome
     {
@@ -56,7 +64,8 @@ public sealed class SolutionPlayer : IRuntimeModule, IPlayedRun
         _sceneName = sceneName;
     }
 
-    public int Priority => 100;
+    // Before the event system, so the reports sent at the input point are delivered in it.
+    public int Priority => -50;
 
     /// <summary>Starts playing with the next frame; the runtime keeps it for the rest of the run.</summary>
     public SolutionPlayer Install()
@@ -67,8 +76,11 @@ public sealed class SolutionPlayer : IRuntimeModule, IPlayedRun
 
     public void OnPhase(FramePhase phase)
     {
-        // Pointer reports made after the frame's updates are delivered at the next frame's input point.
-        if (phase == FramePhase.AfterLateUpdate)
+        if (phase == FramePhase.Input)
+        {
+            SendReport();
+        }
+        else if (phase == FramePhase.AfterLateUpdate)
         {
             Step();
         }
@@ -83,6 +95,7 @@ public sealed class SolutionPlayer : IRuntimeModule, IPlayedRun
         _next = 0;
         _pressed = false;
         _moves.Clear();
+        _reportPending = false;
         Beat = -1;
         Result = Outcome.Running;
         Message = string.Empty;
@@ -101,6 +114,7 @@ public sealed class SolutionPlayer : IRuntimeModule, IPlayedRun
     public void Reset()
     {
         _solution = null;
+        _reportPending = false;
         _slip = 0;
         Result = Outcome.Running;
     }
@@ -140,7 +154,9 @@ public sealed class SolutionPlayer : IRuntimeModule, IPlayedRun
             return;
         }
         StepPointer();
-        while (!_pressed && _moves.Count == 0 && _next < _solution.actions.Length && Beat >= _solution.actions[_next].beat + _slip)
+        // A press never follows a release in the same step: the piece just dropped may have swapped
+        // with the next one to pick up, which is only where it is once the release has been delivered.
+        while (!_reportPending && !_pressed && _moves.Count == 0 && _next < _solution.actions.Length && Beat >= _solution.actions[_next].beat + _slip)
         {
             SolutionAction action = _solution.actions[_next++];
             _slip = Beat - action.beat;
@@ -152,13 +168,44 @@ public sealed class SolutionPlayer : IRuntimeModule, IPlayedRun
     {
         if (_moves.Count > 0)
         {
-            Input.PointerMove(POINTER, _moves.Dequeue());
+            (Vector3 world, Vector2 pixels) = _moves.Dequeue();
+            Report(PointerPhase.Move, world, pixels);
             return;
         }
         if (_pressed)
         {
-            Input.PointerUp(POINTER, _release);
+            Report(PointerPhase.Up, _release.World, _release.Pixels);
             _pressed = false;
+        }
+    }
+
+    private void Report(PointerPhase phase, Vector3 world, Vector2 pixels)
+    {
+        _report = (phase, world, pixels);
+        _reportPending = true;
+    }
+
+    private void SendReport()
+    {
+        Camera? camera = Camera.Main;
+        if (!_reportPending || camera is null)
+        {
+            return;
+        }
+        _reportPending = false;
+        (PointerPhase phase, Vector3 world, Vector2 pixels) = _report;
+        Vector2 screen = camera.WorldToScreenPoint(world) + pixels;
+        switch (phase)
+        {
+            case PointerPhase.Down:
+                Input.PointerDown(POINTER, screen);
+                break;
+            case PointerPhase.Move:
+                Input.PointerMove(POINTER, screen);
+                break;
+            default:
+                Input.PointerUp(POINTER, screen);
+                break;
         }
     }
 
@@ -172,18 +219,18 @@ public sealed class SolutionPlayer : IRuntimeModule, IPlayedRun
             Message = $"Level {_solution!.level}: no piece named '{action.Target}' for {action}";
             return;
         }
-        Vector2 start = camera.WorldToScreenPoint(target.Transform.Position);
-        Input.PointerDown(POINTER, start);
+        Vector3 start = target.Transform.Position;
+        Report(PointerPhase.Down, start, Vector2.Zero);
         _pressed = true;
-        _release = start;
+        _release = (start, Vector2.Zero);
         if (action.drag.Length > 0)
         {
-            Vector2 end = camera.WorldToScreenPoint(new Vector3(action.to, 0f));
+            var end = new Vector3(action.to, 0f);
             for (int i = 1; i <= DRAG_FRAMES; i++)
             {
-                _moves.Enqueue(Vector2.Lerp(start, end, i / (float)DRAG_FRAMES));
+                _moves.Enqueue((Vector3.Lerp(start, end, i / (float)DRAG_FRAMES), Vector2.Zero));
             }
-            _release = end;
+            _release = (end, Vector2.Zero);
         }
         else if (action.swipe.Length > 0)
         {
@@ -195,12 +242,11 @@ public sealed class SolutionPlayer : IRuntimeModule, IPlayedRun
                 "down" => new Vector2(0, 1),
                 _ => Vector2.Zero,
             };
-            Vector2 end = start + (d * SWIPE_PIXELS);
             for (int i = 1; i <= 4; i++)
             {
-                _moves.Enqueue(Vector2.Lerp(start, end, i / 4f));
+                _moves.Enqueue((start, d * (SWIPE_PIXELS * i / 4f)));
             }
-            _release = end;
+            _release = (start, d * SWIPE_PIXELS);
         }
     }
 

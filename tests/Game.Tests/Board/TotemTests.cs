@@ -1,9 +1,13 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
+using Tami.Engine.Animation;
 using Tami.Engine.Audio;
 using Tami.Engine.Objects;
 using Tami.Engine.Tests;
+using Tami.Game.Audio;
 using Tami.Game.Board;
+using Tami.Game.Grid;
 using Xunit;
 
 namespace Tami.Game.Tests.Board;
@@ -76,6 +80,45 @@ public sealed class TotemTests : RuntimeTest
         Assert.Equal(2, totem.GoalCount);
     }
 
+    // Goals around a totem below the board's middle: each slice shows its goal's colour, in the order
+    // the goals stand from left to right as seen from the totem, whatever order they registered in.
+    [Theory]
+    [InlineData("2,3.5,Orange -2,3.5,Red", "Red Orange")]
+    [InlineData("3,0,Black -3,0,Orange 0,5,Red", "Orange Red Black")]
+    [InlineData("-1,6,Red 4,1,Orange", "Red Orange")]
+    public void EachSliceShowsItsGoalsColourInTheGoalsOrderFromLeftToRight(string goals, string colours)
+    {
+        var containers = new GameObject?[Totem.MAX_SLICES];
+        for (int n = 0; n < containers.Length; n++)
+        {
+            containers[n] = new GameObject($"{n + 1} slices");
+            for (int i = 0; i <= n; i++)
+            {
+                var slice = new GameObject("slice " + i);
+                slice.AddComponent<TotemSlice>().color = ColorType.White;
+                slice.Transform.SetParent(containers[n]!.Transform);
+            }
+        }
+        var slices = new TotemSlices(containers);
+        foreach (string g in goals.Split(' '))
+        {
+            string[] f = g.Split(',');
+            Goal goal = _board.Goal(float.Parse(f[0], CultureInfo.InvariantCulture), float.Parse(f[1], CultureInfo.InvariantCulture), Enum.Parse<ColorType>(f[2]));
+            slices.Add(goal, new System.Numerics.Vector2(0f, -2f));
+        }
+        slices.Count = slices.GoalCount;
+        slices.Rebuild(AnimationCurve.Constant(0f, 1f, 1f));
+
+        Transform shown = slices.Container!.Transform;
+        var seen = new List<string>();
+        for (int i = 0; i < shown.ChildCount; i++)
+        {
+            seen.Add(shown.GetChild(i).GetComponent<TotemSlice>()!.Color.ToString());
+        }
+        Assert.Equal(colours, string.Join(' ', seen));
+        Assert.All(containers, c => Assert.Equal(c == slices.Container, c!.ActiveSelf));
+    }
+
     // Each stage clip is a constant, so the level heard tells which chime rang.
     [Fact]
     public void EachRiseGlidesUpAndRingsTheChimeOfItsStageWhileSinkingRingsNone()
@@ -107,27 +150,55 @@ public sealed class TotemTests : RuntimeTest
         Assert.Equal(Rounded(bottom + 2f), Rounded(totem.Transform.Position.Y));
     }
 
+    [Fact]
+    public void ItClimbsToTheClimbOnceAndSinksToTheSinkOnALoop()
+    {
+        var body = new GameObject("Totem body");
+        AudioSource move = body.AddComponent<AudioSource>();
+        ClipPlayer Player(string name)
+        {
+            ClipPlayer p = body.AddComponent<ClipPlayer>();
+            var sound = DataAsset.Create<SoundClip>();
+            sound.clip = AudioClip.Create(name, new float[480], 1, 48000);
+            sound.volume = name == "climb" ? 0.8f : 0.4f;
+            p.sound = sound;
+            return p;
+        }
+        var voice = new TotemVoice(move, null, Player("climb"), Player("sink"), Array.Empty<TotemSound>());
+
+        foreach ((bool ascending, string clip, bool loop, float volume) in new[] { (true, "climb", false, 0.8f), (false, "sink", true, 0.4f), (true, "climb", false, 0.8f) })
+        {
+            voice.StartMove(ascending);
+            Assert.Equal((clip, loop, volume, true), (move.Clip?.Name, move.Loop, move.Volume, move.IsPlaying));
+        }
+        voice.StopMove();
+        Assert.False(move.IsPlaying);
+    }
+
     private static float Rounded(float v) => MathF.Round(v, 3);
 
-    // Runs until the totem rests; answers the loudest sample heard meanwhile and whether it passed between its ends.
+    // Runs until the totem rests; answers the loudest sample heard meanwhile and whether it glided:
+    // passed between its ends, always heading for the target and never outside the two.
     private (float Loudest, bool Glided) Settle(Totem totem, Loudest heard)
     {
         heard.Clear();
-        float from = totem.Transform.Position.Y, last = float.NaN;
-        bool between = false;
+        float from = totem.Transform.Position.Y, last = from;
+        float to = totem.GetActivePosition(totem.ActiveState).Y;
+        bool between = false, steady = true;
         for (int i = 0; i < 50; i++)
         {
             Loop.Frame();
             float y = totem.Transform.Position.Y;
-            between |= y != from && Math.Abs(y - totem.GetActivePosition(totem.ActiveState).Y) > 1e-3f;
-            if (y == last)
+            between |= y != from && Math.Abs(y - to) > 1e-3f;
+            steady &= (y - last) * (to - from) >= 0f && y >= Math.Min(from, to) - 1e-4f && y <= Math.Max(from, to) + 1e-4f;
+            if (y == last && i > 0)
             {
                 break;
             }
             last = y;
         }
         Loop.Run(3);
-        return (heard.Value, between);
+        return (heard.Value, between && steady);
     }
 
     private static TotemSound Chimes(float first)

@@ -56,6 +56,28 @@ public sealed class StallTests : RuntimeTest
         Assert.DoesNotContain(Log.Lines, l => l.Type == LogType.Warning && l.Text.Contains("being settled", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A loaded machine: every other frame runs long, so a drag takes beats instead of a fraction of
+    /// one and the next recorded action is already due when its piece is let go.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LevelNumbers))]
+    public void TheSolutionStillSolvesOnUnevenSlowFrames(int level)
+    {
+        var random = new Random(level);
+        SolutionPlayer player = new SolutionPlayer(LevelSolutionTests.StartAt(level, _data), "Level" + level).Install();
+        int frames = 0;
+        while (player.Result == SolutionPlayer.Outcome.Running && frames++ < 60 * 120)
+        {
+            Loop.FrameTime = random.Next(2) == 0 ? 1.0 / 60.0 : 0.02 + (random.NextDouble() * 0.35);
+            Loop.Frame();
+        }
+
+        Assert.True(player.Result == SolutionPlayer.Outcome.Solved, player.Message);
+    }
+
+    public static TheoryData<int> LevelNumbers => new() { 1, 2, 3, 4, 5 };
+
     public override void Dispose()
     {
         base.Dispose();

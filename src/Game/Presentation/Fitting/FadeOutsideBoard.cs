@@ -1,4 +1,5 @@
 using System;
+using System.Numerics;
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 
@@ -7,18 +8,22 @@ namespace Tami.Game.Presentation.Fitting;
 /// <summary>
 /// Fades its renderers out as their object leaves the board: fully drawn up to <see cref="inset"/>
 /// inside the panel's edge, gone <see cref="fadeLength"/> further out, so what flies off the board
-/// vanishes at its frame instead of crossing the backdrop.
+/// vanishes at its frame instead of crossing the backdrop. Sprites fade as a whole with the object;
+/// ribbons point by point, so the part still on the board stays.
 /// </summary>
 public sealed class FadeOutsideBoard : Behaviour
 {
     public SpriteRenderer?[] renderers = Array.Empty<SpriteRenderer?>();
+    public TrailRenderer?[] trails = Array.Empty<TrailRenderer?>();
     public float inset = 0.3f;
     public float fadeLength = 0.3f;
 
     protected override void LateUpdate()
     {
         FittedBoard? board = FittedBoard.Current;
-        float alpha = board == null ? 1f : Alpha(board.Rect);
+        EdgeFade? fade = board == null ? null : new EdgeFade(board.Rect, inset, fadeLength);
+        var p = Transform.Position;
+        float alpha = fade?.AlphaAt(new Vector2(p.X, p.Y)) ?? 1f;
         foreach (SpriteRenderer? r in renderers)
         {
             if (r != null && r.color.A != alpha)
@@ -26,14 +31,12 @@ public sealed class FadeOutsideBoard : Behaviour
                 r.color = r.color with { A = alpha };
             }
         }
-    }
-
-    private float Alpha(Rect board)
-    {
-        var p = Transform.Position;
-        float dx = Math.Max(board.X + inset - p.X, p.X - (board.Max.X - inset));
-        float dy = Math.Max(board.Y + inset - p.Y, p.Y - (board.Max.Y - inset));
-        float outside = Math.Max(dx, dy);
-        return outside <= 0f ? 1f : Math.Clamp(1f - (outside / Math.Max(fadeLength, 1e-4f)), 0f, 1f);
+        foreach (TrailRenderer? t in trails)
+        {
+            if (t != null)
+            {
+                t.fade = fade;
+            }
+        }
     }
 }
