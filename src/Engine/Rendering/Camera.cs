@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Tami.Engine.Objects;
@@ -39,8 +40,27 @@ public sealed class Camera : Behaviour
 
     public static IReadOnlyList<Camera> All => Live;
 
+    private static Vector2 _screenSize = new(1280, 720);
+
     /// <summary>Screen size in pixels, reported by the host (headless: a 16:9 default).</summary>
-    public static Vector2 ScreenSize { get; set; } = new(1280, 720);
+    public static Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set
+        {
+            if (value != _screenSize)
+            {
+                _screenSize = value;
+                ScreenSizeChanged?.Invoke();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Raised as soon as the host reports a new size, between frames, so a view fitted to the screen
+    /// can follow before the next frame's pointer events are mapped through it.
+    /// </summary>
+    public static event Action? ScreenSizeChanged;
 
     public float Aspect => ScreenSize.Y <= 0 ? 1f : ScreenSize.X / ScreenSize.Y;
 

@@ -23,7 +23,8 @@ public sealed class ResizeTests : RuntimeTest
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tami-resize-" + Guid.NewGuid().ToString("N"));
 
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+    // The first level of each chapter and the last: every kind of piece, at a fraction of the time.
+    public static TheoryData<int> Levels => ShippedLevels.Openings();
 
     [Theory]
     [MemberData(nameof(Levels))]

@@ -32,7 +32,10 @@ public static class ShippedLevels
     /// searches too slow to run over every level in the suite. Openings are small boards, and the
     /// last level is the largest search.
     /// </summary>
-    public static TheoryData<int> Openings()
+    public static TheoryData<int> Openings() => Openings(withLast: true);
+
+    /// <summary>The chapters' first levels, with or without the last level of all.</summary>
+    public static TheoryData<int> Openings(bool withLast)
     {
         string[] buildList = BuildList();
         var levels = new TheoryData<int>();
@@ -47,12 +50,15 @@ public static class ShippedLevels
             last = level >= 0 ? level : last;
             previous = level;
         }
-        if (last >= 0 && !IsOpening(buildList, last))
+        if (withLast && last >= 0 && !IsOpening(buildList, last))
         {
             levels.Add(last);
         }
         return levels;
     }
+
+    /// <summary>The chapters' first levels alone: small boards for searches that run twice a level.</summary>
+    public static TheoryData<int> ChapterOpenings() => Openings(withLast: false);
 
     private static bool IsOpening(string[] buildList, int level)
     {

@@ -76,7 +76,7 @@ public sealed class StallTests : RuntimeTest
         Assert.True(player.Result == SolutionPlayer.Outcome.Solved, player.Message);
     }
 
-    public static TheoryData<int> LevelNumbers => new() { 1, 2, 3, 4, 5 };
+    public static TheoryData<int> LevelNumbers => ShippedLevels.Openings();
 
     public override void Dispose()
     {

@@ -38,9 +38,9 @@ public sealed class HintFinderTests : RuntimeTest
         return levels;
     }
 
-    // Two full searches a level: the chapters' openings and the last level stand for the rest.
+    // Two full searches a level: the chapters' first levels stand for the rest.
     [Theory]
-    [MemberData(nameof(ShippedLevels.Openings), MemberType = typeof(ShippedLevels))]
+    [MemberData(nameof(ShippedLevels.ChapterOpenings), MemberType = typeof(ShippedLevels))]
     public void TheHintFromTheStartIsTheFirstMoveOfTheShortestSolutionTheCheckerFinds(int level)
     {
         HintPath hint = new HintFinder(ContentRoot).Find(CheckTarget.OfLevel(level));

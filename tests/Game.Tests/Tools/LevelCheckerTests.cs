@@ -121,13 +121,13 @@ public sealed class LevelCheckerTests : RuntimeTest
         Assert.Contains("TRIVIAL", report.Format(), StringComparison.Ordinal);
     }
 
-    // Searching every level takes far longer than the suite may; `tami --check all` and the checker
-    // bench cover the rest before a release.
-    public static TheoryData<int> Levels => ShippedLevels.Openings();
+    // Searching every level takes far longer than the suite may (the last alone five minutes in a debug
+    // build); `tami --check all` and the checker bench cover the rest before a release.
+    public static TheoryData<int> Levels => ShippedLevels.ChapterOpenings();
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void EachChaptersFirstLevelAndTheLastAreSolvableAndFromLevel3OnNotByASingleMove(int level)
+    public void EachChaptersFirstLevelIsSolvableAndFromLevel3OnNotByASingleMove(int level)
     {
         CheckReport report = new LevelChecker(ContentRoot).Check(CheckTarget.OfLevel(level));
 

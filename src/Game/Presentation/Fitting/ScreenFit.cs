@@ -44,6 +44,12 @@ public sealed class ScreenFit : Behaviour
         _transition = GetComponent<SceneTransition>();
     }
 
+    // A new window size is followed at once, not at the next late update: the pointer events of the
+    // coming frame are mapped into the world through this fit before any update runs.
+    protected override void OnEnable() => Camera.ScreenSizeChanged += Refit;
+
+    protected override void OnDisable() => Camera.ScreenSizeChanged -= Refit;
+
     protected override void LateUpdate() => Refit();
 
     /// <summary>Lays the screen out again if anything it depends on changed.</summary>
