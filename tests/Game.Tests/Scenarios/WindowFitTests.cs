@@ -15,7 +15,7 @@ public sealed class WindowFitTests : FlowScenario
         (800, 600), (1024, 768), (1280, 720), (2560, 1080), (720, 1280), (560, 700), (1920, 1200),
     };
 
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+    public static TheoryData<int> Levels => ShippedLevels.Openings();
 
     [Theory]
     [MemberData(nameof(Levels))]
