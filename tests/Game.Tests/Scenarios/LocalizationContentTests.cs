@@ -35,7 +35,7 @@ public sealed partial class LocalizationContentTests : FlowScenario, IDisposable
         "Saved {0} (no solution recorded yet).", "Could not save {0}: {1}", "Still editing.", "there is no '{0}'",
         "a board is {0} to {1} cells each way", "'{0}' would be off the board", "a slider needs a rail of two cells or more on the board",
         "'{0}' is already there", "that is on the rail of '{0}'", "that is off the board",
-        "a separator goes on an edge between two cells of the board",
+        "a separator goes on an edge between two cells of the board", "Checker: not available here.", "Checker: checking...",
     ];
 
     public LocalizationContentTests() => LocaleChoice.Reset();
