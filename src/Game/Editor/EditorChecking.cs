@@ -1,4 +1,5 @@
 using System.IO;
+using Tami.Game.Services.Locales;
 using Time = Tami.Engine.Timing.Time;
 
 namespace Tami.Game.Editor;
@@ -45,9 +46,9 @@ public sealed class EditorChecking
     }
 
     public static string Line(LevelDraft now) =>
-        EditorSession.Checker is null ? "Checker: not available here."
+        EditorSession.Checker is null ? Localization.Translate("Checker: not available here.")
         : EditorSession.Verdict is BoardVerdict v && now.Equals(EditorSession.VerdictFor) ? v.Describe()
-        : "Checker: checking...";
+        : Localization.Translate("Checker: checking...");
 
     /// <summary>Whether the checker's shortest solution is about this very board.</summary>
     public static bool Solved(LevelDraft now) => EditorSession.Verdict?.Solvable == true && now.Equals(EditorSession.VerdictFor);

@@ -5,6 +5,7 @@ using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Game.Grid;
 using Tami.Game.Presentation.Fitting;
+using Tami.Game.Services.Locales;
 
 namespace Tami.Game.Editor;
 
@@ -64,8 +65,9 @@ public sealed class EditorView
         _message = Label("Message", TextAnchor.MiddleLeft);
         _verdict = Label("Verdict", TextAnchor.MiddleLeft);
         _help = Label("Help", TextAnchor.MiddleLeft);
-        _help.text = "Click: place/pick  Drag: move  R: turn  C: colour  Del: delete  Ctrl+Z/Y: undo/redo\n"
-            + "+/- PgUp/PgDn: size  K: chord  N: music  F5: play  F6: play the solution  Ctrl+S: save  Esc: leave";
+        _help.text = Localization.Translate(HelpText);
+        // Two long lines of keys: a size down, so the longer languages fit the window too.
+        _help.fontSize = TextSize * 0.8f;
     }
 
     /// <summary>Where a palette entry is drawn: two columns left of the board.</summary>
@@ -192,6 +194,10 @@ public sealed class EditorView
         return r;
     }
 
+    /// <summary>The key help under the board; its key names stay as they are in every language.</summary>
+    public const string HelpText = "Click: place/pick  Drag: move  R: turn  C: colour  Del: delete  Ctrl+Z/Y: undo/redo\n"
+        + "+/- PgUp/PgDn: size  K: chord  N: music  F5: play  F6: play the solution  Ctrl+S: save  Esc: leave";
+
     private TextLabel Label(string name, TextAnchor anchor)
     {
         var go = new GameObject(name);
@@ -201,6 +207,7 @@ public sealed class EditorView
         label.color = Ink;
         label.alignment = anchor;
         label.SortingLayerName = "UI";
+        label.font = Localization.Instance?.GetFontOverride().font ?? string.Empty;
         return label;
     }
 }

@@ -3,6 +3,7 @@ using System.IO;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
 using Tami.Game.Grid;
+using Tami.Game.Services.Locales;
 using Input = Tami.Engine.Input.Input;
 using KeyCode = Tami.Engine.Input.KeyCode;
 
@@ -43,7 +44,7 @@ public sealed class LevelEditor : Behaviour
         (_chords, _musics) = EditorChoices.Read();
         _view = new EditorView(Transform);
         _view.ShowPalette(_brush, _facing, _color);
-        Say("Pick a piece on the left, then click the board.");
+        Say(Localization.Translate("Pick a piece on the left, then click the board."));
     }
 
     protected override void Update()
@@ -90,7 +91,7 @@ public sealed class LevelEditor : Behaviour
             _selected = null;
         }
         _view!.ShowBoard(draft, _selected);
-        string name = EditorSession.File is string file ? Path.GetFileName(file) : "new level";
+        string name = EditorSession.File is string file ? Path.GetFileName(file) : Localization.Translate("new level");
         _view.ShowTitle(FormattableString.Invariant($"Editor: {name}{(History.Unsaved ? " *" : string.Empty)}  {draft.Width}x{draft.Height}  chord {Path.GetFileName(draft.Chord)}  music {(draft.Music.Length > 0 ? draft.Music : "none")}"));
         ShowVerdict();
     }
@@ -104,11 +105,11 @@ public sealed class LevelEditor : Behaviour
         LevelDraft d = History.Current;
         if (ctrl && Input.GetKeyDown(KeyCode.Z))
         {
-            Say(shift ? (History.Redo() ? "Redone." : "Nothing to redo.") : History.Undo() ? "Undone." : "Nothing to undo.");
+            Say(Localization.Translate(shift ? (History.Redo() ? "Redone." : "Nothing to redo.") : History.Undo() ? "Undone." : "Nothing to undo."));
         }
         else if (ctrl && Input.GetKeyDown(KeyCode.Y))
         {
-            Say(History.Redo() ? "Redone." : "Nothing to redo.");
+            Say(Localization.Translate(History.Redo() ? "Redone." : "Nothing to redo."));
         }
         else if (ctrl && Input.GetKeyDown(KeyCode.S))
         {
@@ -119,7 +120,7 @@ public sealed class LevelEditor : Behaviour
             if (History.Unsaved)
             {
                 _leaving = true;
-                Say("Unsaved edits: S saves and leaves, L leaves without saving, Escape stays.");
+                Say(Localization.Translate("Unsaved edits: S saves and leaves, L leaves without saving, Escape stays."));
             }
             else
             {
@@ -136,7 +137,7 @@ public sealed class LevelEditor : Behaviour
         }
         else if (Input.GetKeyDown(KeyCode.Delete) || Input.GetKeyDown(KeyCode.Backspace))
         {
-            Edit(_selected is string s ? LevelEdits.Remove(d, s) : EditResult.Refused("select a piece to delete first"));
+            Edit(_selected is string s ? LevelEdits.Remove(d, s) : EditResult.Refused(Localization.Translate("select a piece to delete first")));
         }
         else if (Input.GetKeyDown(KeyCode.R))
         {
@@ -240,7 +241,7 @@ public sealed class LevelEditor : Behaviour
         if (Edit(result) && History.Current.Pieces.Count > 0)
         {
             _selected = History.Current.Pieces[^1].Name;
-            Say($"Placed '{_selected}'.");
+            Say(Localization.Format("Placed '{0}'.", _selected ?? string.Empty));
             _shown = null;
         }
     }
@@ -270,7 +271,7 @@ public sealed class LevelEditor : Behaviour
     {
         _selected = name;
         _shown = null;
-        Say($"Selected '{name}': drag or arrows move it, R turns, C colours, Delete removes.");
+        Say(Localization.Format("Selected '{0}': drag or arrows move it, R turns, C colours, Delete removes.", name));
     }
 
     /// <summary>Applies an edit; a refused one leaves the board and says why.</summary>
@@ -278,7 +279,7 @@ public sealed class LevelEditor : Behaviour
     {
         if (History.Apply(result) is string refusal)
         {
-            Say("Refused: " + refusal + ".");
+            Say(Localization.Format("Refused: {0}.", refusal));
             return false;
         }
         return true;
@@ -292,7 +293,7 @@ public sealed class LevelEditor : Behaviour
         }
         else
         {
-            Say("No solution to play yet: the checker has not found one for this board.");
+            Say(Localization.Translate("No solution to play yet: the checker has not found one for this board."));
         }
     }
 
@@ -303,11 +304,11 @@ public sealed class LevelEditor : Behaviour
         {
             EditorSaver.Save(History.Current, file);
             History.MarkSaved();
-            Say("Saved " + file + (File.Exists(LevelFiles.SolutionOf(file)) ? " with its solution." : " (no solution recorded yet)."));
+            Say(Localization.Format(File.Exists(LevelFiles.SolutionOf(file)) ? "Saved {0} with its solution." : "Saved {0} (no solution recorded yet).", file));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Say("Could not save " + file + ": " + e.Message);
+            Say(Localization.Format("Could not save {0}: {1}", file, e.Message));
         }
         _shown = null;
     }
@@ -326,7 +327,7 @@ public sealed class LevelEditor : Behaviour
         else if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))
         {
             _leaving = false;
-            Say("Still editing.");
+            Say(Localization.Translate("Still editing."));
         }
     }
 

@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using Tami.Game.Services.Locales;
 
 namespace Tami.Game.Editor;
 
@@ -28,13 +29,13 @@ public static class LevelEdits
     }
 
     public static EditResult Remove(LevelDraft draft, string name) =>
-        draft.Find(name) is EditorPiece piece ? draft.With(draft.Pieces.Remove(piece)) : EditResult.Refused($"there is no '{name}'");
+        draft.Find(name) is EditorPiece piece ? draft.With(draft.Pieces.Remove(piece)) : EditResult.Refused(Localization.Format("there is no '{0}'", name));
 
     public static EditResult Move(LevelDraft draft, string name, int x2, int y2)
     {
         if (draft.Find(name) is not EditorPiece piece)
         {
-            return EditResult.Refused($"there is no '{name}'");
+            return EditResult.Refused(Localization.Format("there is no '{0}'", name));
         }
         EditorPiece moved = piece with { X2 = x2, Y2 = y2 };
         if (piece.Kind == PieceKind.Slider)
@@ -49,7 +50,7 @@ public static class LevelEdits
     {
         if (draft.Find(name) is not EditorPiece piece)
         {
-            return EditResult.Refused($"there is no '{name}'");
+            return EditResult.Refused(Localization.Format("there is no '{0}'", name));
         }
         int turns = PieceSlots.Turns(piece.Kind);
         if (turns == 1)
@@ -64,7 +65,7 @@ public static class LevelEdits
     {
         if (draft.Find(name) is not EditorPiece piece)
         {
-            return EditResult.Refused($"there is no '{name}'");
+            return EditResult.Refused(Localization.Format("there is no '{0}'", name));
         }
         return PieceSlots.Colored(piece.Kind)
             ? Replace(draft, piece, piece with { Color = PieceSlots.NextColor(piece.Color) })
@@ -76,14 +77,14 @@ public static class LevelEdits
     {
         if (width < MinSize || height < MinSize || width > MaxSize || height > MaxSize)
         {
-            return EditResult.Refused($"a board is {MinSize} to {MaxSize} cells each way");
+            return EditResult.Refused(Localization.Format("a board is {0} to {1} cells each way", MinSize, MaxSize));
         }
         LevelDraft resized = draft.Resized(width, height);
         foreach (EditorPiece piece in draft.Pieces)
         {
             if (Refusal(resized, piece, piece) is not null)
             {
-                return EditResult.Refused($"'{piece.Name}' would be off the board");
+                return EditResult.Refused(Localization.Format("'{0}' would be off the board", piece.Name));
             }
         }
         return resized;
@@ -105,7 +106,7 @@ public static class LevelEdits
         }
         if (piece.Kind == PieceKind.Slider && (Math.Abs(piece.RailTo - piece.RailFrom) < 2 || !RailOnBoard(piece, draft)))
         {
-            return "a slider needs a rail of two cells or more on the board";
+            return Localization.Translate("a slider needs a rail of two cells or more on the board");
         }
         foreach (EditorPiece other in draft.Pieces)
         {
@@ -116,11 +117,11 @@ public static class LevelEdits
             bool shareable = (piece.Kind, other.Kind) is (PieceKind.Character, PieceKind.Spot) or (PieceKind.Spot, PieceKind.Character);
             if (other.X2 == piece.X2 && other.Y2 == piece.Y2 && !shareable)
             {
-                return $"'{other.Name}' is already there";
+                return Localization.Format("'{0}' is already there", other.Name);
             }
             if (PieceSlots.OnCell(piece.Kind) && piece.Kind != PieceKind.Spot && OnRail(other, piece.X2, piece.Y2) && piece.Kind != PieceKind.Slider)
             {
-                return $"that is on the rail of '{other.Name}'";
+                return Localization.Format("that is on the rail of '{0}'", other.Name);
             }
         }
         return null;

@@ -1,4 +1,5 @@
 using Tami.Game.Grid;
+using Tami.Game.Services.Locales;
 
 namespace Tami.Game.Editor;
 
@@ -52,7 +53,7 @@ public static class PieceSlots
         bool yEven = (y2 & 1) == 0;
         if (x2 < 0 || y2 < 0 || x2 > 2 * width || y2 > 2 * height)
         {
-            return "that is off the board";
+            return Localization.Translate("that is off the board");
         }
         if (OnCell(kind))
         {
@@ -62,7 +63,7 @@ public static class PieceSlots
         {
             bool horizontal = facing == 1;
             bool fits = horizontal ? !xEven && yEven && y2 > 0 && y2 < 2 * height : xEven && !yEven && x2 > 0 && x2 < 2 * width;
-            return fits ? null : "a separator goes on an edge between two cells of the board";
+            return fits ? null : Localization.Translate("a separator goes on an edge between two cells of the board");
         }
         return xEven != yEven ? null : $"a {Title(kind).ToLowerInvariant()} goes on a cell's edge";
     }

@@ -8,6 +8,7 @@ using Tami.Engine.Rendering;
 using Tami.Engine.Timing;
 using Tami.Game.Flow;
 using Tami.Game.Menu;
+using Tami.Game.Services.Locales;
 using Tami.Game.Tools;
 using PointerInput = Tami.Engine.Input.Input;
 
@@ -59,7 +60,7 @@ public sealed class HintGiver : Behaviour
         int level = LevelSelect.CurrentLevel;
         if (level < 1)
         {
-            Say("hints are given on the levels");
+            Say(Localization.Translate("hints are given on the levels"));
             return;
         }
         if (level != _level)
@@ -69,7 +70,7 @@ public sealed class HintGiver : Behaviour
         }
         if (BoardState.IsSettling())
         {
-            Say("let the board come to rest, then ask again");
+            Say(Localization.Translate("let the board come to rest, then ask again"));
             return;
         }
         string position = BoardState.Read();
@@ -81,17 +82,17 @@ public sealed class HintGiver : Behaviour
         }
         else if (_pending?.Position == position)
         {
-            Say("looking for a hint…");
+            Say(Localization.Translate("looking for a hint…"));
         }
         else if (Source is null)
         {
-            Say("hints are not available in this run");
+            Say(Localization.Translate("hints are not available in this run"));
         }
         else
         {
             EngineLog.Info($"Hint: searching level {level} from '{position}'");
             _pending = Source.Ask(level, position);
-            Say("looking for a hint…");
+            Say(Localization.Translate("looking for a hint…"));
             Answered();
         }
     }
@@ -157,7 +158,7 @@ public sealed class HintGiver : Behaviour
         IReadOnlyList<(CheckerMove Move, string After)> steps = done.Steps;
         if (done.Problem is string problem)
         {
-            Say("no hint: " + problem);
+            Say(Localization.Format("no hint: {0}", problem));
             return;
         }
         _known[done.Position] = steps;
@@ -175,7 +176,7 @@ public sealed class HintGiver : Behaviour
     {
         if (steps.Count == 0)
         {
-            Say("nothing is left to do here");
+            Say(Localization.Translate("nothing is left to do here"));
             return;
         }
         int k = Math.Min(_asked, steps.Count - 1);
@@ -183,7 +184,7 @@ public sealed class HintGiver : Behaviour
         _piece = Find(move.Piece);
         if (_piece is null)
         {
-            Say($"no hint: the board has no piece '{move.Piece}'");
+            Say(Localization.Format("no hint: the board has no piece '{0}'", move.Piece));
             return;
         }
         Shown = move;

@@ -5,8 +5,8 @@ using Tami.Engine.Diagnostics;
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Engine.UI;
-using Tami.Game.Services;
 using Tami.Game.Saves;
+using Tami.Game.Services;
 using Tami.Game.Services.Locales;
 
 namespace Tami.Game.Menu;

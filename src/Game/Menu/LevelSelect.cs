@@ -7,6 +7,7 @@ using Tami.Engine.Rendering;
 using Tami.Engine.Scenes;
 using Tami.Engine.UI;
 using Tami.Game.Flow;
+using Tami.Game.Services.Locales;
 
 namespace Tami.Game.Menu;
 
@@ -57,7 +58,7 @@ public sealed class LevelSelect : Behaviour
             if (e.Hints is not null && sceneList is not null)
             {
                 int hints = sceneList.Progression.HintsTaken(e.Level);
-                e.Hints.text = hints == 0 ? string.Empty : hints == 1 ? "1 hint" : hints.ToString(CultureInfo.InvariantCulture) + " hints";
+                e.Hints.text = hints == 0 ? string.Empty : hints == 1 ? Localization.Translate("1 hint") : Localization.Format("{0} hints", hints);
             }
         }
     }

@@ -8,7 +8,7 @@ namespace Tami.Desktop.Tests.Hosting;
 
 /// <summary>
 /// The settings panel in a real window, clicked by xdotool: a volume stepped down, another held down
-/// so it keeps stepping, fullscreen on and vsync off (applied by the window while it runs), then Escape twice and a
+/// so it keeps stepping, fullscreen on, vsync off (applied by the window while it runs) and the colour-blind palette on, then Escape twice and a
 /// quit through the dialog. The saved settings must say what the player did.
 /// </summary>
 [Collection(nameof(MenuWindowTests))]
@@ -19,10 +19,11 @@ public sealed class SettingsWindowTests : IDisposable
         loaded 1
         key Escape
         click 640 500   # settings
-        click 610 156   # master volume, one step down
-        xdotool mousemove 610 200 mousedown 1; sleep 1; xdotool mouseup 1; sleep 1   # music, held down
-        click 648 332   # fullscreen
-        click 648 376   # vsync
+        click 610 154   # master volume, one step down
+        xdotool mousemove 610 193 mousedown 1; sleep 1; xdotool mouseup 1; sleep 1   # music, held down
+        click 648 310   # fullscreen
+        click 648 349   # vsync
+        click 648 388   # colour-blind palette
         key Escape
         key Escape
         xdotool keydown ctrl; sleep 0.1; xdotool key q; sleep 0.1; xdotool keyup ctrl
@@ -51,7 +52,7 @@ public sealed class SettingsWindowTests : IDisposable
         DrivenWindow.WithSaves(Data, () =>
         {
             var settings = new Settings();
-            Assert.Equal((true, false), (settings.Fullscreen, settings.VSync));
+            Assert.Equal((true, false, Settings.COLOUR_BLIND), (settings.Fullscreen, settings.VSync, settings.Palette));
             Assert.Equal(0.95f, settings.Volume(VolumeChannel.Master), 3);
             Assert.InRange(settings.Volume(VolumeChannel.Music), 0.3f, 0.85f);
             return settings;

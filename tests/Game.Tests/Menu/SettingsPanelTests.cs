@@ -66,7 +66,7 @@ public sealed class SettingsPanelTests : FlowScenario
         Press(KeyCode.Escape);
         Tap(Runtime.FindObjectsOfType<AdvanvedButton>().Single(b => b.Name == "Settings"));
         Assert.Same(Panel, SettingsPanel.Current);
-        Assert.Equal(10, Panel.Rows.Count);
+        Assert.Equal(12, Panel.Rows.Count);
 
         // Tab walks the panel in reading order: master's step down first, then its step up, then music's.
         Press(KeyCode.Tab);
@@ -109,6 +109,10 @@ public sealed class SettingsPanelTests : FlowScenario
         toggles.Single(t => t.setting == SettingKind.Fullscreen).Toggle();
         toggles.Single(t => t.setting == SettingKind.VSync).Toggle();
         Assert.Equal((true, false), (Tami.Engine.Rendering.Screen.Display.FullScreen, Tami.Engine.Rendering.Screen.Display.VSync));
+        ToggleRow palette = toggles.Single(t => t.setting == SettingKind.Palette);
+        palette.Toggle();
+        toggles.Single(t => t.setting == SettingKind.ReducedMotion).Toggle();
+        Assert.Equal((Settings.COLOUR_BLIND, true, "on"), (new Settings().Palette, new Settings().ReducedMotion, palette.Transform.Find("Button/Value")!.GameObject.GetComponent<TextLabel>()!.text));
 
         int changes = 0;
         Menu.Settings.Changed += _ => changes++;
@@ -123,6 +127,7 @@ public sealed class SettingsPanelTests : FlowScenario
         Panel.ResetToDefaults();
         Assert.Equal((false, true, "", 0, 0.0), (Tami.Engine.Rendering.Screen.Display.FullScreen, Tami.Engine.Rendering.Screen.Display.VSync, Menu.Settings.Language, Menu.Settings.VisualOffsetMs, PhysicsManager.VisualOffset));
         Assert.Null(LocaleChoice.Chosen);
+        Assert.Equal((Settings.STANDARD, false, "off"), (Menu.Settings.Palette, Menu.Settings.ReducedMotion, palette.Transform.Find("Button/Value")!.GameObject.GetComponent<TextLabel>()!.text));
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Tami.Engine.Frame;
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Engine.Scenes;
+using Tami.Game.Editor;
 using Tami.Game.Menu;
 using Tami.Game.Saves;
 using Tami.Game.Services;
@@ -22,6 +23,19 @@ public sealed partial class LocalizationContentTests : FlowScenario, IDisposable
     [
         "level {0} of {1}", "{0} levels", "{0} · {1} unlocked", "The scene '{0}' could not be loaded.", "Scene: {0}",
         LanguageList.SystemEntry, SaveHealth.NotWritable,
+        "on", "off", "{0} ms", "{0} %", "calibrate (from the title)", "tap along with the click", "{0} taps: {1} ms proposed",
+        "hints are given on the levels", "let the board come to rest, then ask again", "looking for a hint…",
+        "hints are not available in this run", "no hint: {0}", "nothing is left to do here", "no hint: the board has no piece '{0}'",
+        "1 hint", "{0} hints",
+        // The level editor draws its texts in code.
+        EditorView.HelpText, "new level", "Pick a piece on the left, then click the board.", "Redone.", "Nothing to redo.", "Undone.",
+        "Nothing to undo.", "Unsaved edits: S saves and leaves, L leaves without saving, Escape stays.", "select a piece to delete first",
+        "Placed '{0}'.", "Selected '{0}': drag or arrows move it, R turns, C colours, Delete removes.", "Refused: {0}.",
+        "No solution to play yet: the checker has not found one for this board.", "Saved {0} with its solution.",
+        "Saved {0} (no solution recorded yet).", "Could not save {0}: {1}", "Still editing.", "there is no '{0}'",
+        "a board is {0} to {1} cells each way", "'{0}' would be off the board", "a slider needs a rail of two cells or more on the board",
+        "'{0}' is already there", "that is on the rail of '{0}'", "that is off the board",
+        "a separator goes on an edge between two cells of the board", "Checker: not available here.", "Checker: checking...",
     ];
 
     public LocalizationContentTests() => LocaleChoice.Reset();
@@ -51,7 +65,10 @@ public sealed partial class LocalizationContentTests : FlowScenario, IDisposable
     {
         Boot();
         LoadAdditive("Credits");
-        LoadAdditive("Intermission1");
+        for (int n = 1; n <= 8; n++)
+        {
+            LoadAdditive($"Intermission{n}");
+        }
         var shown = new HashSet<string>(CodeKeys, StringComparer.Ordinal);
         for (int i = 0; i < SceneManager.SceneCount; i++)
         {

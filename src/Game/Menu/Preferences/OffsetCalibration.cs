@@ -7,6 +7,7 @@ using Tami.Engine.Rendering;
 using Tami.Engine.Timing;
 using Tami.Game.Audio;
 using Tami.Game.Saves;
+using Tami.Game.Services.Locales;
 
 namespace Tami.Game.Menu.Preferences;
 
@@ -69,8 +70,7 @@ public sealed class OffsetCalibration : Behaviour
         _taps.Add(AudioTime.DspTime, _origin, Period);
         if (proposal is not null)
         {
-            proposal.text = string.Create(CultureInfo.InvariantCulture,
-                $"{_taps.Count} taps: {ProposedOffsetMs:+0;-0;0} ms proposed");
+            proposal.text = Localization.Format("{0} taps: {1} ms proposed", _taps.Count, ProposedOffsetMs.ToString("+0;-0;0", CultureInfo.InvariantCulture));
         }
     }
 
@@ -91,7 +91,7 @@ public sealed class OffsetCalibration : Behaviour
         _clickBus = mixerAsset?.Mixer.FindGroup(clickGroup);
         if (proposal is not null)
         {
-            proposal.text = "tap along with the click";
+            proposal.text = Localization.Translate("tap along with the click");
         }
         // The first click a little ahead, on a whole beat of the audio clock.
         _origin = Math.Ceiling((AudioTime.DspTime + ScheduleAhead) / Period) * Period;

@@ -10,4 +10,6 @@ public enum SettingKind
     Fullscreen = 4,
     VSync = 5,
     VisualOffset = 7,
+    Palette = 8,
+    ReducedMotion = 9,
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Engine.UI;
+using Tami.Game.Services.Locales;
 
 namespace Tami.Game.Menu.Preferences;
 
@@ -109,7 +110,7 @@ public sealed class SettingsPanel : Behaviour
         }
         if (calibrateRow?.Transform.Find("Button/Text")?.GameObject.GetComponent<TextLabel>() is TextLabel caption)
         {
-            caption.text = offered ? calibrateCaption : calibrateElsewhereCaption;
+            caption.text = Localization.Translate(offered ? calibrateCaption : calibrateElsewhereCaption);
         }
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using Tami.Engine.Rendering;
 using Tami.Engine.UI;
 using Tami.Game.Saves;
+using Tami.Game.Services.Locales;
 
 namespace Tami.Game.Menu.Preferences;
 
@@ -53,8 +54,8 @@ public sealed class SliderRow : SettingsRow
         if (_value is not null)
         {
             _value.text = IsOffset
-                ? string.Create(CultureInfo.InvariantCulture, $"{v:+0;-0;0} ms")
-                : string.Create(CultureInfo.InvariantCulture, $"{v:0} %");
+                ? Localization.Format("{0} ms", v.ToString("+0;-0;0", CultureInfo.InvariantCulture))
+                : Localization.Format("{0} %", v.ToString("0", CultureInfo.InvariantCulture));
         }
     }
 

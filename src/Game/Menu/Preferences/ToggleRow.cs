@@ -1,9 +1,10 @@
 using Tami.Engine.Rendering;
 using Tami.Game.Saves;
+using Tami.Game.Services.Locales;
 
 namespace Tami.Game.Menu.Preferences;
 
-/// <summary>An on/off setting (fullscreen, vsync): its button flips it and shows which it is.</summary>
+/// <summary>An on/off setting (fullscreen, vsync, the colour-blind palette, reduced motion): its button flips it and shows which it is.</summary>
 public sealed class ToggleRow : SettingsRow
 {
     private TextLabel? _value;
@@ -17,13 +18,20 @@ public sealed class ToggleRow : SettingsRow
             {
                 return;
             }
-            if (setting == SettingKind.VSync)
+            switch (setting)
             {
-                s.VSync = value;
-            }
-            else
-            {
-                s.Fullscreen = value;
+                case SettingKind.VSync:
+                    s.VSync = value;
+                    break;
+                case SettingKind.Palette:
+                    s.Palette = value ? Settings.COLOUR_BLIND : Settings.STANDARD;
+                    break;
+                case SettingKind.ReducedMotion:
+                    s.ReducedMotion = value;
+                    break;
+                default:
+                    s.Fullscreen = value;
+                    break;
             }
         }
     }
@@ -34,7 +42,7 @@ public sealed class ToggleRow : SettingsRow
     {
         if (_value is not null)
         {
-            _value.text = Get(settings) ? "on" : "off";
+            _value.text = Localization.Translate(Get(settings) ? "on" : "off");
         }
     }
 
@@ -47,5 +55,11 @@ public sealed class ToggleRow : SettingsRow
         }
     }
 
-    private bool Get(Settings s) => setting == SettingKind.VSync ? s.VSync : s.Fullscreen;
+    private bool Get(Settings s) => setting switch
+    {
+        SettingKind.VSync => s.VSync,
+        SettingKind.Palette => s.Palette == Settings.COLOUR_BLIND,
+        SettingKind.ReducedMotion => s.ReducedMotion,
+        _ => s.Fullscreen,
+    };
 }
