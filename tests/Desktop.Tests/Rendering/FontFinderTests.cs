@@ -6,11 +6,14 @@ using Xunit;
 
 namespace Tami.Desktop.Tests.Rendering;
 
-/// <summary>fontconfig stood in for by scripts, one that answers and one that never does.</summary>
-[Collection(FontFinderTests.Collection)]
+/// <summary>
+/// fontconfig stood in for by scripts, one that answers and one that never does. The stand-in is the
+/// finder's one program for the whole process, so these run apart from the other tests that find fonts
+/// (and those also load content, whose sprite library is one for the process too).
+/// </summary>
+[Collection(InProcessRuntime.Collection)]
 public sealed class FontFinderTests : IDisposable
 {
-    public const string Collection = "fontconfig";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("tami-fc-").FullName;
     private readonly string _program = FontFinder.Program;

@@ -11,7 +11,7 @@ using Xunit;
 namespace Tami.Desktop.Tests.Rendering;
 
 /// <summary>The shipped texts against the fonts this machine finds for them (fonts-dejavu-core, fonts-noto-cjk).</summary>
-[Collection(FontFinderTests.Collection)]
+[Collection(InProcessRuntime.Collection)]
 public sealed class LocalizationFontTests
 {
     private static readonly string Root = ContentLoader.FindRoot(AppContext.BaseDirectory);
