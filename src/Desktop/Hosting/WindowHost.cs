@@ -32,7 +32,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private readonly Options _options;
     private readonly Tami.Game.Tools.IPlayedRun? _solver;
     private readonly DesktopInput _input = new();
-    private KeyboardState _previousKeys;
     private SpriteAtlasBuilder? _atlas;
     private TextRenderer? _text;
     private readonly string _contentRoot;
@@ -123,14 +122,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        KeyboardState keys = Keyboard.GetState();
-        if (keys.IsKeyDown(Keys.F11) && !_previousKeys.IsKeyDown(Keys.F11))
-        {
-            _graphics.IsFullScreen = !_graphics.IsFullScreen;
-            _graphics.ApplyChanges();
-            ReportScreenSize();
-        }
-        _previousKeys = keys;
         _input.Poll(IsActive, Window.ClientBounds);
         PlayScriptedKeys();
         CapUnpacedFrames();

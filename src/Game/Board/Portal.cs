@@ -23,6 +23,9 @@ public sealed class Portal : HalfBlock
     public Transform? portal;
     public ParticleSystem? teleportParticles;
 
+    /// <summary>The mouths' looks, one per pair in the order the pairs come in the scene, so a player can tell which mouth leads where.</summary>
+    public Sprite?[] mouthLooks = [];
+
     private readonly HashSet<Ball> _teleportedBalls = new();
 
     public Vector2 PortalPosition
@@ -64,10 +67,14 @@ public sealed class Portal : HalfBlock
         return true;
     }
 
+    /// <summary>Which pair of its scene this portal belongs to, counted in the scene's order from 0.</summary>
+    public int PairIndex { get; private set; }
+
     protected override void Start()
     {
         base.Start();
         Pair();
+        ShowPairLook();
     }
 
     /// <summary>
@@ -100,6 +107,43 @@ public sealed class Portal : HalfBlock
         {
             EngineLog.Error($"Portal '{Name}' is paired with '{other.Name}', which is paired with '{(other.other == null ? "nothing" : other.other.Name)}'", this);
         }
+    }
+
+    /// <summary>
+    /// Numbers the pairs by their first portal in the scene's order (a portal without a partner
+    /// counts as a pair of its own) and gives the mouth its pair's look; pairs beyond the looks
+    /// there are start over from the first, with a warning.
+    /// </summary>
+    private void ShowPairLook()
+    {
+        var seen = new HashSet<Portal>();
+        int index = 0;
+        foreach (Portal p in Runtime.FindObjectsOfType<Portal>())
+        {
+            if (p.GameObject.Scene != GameObject.Scene)
+            {
+                continue;
+            }
+            if (p == this || p == other)
+            {
+                break;
+            }
+            if (p.other == null || !seen.Contains(p.other))
+            {
+                index++;
+            }
+            seen.Add(p);
+        }
+        PairIndex = index;
+        if (mouthLooks.Length == 0 || portal == null || portal.GameObject.GetComponent<SpriteRenderer>() is not SpriteRenderer mouth)
+        {
+            return;
+        }
+        if (index >= mouthLooks.Length)
+        {
+            EngineLog.Warning($"Portal '{Name}' is of pair {index + 1} of its scene, but portals have {mouthLooks.Length} looks: its mouth looks like another pair's", this);
+        }
+        mouth.sprite = mouthLooks[index % mouthLooks.Length] ?? mouth.sprite;
     }
 
     protected override void AlignOrientation()

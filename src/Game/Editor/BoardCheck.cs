@@ -29,7 +29,11 @@ public static class BoardCheck
             SolutionWriter.Write(report.ToSolution(), "The shortest solution the level checker found.", solutionFile);
         }
         string summary = report.Format().Split('\n')[0];
-        return new BoardVerdict(report.Solvable, report.Shortest?.Count ?? 0, report.Solvable && report.Shortest!.Count == 0, allOn || (report.Shortest?.Count == 0), summary);
+        return new BoardVerdict(report.Solvable, report.Shortest?.Count ?? 0, report.Solvable && report.Shortest!.Count == 0, allOn || (report.Shortest?.Count == 0), summary)
+        {
+            Beats = report.Beats,
+            CutOff = report.CutOff is not null,
+        };
     }
 
     private static bool AllEmittersWin(string contentRoot, CheckTarget target, LevelChecker checker, LevelDraft draft)

@@ -92,7 +92,11 @@ public sealed class LevelEditor : Behaviour
         }
         _view!.ShowBoard(draft, _selected);
         string name = EditorSession.File is string file ? Path.GetFileName(file) : Localization.Translate("new level");
-        _view.ShowTitle(FormattableString.Invariant($"Editor: {name}{(History.Unsaved ? " *" : string.Empty)}  {draft.Width}x{draft.Height}  chord {Path.GetFileName(draft.Chord)}  music {(draft.Music.Length > 0 ? draft.Music : "none")}"));
+        string shown = History.Unsaved ? name + " *" : name;
+        string chord = Path.GetFileName(draft.Chord);
+        _view.ShowTitle(draft.Music.Length > 0
+            ? Localization.Format("Editor: {0}  {1}x{2}  chord {3}  music {4}", shown, draft.Width, draft.Height, chord, draft.Music)
+            : Localization.Format("Editor: {0}  {1}x{2}  chord {3}  no music", shown, draft.Width, draft.Height, chord));
         ShowVerdict();
     }
 
@@ -264,7 +268,7 @@ public sealed class LevelEditor : Behaviour
         _selected = null;
         _shown = null;
         _view!.ShowPalette(_brush, _facing, _color);
-        Say($"Brush: {PieceSlots.Title(kind).ToLowerInvariant()}. R turns it, C colours it.");
+        Say(Localization.Format("Brush: {0}. R turns it, C colours it.", PieceSlots.Noun(kind)));
     }
 
     private void Select(string name)

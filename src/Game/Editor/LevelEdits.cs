@@ -55,7 +55,7 @@ public static class LevelEdits
         int turns = PieceSlots.Turns(piece.Kind);
         if (turns == 1)
         {
-            return EditResult.Refused($"a {PieceSlots.Title(piece.Kind).ToLowerInvariant()} has no turn");
+            return EditResult.Refused(Localization.Format("the {0} cannot turn", PieceSlots.Noun(piece.Kind)));
         }
         EditorPiece turned = piece with { Facing = (piece.Facing + 1) % turns };
         return Replace(draft, piece, piece.Kind == PieceKind.Slider ? WithRail(turned, draft) : turned);
@@ -69,7 +69,7 @@ public static class LevelEdits
         }
         return PieceSlots.Colored(piece.Kind)
             ? Replace(draft, piece, piece with { Color = PieceSlots.NextColor(piece.Color) })
-            : EditResult.Refused($"a {PieceSlots.Title(piece.Kind).ToLowerInvariant()} has no colour");
+            : EditResult.Refused(Localization.Format("the {0} takes no colour", PieceSlots.Noun(piece.Kind)));
     }
 
     /// <summary>Grows or shrinks the board from its right and top; pieces that would fall off refuse it.</summary>

@@ -46,6 +46,9 @@ public static class PieceSlots
         _ => kind.ToString(),
     };
 
+    /// <summary>The kind's name in the player's language, for the editor's lines.</summary>
+    public static string Noun(PieceKind kind) => Localization.Translate(Title(kind).ToLowerInvariant());
+
     /// <summary>Why a piece of this kind and facing cannot stand at the point, or null when it can.</summary>
     public static string? Misplaced(PieceKind kind, int facing, int x2, int y2, int width, int height)
     {
@@ -57,7 +60,7 @@ public static class PieceSlots
         }
         if (OnCell(kind))
         {
-            return xEven || yEven ? $"a {Title(kind).ToLowerInvariant()} goes in a cell" : null;
+            return xEven || yEven ? Localization.Format("the {0} goes in a cell", Noun(kind)) : null;
         }
         if (kind == PieceKind.Separator)
         {
@@ -65,6 +68,6 @@ public static class PieceSlots
             bool fits = horizontal ? !xEven && yEven && y2 > 0 && y2 < 2 * height : xEven && !yEven && x2 > 0 && x2 < 2 * width;
             return fits ? null : Localization.Translate("a separator goes on an edge between two cells of the board");
         }
-        return xEven != yEven ? null : $"a {Title(kind).ToLowerInvariant()} goes on a cell's edge";
+        return xEven != yEven ? null : Localization.Format("the {0} goes on a cell's edge", Noun(kind));
     }
 }

@@ -4,12 +4,15 @@ using System.Numerics;
 using Tami.Engine.Content;
 using Tami.Engine.Frame;
 using Tami.Engine.Input;
+using Tami.Engine.Rendering;
 using Tami.Engine.Scenes;
 using Tami.Engine.Tests;
 using Tami.Engine.Timing;
 using Tami.Game.Board;
 using Tami.Game.Editor;
 using Tami.Game.Flow;
+using Tami.Game.Services;
+using Tami.Game.Services.Locales;
 using Tami.Game.Tools;
 using Xunit;
 
@@ -108,6 +111,36 @@ public sealed class EditorSceneTests : RuntimeTest
         Assert.False(EditorSession.History!.Unsaved);
     }
 
+    [Fact]
+    public void TheTitleTheBrushAndEveryVerdictAreInThePlayersLanguage()
+    {
+        LocaleChoice.Force(Language.fr_FR);
+        Open(EditorBoards.OneTap(), null, new RecordedChecker());
+        Loop.Run(60);
+        Assert.StartsWith("Éditeur : nouveau niveau", Shown("Title"), StringComparison.Ordinal);
+        Assert.EndsWith("sans musique", Shown("Title"), StringComparison.Ordinal);
+        Assert.Equal("Vérificateur : soluble, la solution la plus courte tient en 1 coup. Allumer tous les émetteurs suffit déjà à gagner.", Shown("Verdict"));
+        Press(KeyCode.Tab);
+        Assert.StartsWith("Pinceau : demi-bloc.", Shown("Message"), StringComparison.Ordinal);
+
+        BoardVerdict[] others =
+        [
+            BoardVerdict.Failed("the checker gave no verdict"),
+            new(false, 0, false, false, "unsolvable") { Beats = 32 },
+            new(false, 0, false, false, "cut off") { Beats = 32, CutOff = true },
+            new(true, 0, true, true, "trivial"),
+            new(true, 3, false, false, "solvable"),
+        ];
+        foreach (BoardVerdict verdict in others)
+        {
+            Assert.StartsWith("Vérificateur : ", verdict.Describe(), StringComparison.Ordinal);
+            Assert.Equal(verdict, BoardVerdict.Parse("noise\n" + verdict.Format()));
+        }
+    }
+
+    private static string Shown(string label) =>
+        Runtime.FindObjectsOfType<TextLabel>(includeInactive: true).Find(l => l.GameObject.Name == label)!.text;
+
     private void Open(LevelDraft? draft, string? file, IBoardChecker? checker = null)
     {
         Application.PersistentDataPath = _data;
@@ -166,6 +199,7 @@ public sealed class EditorSceneTests : RuntimeTest
     {
         base.Dispose();
         EditorSession.Checker = null;
+        LocaleChoice.Reset();
         SceneLoader.StartSceneOverride = -1;
         if (Directory.Exists(_data))
         {

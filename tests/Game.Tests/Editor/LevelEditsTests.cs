@@ -52,12 +52,12 @@ public sealed class LevelEditsTests
     public static TheoryData<Func<LevelDraft, EditResult>, string> Refusals => new()
     {
         { d => LevelEdits.Place(d, PieceKind.Block, 3, 3), "'Block 1' is already there" },
-        { d => LevelEdits.Place(d, PieceKind.Block, 2, 3), "a block goes in a cell" },
-        { d => LevelEdits.Place(d, PieceKind.Emitter, 3, 3), "a emitter goes on a cell's edge" },
+        { d => LevelEdits.Place(d, PieceKind.Block, 2, 3), "the block goes in a cell" },
+        { d => LevelEdits.Place(d, PieceKind.Emitter, 3, 3), "the emitter goes on a cell's edge" },
         { d => LevelEdits.Place(d, PieceKind.Separator, 0, 3), "a separator goes on an edge between two cells of the board" },
         { d => LevelEdits.Place(d, PieceKind.Block, 13, 1), "that is off the board" },
-        { d => LevelEdits.Turn(d, "Block 1"), "a block has no turn" },
-        { d => LevelEdits.Recolor(d, "Block 1"), "a block has no colour" },
+        { d => LevelEdits.Turn(d, "Block 1"), "the block cannot turn" },
+        { d => LevelEdits.Recolor(d, "Block 1"), "the block takes no colour" },
         { d => LevelEdits.Resize(d, 1, 4), "a board is 2 to 16 cells each way" },
         { d => LevelEdits.Resize(d, 6, 3), "'Goal 1' would be off the board" },
         { d => LevelEdits.Place(LevelEdits.Place(d, PieceKind.Slider, 5, 1).Draft!, PieceKind.Block, 5, 3), "that is on the rail of 'Slider 1'" },

@@ -131,6 +131,36 @@ public sealed class SettingsPanelTests : FlowScenario
     }
 
     [Fact]
+    public void F11AndTheRowAreOnePathThatSavesTheModeAndAModeTheWindowWasGivenHoldsUntilThePlayerPicks()
+    {
+        Boot();
+        Menu.Open();
+        Panel.Open();
+        Loop.Frame();
+        ToggleRow row = Panel.Rows.OfType<ToggleRow>().Single(t => t.setting == SettingKind.Fullscreen);
+        TextLabel value = row.Transform.Find("Button/Value")!.GameObject.GetComponent<TextLabel>()!;
+        IDisplay display = Tami.Engine.Rendering.Screen.Display;
+
+        Press(KeyCode.F11);
+        Assert.Equal((true, true, "on"), (display.FullScreen, new Settings().Fullscreen, value.text));
+        row.Toggle();
+        Assert.Equal((false, false, "off"), (display.FullScreen, new Settings().Fullscreen, value.text));
+
+        // The window started in fullscreen against the saved window (a command-line mode): another
+        // setting's change leaves it so, and the player's pick goes back to a window that is saved.
+        display.FullScreen = true;
+        Panel.Rows.OfType<SliderRow>().Single(r => r.setting == SettingKind.MusicVolume).StepBy(-1);
+        Assert.True(display.FullScreen);
+        Press(KeyCode.F11);
+        Assert.Equal((false, false, "off"), (display.FullScreen, new Settings().Fullscreen, value.text));
+        display.FullScreen = true;
+        row.Refresh(Menu.Settings);
+        Assert.Equal("on", value.text);
+        row.Toggle();
+        Assert.Equal((false, false, "off"), (display.FullScreen, new Settings().Fullscreen, value.text));
+    }
+
+    [Fact]
     public void TheCalibrationClicksOnEveryBeatFlashesAtTheOffsetAndProposesTheMedianOfTheTaps()
     {
         Boot();

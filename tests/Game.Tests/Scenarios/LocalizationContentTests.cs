@@ -36,6 +36,13 @@ public sealed partial class LocalizationContentTests : FlowScenario, IDisposable
         "a board is {0} to {1} cells each way", "'{0}' would be off the board", "a slider needs a rail of two cells or more on the board",
         "'{0}' is already there", "that is on the rail of '{0}'", "that is off the board",
         "a separator goes on an edge between two cells of the board", "Checker: not available here.", "Checker: checking...",
+        "Editor: {0}  {1}x{2}  chord {3}  music {4}", "Editor: {0}  {1}x{2}  chord {3}  no music", "Brush: {0}. R turns it, C colours it.",
+        "the {0} cannot turn", "the {0} takes no colour", "the {0} goes in a cell", "the {0} goes on a cell's edge",
+        "Checker: this board could not be checked: {0}", "Checker: no solution found within {0} beats before the search reached its limit.",
+        "Checker: no solution within {0} beats.", "Checker: doing nothing already wins.", "Checker: solvable, the shortest solution is 1 move.",
+        "Checker: solvable, the shortest solution is {0} moves.", "Switching every emitter on already wins.",
+        // The palette's pieces, named in the editor's lines.
+        "emitter", "block", "half block", "quarter block", "separator", "portal", "goal", "character", "spot", "slider",
     ];
 
     public LocalizationContentTests() => LocaleChoice.Reset();

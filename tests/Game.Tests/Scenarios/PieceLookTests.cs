@@ -14,6 +14,29 @@ public sealed class PieceLookTests : FlowScenario
 {
     private static readonly string[] ColourWords = { "white", "red", "orange", "black" };
 
+    /// <summary>Both mouths of a pair look alike and no two pairs of a board look the same, so a player can tell where each mouth leads.</summary>
+    [Theory]
+    [InlineData(27)] // one pair
+    [InlineData(33)] // two pairs
+    public void EachPairOfPortalsHasAMouthOfItsOwn(int level)
+    {
+        OpenLevel(level);
+
+        var looks = new Dictionary<Portal, Sprite?>();
+        foreach (Portal p in Runtime.FindObjectsOfType<Portal>())
+        {
+            looks[p] = p.portal!.GameObject.GetComponent<SpriteRenderer>()!.sprite;
+        }
+        var pairLooks = new HashSet<Sprite?>();
+        foreach ((Portal p, Sprite? look) in looks)
+        {
+            Assert.NotNull(look);
+            Assert.Same(look, looks[p.other!]);
+            pairLooks.Add(look);
+        }
+        Assert.Equal(looks.Count / 2, pairLooks.Count);
+    }
+
     [Theory]
     [InlineData(3, 0)] // red and orange pieces
     [InlineData(4, 1)] // characters recolour balls on their way

@@ -1,8 +1,14 @@
+using System;
+using System.Linq;
 using System.Numerics;
+using Tami.Engine.Frame;
 using Tami.Engine.Rendering;
 using Tami.Engine.Scenes;
+using Tami.Engine.UI;
+using Tami.Engine.Video;
 using Tami.Game.Board;
 using Tami.Game.Presentation.Fitting;
+using Tami.Game.Services.Locales;
 using Xunit;
 
 namespace Tami.Game.Tests.Scenarios;
@@ -34,6 +40,41 @@ public sealed class WindowFitTests : FlowScenario
             foreach ((int w, int h) in Windows)
             {
                 Check(level, camera, totem, w, h);
+            }
+        }
+        finally
+        {
+            Screen.Report(new Vector2(1280, 720));
+        }
+    }
+
+    [Fact]
+    public void AnInterludesFilmIsShownWholeAndAsLargeAsFitsInEveryWindow()
+    {
+        Boot();
+        SceneLoader.LoadScene(SceneManager.BuildIndexOf("Intermission1"), false);
+        RunUntilIdle();
+        Camera camera = Camera.Main!;
+        VideoRenderer film = Runtime.FindObjectOfType<VideoRenderer>()!;
+        try
+        {
+            foreach ((int w, int h) in Windows)
+            {
+                Screen.Report(new Vector2(w, h));
+                Loop.Frame();
+                Rect view = camera.WorldRect;
+                Bounds b = film.Bounds;
+                var picture = new Rect(b.Min.X, b.Min.Y, b.Size.X, b.Size.Y);
+                string at = $"at {w}x{h} the film {picture} in the view {view}";
+                Assert.True(Inside(picture, view), at + " is cut");
+                Assert.True(MathF.Abs(picture.Width - view.Width) < 1e-3f || MathF.Abs(picture.Height - view.Height) < 1e-3f, at + " leaves room on every side");
+                Assert.Equal(16f / 9f, picture.Width / picture.Height, 3);
+                Assert.True(Vector2.Distance(view.Center, picture.Center) < 1e-3f, at + " is off the view's centre");
+
+                // A band above the film with room for the captions holds them just above it, clear of the screen's corners.
+                float band = (1f - (picture.Height / view.Height)) / 2f * UIRect.ReferenceHeight;
+                float lowest = -Runtime.FindObjectsOfType<LocalizeText>().Where(t => t.GameObject.Scene.Name == "Intermission1").Min(t => t.GameObject.GetComponent<UIRect>()!.offsetMin.Y);
+                Assert.True(band < 170f || (lowest <= band && lowest >= band - 20f), $"at {w}x{h} the captions end {lowest} units down, the film starts {band} down");
             }
         }
         finally

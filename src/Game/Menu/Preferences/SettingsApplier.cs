@@ -1,5 +1,6 @@
 using System;
 using Tami.Engine.Audio;
+using Tami.Engine.Input;
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Game.Rhythm;
@@ -11,6 +12,7 @@ namespace Tami.Game.Menu.Preferences;
 /// Puts the saved settings into effect, at start and on every change: each volume as its bus's
 /// trim (a volume v is 20·log10(v) dB, 0 silent), the display modes through the host's display,
 /// the picture's offset on the board's clock. The language is left to whoever shows the texts.
+/// F11 switches between window and fullscreen as the settings row does, so the choice is saved.
 /// </summary>
 public sealed class SettingsApplier : Behaviour
 {
@@ -24,21 +26,30 @@ public sealed class SettingsApplier : Behaviour
     private AudioMixer? _mixer;
     private Action<Settings>? _apply;
     private Settings? _settings;
+    private bool? _fullscreenAsked;
 
     /// <summary>The trim in decibels for a stored volume: 20·log10(v), the floor (silence) at 0.</summary>
     public static float TrimDb(float volume) => Decibels.FromGain(volume);
 
-    /// <summary>Applies <paramref name="settings"/> to the mixer's buses named like the channels, the display and the board's clock.</summary>
-    public static void Apply(Settings settings, AudioMixer? mixer)
+    /// <summary>
+    /// The player's pick of window or fullscreen, from F11 or the settings row: saved, and shown at
+    /// once even where the saved value already said so (a mode given on the command line held it off).
+    /// </summary>
+    public static void SetFullscreen(Settings settings, bool on)
     {
-        for (int i = 0; i < Channels.Length; i++)
+        bool changed = settings.Fullscreen != on;
+        settings.Fullscreen = on;
+        if (!changed && Screen.Display.FullScreen != on)
         {
-            if (mixer?.FindGroup(GroupNames[i]) is AudioMixerGroup group)
+            Screen.Display.FullScreen = on;
+            if (SettingsPanel.Current is SettingsPanel panel)
             {
-                group.TrimDb = TrimDb(settings.Volume(Channels[i]));
+                for (int i = 0; i < panel.Rows.Count; i++)
+                {
+                    panel.Rows[i].Refresh(settings);
+                }
             }
         }
-        ApplyDisplayAndOffset(settings);
     }
 
     protected override void Start()
@@ -49,9 +60,17 @@ public sealed class SettingsApplier : Behaviour
         {
             return;
         }
-        _apply ??= ApplyToGroups;
+        _apply ??= Apply;
         _settings.Changed += _apply;
-        ApplyToGroups(_settings);
+        Apply(_settings);
+    }
+
+    protected override void Update()
+    {
+        if (_settings is not null && Input.GetKeyDown(KeyCode.F11))
+        {
+            SetFullscreen(_settings, !Screen.Display.FullScreen);
+        }
     }
 
     protected override void OnDestroy()
@@ -62,11 +81,22 @@ public sealed class SettingsApplier : Behaviour
         }
     }
 
-    private static void ApplyDisplayAndOffset(Settings settings)
+    private void Apply(Settings settings)
     {
-        IDisplay display = Screen.Display;
-        if (display.FullScreen != settings.Fullscreen)
+        for (int i = 0; i < Channels.Length; i++)
         {
+            if (_mixer?.FindGroup(GroupNames[i]) is AudioMixerGroup group)
+            {
+                group.TrimDb = TrimDb(settings.Volume(Channels[i]));
+            }
+        }
+        IDisplay display = Screen.Display;
+        // The window's mode is asked for once at start (a mode from the command line holds that
+        // request off) and again only when the saved mode changes: asking on every other change
+        // would undo the command line's mode at the first volume step.
+        if (_fullscreenAsked != settings.Fullscreen)
+        {
+            _fullscreenAsked = settings.Fullscreen;
             display.FullScreen = settings.Fullscreen;
         }
         if (display.VSync != settings.VSync)
@@ -75,6 +105,4 @@ public sealed class SettingsApplier : Behaviour
         }
         PhysicsManager.VisualOffset = settings.VisualOffsetMs / 1000.0;
     }
-
-    private void ApplyToGroups(Settings settings) => Apply(settings, _mixer);
 }

@@ -30,7 +30,7 @@ public sealed class ToggleRow : SettingsRow
                     s.ReducedMotion = value;
                     break;
                 default:
-                    s.Fullscreen = value;
+                    SettingsApplier.SetFullscreen(s, value);
                     break;
             }
         }
@@ -60,6 +60,7 @@ public sealed class ToggleRow : SettingsRow
         SettingKind.VSync => s.VSync,
         SettingKind.Palette => s.Palette == Settings.COLOUR_BLIND,
         SettingKind.ReducedMotion => s.ReducedMotion,
-        _ => s.Fullscreen,
+        // The window's own mode: a mode given on the command line may differ from the saved one.
+        _ => Screen.Display.FullScreen,
     };
 }
