@@ -5,6 +5,11 @@
 #
 #   bench/window-solve.sh [RUNS] [JOBS] [LOG_DIR]      (defaults: 20 runs, 3 at a time)
 #
+#   CONFIG=Release  plays the Release build (default Debug; build that configuration first)
+#   SEED=1          starts every run with the rendered music of one warmed data folder, so a run
+#                   costs only its play; the default starts each run on an empty folder, the way a
+#                   first start meets it (every score is rendered on the spot)
+#
 # Needs xvfb-run and xdotool; build first (dotnet build Tami.slnx). A run counts as solved only on
 # tami's own exit status 0; a virtual display that did not start is retried, not counted.
 set -uo pipefail
@@ -13,8 +18,9 @@ runs=${1:-20}
 jobs=${2:-3}
 logs=${3:-$(mktemp -d /tmp/tami-window-solve.XXXXXX)}
 mkdir -p "$logs"
-tami=src/Desktop/bin/Debug/net10.0/tami.dll
-[ -f "$tami" ] || { echo "no $tami: run dotnet build Tami.slnx first" >&2; exit 2; }
+config=${CONFIG:-Debug}
+tami=src/Desktop/bin/$config/net10.0/tami.dll
+[ -f "$tami" ] || { echo "no $tami: run dotnet build Tami.slnx -c $config first" >&2; exit 2; }
 for tool in xvfb-run xdotool; do
   command -v "$tool" >/dev/null || { echo "$tool is not installed" >&2; exit 2; }
 done
@@ -25,14 +31,37 @@ mapfile -t levels < <(sed -n '/^scenes:/,/^[^ #-]/p' content/project.yaml | sed 
 [ -n "${LEVELS:-}" ] && read -r -a levels <<<"$LEVELS"
 [ ${#levels[@]} -gt 0 ] || { echo "content/project.yaml lists no levels" >&2; exit 2; }
 
+# The warmed folder: the first level played until its runs stop adding renderings (the game renders
+# the scores it offers ahead in the background, a few per run). Only cache/music is handed on, so
+# settings and progress still start empty. The cache writes each file under a temporary name and
+# renames it, and only unlinks old ones, so the runs may share its files through hard links.
+seed=
+if [ "${SEED:-0}" = 1 ]; then
+  seed="$logs/seed.data"
+  kept=-1
+  for warm in 1 2 3 4 5 6; do
+    xvfb-run -a -s "-screen 0 2600x1400x24" dotnet "$tami" --level "${levels[0]}" --solve \
+      --data-dir "$seed" >"$logs/seed-$warm.out" 2>&1
+    now=$(find "$seed/cache/music" -name '*.f32' 2>/dev/null | wc -l)
+    [ "$now" -eq "$kept" ] && break
+    kept=$now
+  done
+  echo "seeded from $kept rendered scores" >&2
+fi
+
 # One run inside its own display: tami in the background, the resizer beside it, the status written
 # by the shell that ran tami so a display fault is never mistaken for tami's.
 one_run() {
-  local level=$1 mode=$2 run=$3 logs=$4 tami=$5
+  local level=$1 mode=$2 run=$3 logs=$4 tami=$5 seed=$6
   local name="$logs/L$level-$mode-$run"
   local attempt
   for attempt in 1 2 3 4 5; do
     rm -f "$name.status"
+    rm -rf "$name.data"
+    if [ -n "$seed" ]; then
+      mkdir -p "$name.data/cache"
+      cp -al "$seed/cache/music" "$name.data/cache/" 2>/dev/null || cp -r "$seed/cache/music" "$name.data/cache/"
+    fi
     xvfb-run -a -s "-screen 0 2600x1400x24" sh -c '
       dotnet "$1" --level "$2" --solve --data-dir "$3.data" >"$3.out" 2>&1 &
       pid=$!
@@ -63,14 +92,15 @@ one_run() {
 }
 export -f one_run
 
+# Round by round over the levels, so a sweep cut short has covered every level alike.
 start=$(date +%s)
-for level in "${levels[@]}"; do
-  for mode in still resize; do
-    for run in $(seq 1 "$runs"); do
+for run in $(seq 1 "$runs"); do
+  for level in "${levels[@]}"; do
+    for mode in still resize; do
       echo "$level $mode $run"
     done
   done
-done | xargs -P "$jobs" -n 3 bash -c 'one_run "$1" "$2" "$3" "'"$logs"'" "'"$tami"'"' sh >"$logs/results.txt"
+done | xargs -P "$jobs" -n 3 bash -c 'one_run "$1" "$2" "$3" "'"$logs"'" "'"$tami"'" "'"$seed"'"' sh >"$logs/results.txt"
 
 failed=0
 printf '%-6s %-7s %s\n' level mode solved
@@ -82,6 +112,9 @@ for level in "${levels[@]}"; do
     [ "$ok" -eq "$all" ] && [ "$all" -eq "$runs" ] || failed=1
   done
 done
-echo "$(($(date +%s) - start)) s; logs in $logs"
+folders="empty data folders"
+[ -n "$seed" ] && folders="seeded music"
+echo "$(($(date +%s) - start)) s; $config build, $jobs at a time, $folders; logs in $logs"
+rm -rf "$logs/seed.data"
 awk -v d="$logs" '$4 != "0" { print "not solved: level " $1 " " $2 " run " $3 " (status " $4 "), see " d "/L" $1 "-" $2 "-" $3 ".out" }' "$logs/results.txt"
 exit $failed
