@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Tami.Engine.Objects;
@@ -25,9 +26,23 @@ public sealed class UIRect : Behaviour, IScreenPlacement
     /// <summary>Screen height at which one layout unit is one pixel; layouts scale with the screen's height.</summary>
     public static float ReferenceHeight { get; set; } = 720f;
 
+    /// <summary>
+    /// The narrowest screen, in layout units, that layouts are made for: a screen narrower than that
+    /// for its height (portrait) scales them with its width instead, so that the widest panel is
+    /// still whole on it.
+    /// </summary>
+    public static float ReferenceWidth { get; set; } = 840f;
+
     public float Scale => UIScale;
 
-    public static float UIScale => Camera.ScreenSize.Y > 0f ? Camera.ScreenSize.Y / ReferenceHeight : 1f;
+    public static float UIScale
+    {
+        get
+        {
+            Vector2 size = Camera.ScreenSize;
+            return size.Y > 0f && size.X > 0f ? MathF.Min(size.Y / ReferenceHeight, size.X / ReferenceWidth) : 1f;
+        }
+    }
 
     /// <summary>The rectangle in screen pixels, origin bottom left.</summary>
     public Rect ScreenRect

@@ -20,14 +20,14 @@ public sealed class MenuWindowTests : IDisposable
         loaded 1
         key Escape
         key m
-        click 588 362   # restart
+        click 536 362   # restart
         loaded 2
         key Escape
-        click 692 362   # levels
+        click 744 362   # levels
         click 612 160   # level 3: chapter 1, the third button from the top left
         loaded 3
         key Escape
-        click 900 362   # quit
+        click 952 362   # quit
         click 530 419   # stay
         key Escape
         xdotool keydown ctrl; sleep 0.1; xdotool key q; sleep 0.1; xdotool keyup ctrl

@@ -167,16 +167,22 @@ public sealed class MenuTests : FlowScenario
         Assert.Equal("Level3", ActiveScene);
     }
 
+    public static TheoryData<int, int> Windows => new() { { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 2560, 1080 }, { 720, 1280 }, { 560, 700 } };
+
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(800, 600)]
+    [MemberData(nameof(Windows))]
     public void EveryLevelHasARowByItsChapterInsideThePanelWithoutOverlap(int width, int height)
     {
         OpenLevel("Level1");
+        AtScreenSize(width, height, () => AssertTheGridFits(width, height));
+    }
+
+    private static void AtScreenSize(int width, int height, System.Action check)
+    {
         Camera.ScreenSize = new Vector2(width, height);
         try
         {
-            AssertTheGridFits(width, height);
+            check();
         }
         finally
         {
@@ -208,6 +214,54 @@ public sealed class MenuTests : FlowScenario
             }
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void EachPanelOfTheMenuIsWholeOnTheScreenWithItsControlsAndCaptionsApart(int width, int height)
+    {
+        OpenLevel("Level1");
+        AtScreenSize(width, height, () =>
+        {
+            Press(KeyCode.Escape);
+            AssertWholeAndApart("Panel", width, height);
+            Menu.AskQuit();
+            AssertWholeAndApart("Quit Dialog", width, height);
+            Press(KeyCode.Escape);
+            Menu.OpenLanguages();
+            AssertWholeAndApart("Language Dialog", width, height);
+            Menu.CloseLanguages();
+            Runtime.FindObjectOfType<Tami.Game.Menu.Preferences.SettingsPanel>(includeInactive: true)!.Open();
+            AssertWholeAndApart("Settings Panel", width, height);
+        });
+    }
+
+    // What a player reads or presses: every caption and every button, each inside the screen and
+    // clear of every other one that is not its own part (a button's label lies on the button).
+    private void AssertWholeAndApart(string panel, int width, int height)
+    {
+        Loop.Run(2);
+        GameObject root = GameObject.Find(panel)!;
+        Assert.True(root.ActiveInHierarchy, $"{panel} is not open");
+        (Transform Where, Rect Rect)[] parts = root.GetComponentsInChildren<UIRect>()
+            .Where(r => r.GameObject != root && (r.GetComponent<AdvanvedButton>() is not null || r.GetComponent<TextLabel>() is { text.Length: > 0 }))
+            .Select(r => (r.Transform, r.ScreenRect)).ToArray();
+        Assert.True(parts.Length > 1, $"{panel} shows nothing");
+        string at = $"{panel} at {width}x{height}";
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Rect a = parts[i].Rect;
+            Assert.True(a.X >= -0.01f && a.Y >= -0.01f && a.Max.X <= width + 0.01f && a.Max.Y <= height + 0.01f, $"{at}: {parts[i].Where.GameObject.Name} {a} leaves the screen");
+            for (int j = 0; j < i; j++)
+            {
+                Rect b = parts[j].Rect;
+                bool related = parts[i].Where.IsChildOf(parts[j].Where) || parts[j].Where.IsChildOf(parts[i].Where);
+                bool apart = a.Min.X >= b.Max.X - 0.01f || b.Min.X >= a.Max.X - 0.01f || a.Min.Y >= b.Max.Y - 0.01f || b.Min.Y >= a.Max.Y - 0.01f;
+                Assert.True(related || apart, $"{at}: {Path(parts[i].Where)} {a} overlaps {Path(parts[j].Where)} {b}");
+            }
+        }
+    }
+
+    private static string Path(Transform t) => t.Parent is { } p && p.GameObject.GetComponent<UIRect>() is not null ? $"{Path(p)}/{t.GameObject.Name}" : t.GameObject.Name;
 
     [Fact]
     public void TheKeyboardWalksTheMenuAndAnOpenDialogKeepsTheFocus()

@@ -13,9 +13,14 @@ using Xunit;
 
 namespace Tami.Game.Tests.Scenarios;
 
-/// <summary>Every level at every window shape: the board centred, the raised totem and the next button whole and apart.</summary>
+/// <summary>
+/// Every level at every window shape: the board centred, the raised totem and the next button whole
+/// and apart, and none of them under the controls in the screen's top corners.
+/// </summary>
 public sealed class WindowFitTests : FlowScenario
 {
+    private static readonly string[] CornerControls = { "Menu Button", "Skip Previous", "Skip Next" };
+
     private static readonly (int Width, int Height)[] Windows =
     {
         (800, 600), (1024, 768), (1280, 720), (2560, 1080), (720, 1280), (560, 700), (1920, 1200),
@@ -104,8 +109,19 @@ public sealed class WindowFitTests : FlowScenario
             Assert.False(Overlap(column, board), $"{at}: the totem {column} covers the board {board}");
             Assert.False(Overlap(button, board), $"{at}: the next button {button} covers the board {board}");
             Assert.Equal(board.Center.X, view.Center.X, 3);
+            foreach (UIRect corner in Runtime.FindObjectsOfType<UIRect>(includeInactive: true).Where(r => CornerControls.Contains(r.GameObject.Name)))
+            {
+                Rect control = InWorld(corner.ScreenRect, view, w, h);
+                string what = $"{at}: the {corner.GameObject.Name} {control}";
+                Assert.False(Overlap(control, board), $"{what} covers the board {board}");
+                Assert.False(Overlap(control, column), $"{what} covers the totem {column}");
+                Assert.False(Overlap(control, button), $"{what} covers the next button {button}");
+            }
         }
     }
+
+    private static Rect InWorld(Rect screen, Rect view, int w, int h) =>
+        new(view.X + (screen.X / w * view.Width), view.Y + (screen.Y / h * view.Height), screen.Width / w * view.Width, screen.Height / h * view.Height);
 
     // What is drawn: the totem's glow is transparent until it pulses.
     private static Rect Union(SpriteRenderer[] renderers)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
+using Tami.Engine.UI;
 using Tami.Game.Board;
 using Tami.Game.Flow;
 
@@ -20,6 +21,9 @@ public sealed class ScreenFit : Behaviour
 
     /// <summary>The middle of the room kept for a board in scenes without one (the title).</summary>
     public Vector2 emptyCentre = new(0f, -0.5f);
+
+    /// <summary>Controls in the screen's top corners (the menu button) that the board and the column keep clear of.</summary>
+    public UIRect?[] corners = System.Array.Empty<UIRect?>();
 
     /// <summary>Pictures that travel with the camera and must cover its whole view.</summary>
     public Transform?[] cover = System.Array.Empty<Transform?>();
@@ -64,7 +68,7 @@ public sealed class ScreenFit : Behaviour
         {
             layout.totemLift = totem.StageOffset(Totem.MAX_SLICES) + totem.activePositionCorrection;
         }
-        FittedView view = layout.Fit(_camera.Aspect, BoardRect());
+        FittedView view = layout.Fit(_camera.Aspect, BoardRect(), CornerReach());
         NextLevelButton? button = NextLevelButton.Instance;
         if (_applied && view == _fitted && totem == _totem && button == _button)
         {
@@ -75,6 +79,35 @@ public sealed class ScreenFit : Behaviour
         _totem = totem;
         _button = button;
         Apply(view, totem, button);
+    }
+
+    // How far the corner controls reach in from the nearer side edge and down from the top, in
+    // screen heights; laid out rectangles, so they are measured whether shown or not.
+    private CornerReach CornerReach()
+    {
+        Vector2 screen = Camera.ScreenSize;
+        Vector2 left = Vector2.Zero, right = Vector2.Zero;
+        if (screen.Y <= 0f)
+        {
+            return default;
+        }
+        foreach (UIRect? corner in corners)
+        {
+            if (corner != null)
+            {
+                Rect r = corner.ScreenRect;
+                float down = (screen.Y - r.Y) / screen.Y;
+                if (r.Center.X < screen.X / 2f)
+                {
+                    left = Vector2.Max(left, new Vector2(r.Max.X / screen.Y, down));
+                }
+                else
+                {
+                    right = Vector2.Max(right, new Vector2((screen.X - r.X) / screen.Y, down));
+                }
+            }
+        }
+        return new CornerReach(left, right);
     }
 
     private Rect BoardRect()

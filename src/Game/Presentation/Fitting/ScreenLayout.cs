@@ -9,7 +9,9 @@ namespace Tami.Game.Presentation.Fitting;
 /// of any shape. The column stands beside the board, or below it when that shows more (tall
 /// screens); the board is centred across the screen either way. The camera's size is measured
 /// against <see cref="reservedBoard"/> as well as the board itself, so that it stays the same from
-/// level to level on one screen and the art is not rasterised again at every passage.
+/// level to level on one screen and the art is not rasterised again at every passage. Controls in
+/// the screen's top corners (the menu button) are kept clear of: where the board or the column
+/// reaches under a corner, it stands below the corner's depth.
 /// </summary>
 public sealed class ScreenLayout
 {
@@ -33,31 +35,43 @@ public sealed class ScreenLayout
 
     private float ColumnHeight => totemLift + totemSize.Y + gap + buttonSize;
 
-    /// <summary>The layout for a screen of <paramref name="aspect"/> width ÷ height around <paramref name="board"/>.</summary>
-    public FittedView Fit(float aspect, Rect board)
+    /// <summary>
+    /// The layout for a screen of <paramref name="aspect"/> width ÷ height around <paramref name="board"/>,
+    /// with the controls in the top corners reaching as far as <paramref name="corners"/> says.
+    /// </summary>
+    public FittedView Fit(float aspect, Rect board, CornerReach corners = default)
     {
         if (!(aspect > 0f) || !float.IsFinite(aspect))
         {
             aspect = 16f / 9f;
         }
         Vector2 room = Vector2.Max(board.Size, reservedBoard);
-        float beside = Beside(aspect, room);
-        float below = Below(aspect, room);
-        return below < beside ? LayBelow(below, board) : LayBeside(beside, aspect, board);
+        float beside = Beside(aspect, room, corners);
+        float below = Below(aspect, room, corners);
+        return below < beside ? LayBelow(below, aspect, board, corners) : LayBeside(beside, aspect, board);
     }
 
-    private float Beside(float aspect, Vector2 room)
+    private float Beside(float aspect, Vector2 room, CornerReach corners)
     {
         float halfWidth = (room.X / 2f) + gap + totemSize.X + margin;
         float halfHeight = Math.Max((room.Y / 2f) + margin, (ColumnHeight + margin) / 2f);
-        return Math.Max(halfHeight, halfWidth / aspect);
+        float size = Math.Max(halfHeight, halfWidth / aspect);
+        // The column stands against the screen's side: the next button stays below the corner's
+        // depth, and so does the board if it is wide enough to reach under a corner.
+        float column = corners.Depth(halfWidth, size, aspect);
+        size = Math.Max(size, ColumnHeight / (2f * (1f - column)));
+        float depth = corners.Depth(room.X / 2f, size, aspect);
+        return Math.Max(size, room.Y / 2f / (1f - (2f * depth)));
     }
 
-    private float Below(float aspect, Vector2 room)
+    private float Below(float aspect, Vector2 room, CornerReach corners)
     {
         float halfWidth = Math.Max(room.X / 2f, totemSize.X + (gap / 2f) + buttonSize) + margin;
-        float halfHeight = (room.Y + margin + gap + totemLift + totemSize.Y) / 2f;
-        return Math.Max(halfHeight, halfWidth / aspect);
+        float column = gap + totemLift + totemSize.Y;
+        float size = Math.Max((room.Y + margin + column) / 2f, halfWidth / aspect);
+        // A board under a corner stands the corner's depth below the top edge instead of the margin.
+        float depth = corners.Depth(room.X / 2f, size, aspect);
+        return Math.Max(size, (room.Y + column) / (2f - (2f * depth)));
     }
 
     // The board in the middle; the column against the screen's bottom edge to its right.
@@ -74,10 +88,11 @@ public sealed class ScreenLayout
 
     // The board centred across the screen and as near the middle as the column below it allows; the
     // totem and the button side by side under it.
-    private FittedView LayBelow(float size, Rect board)
+    private FittedView LayBelow(float size, float aspect, Rect board, CornerReach corners)
     {
+        float top = Math.Max(margin, 2f * size * corners.Depth(board.Width / 2f, size, aspect));
         float lowest = board.Y - gap - totemSize.Y - totemLift + size;
-        float highest = board.Max.Y + margin - size;
+        float highest = board.Max.Y + top - size;
         float y = Math.Clamp(board.Center.Y, Math.Min(lowest, highest), Math.Max(lowest, highest));
         var centre = new Vector2(board.Center.X, y);
         float bottom = y - size;
