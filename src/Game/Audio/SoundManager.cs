@@ -29,7 +29,7 @@ public sealed class SoundManager : GameObjectDelayedPool<SoundManager, PooledSou
     /// <summary>A sound for the board's present: on the sample of the board's clock, which runs ahead of the heard time by the picture's offset.</summary>
     public void PlaySound(Sound sound, float volume) => PlayUnique(sound, Metronome.DspTime + PhysicsManager.Lead, volume);
 
-    public void PlaySound(Sound sound, double clock, float volume) => PlayUnique(sound, Metronome.GetDspTime(clock), volume);
+    public void PlaySound(Sound sound, double clock, float volume) => PlayUnique(sound, clock, volume);
 
     protected override void OnAwake()
     {

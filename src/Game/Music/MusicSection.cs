@@ -141,7 +141,7 @@ public sealed class MusicSection : StateMachineBehaviour
         }
         else
         {
-            source.PlayScheduled(Metronome.GetDspTime(StartClock()));
+            source.PlayScheduled(StartClock());
         }
     }
 
@@ -162,7 +162,7 @@ public sealed class MusicSection : StateMachineBehaviour
         bool started = !_waitingForMusic;
         _waitingForMusic = false;
         sequencer.OnLoopExit(this, stateInfo);
-        double end = Metronome.GetDspTime(sequencer.nextLoopClock);
+        double end = sequencer.nextLoopClock;
         // A cross-fading section sounds on past the hand-over, falling while the next one rises.
         source?.SetScheduledEndTime(end + crossFade, crossFade);
         if (started && outroSection != null && sourceOutro is not null && sourceOutro.Clip is not null)

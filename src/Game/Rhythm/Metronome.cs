@@ -5,9 +5,10 @@ using Tami.Engine.Timing;
 namespace Tami.Game.Rhythm;
 
 /// <summary>
-/// The game's musical time: the audio output clock plus an offset, the tempo and metre, and the
-/// beat grid. Every emission, collision, hit and scheduled sound is placed on a clock it returns.
-/// The grid starts at clock 0, so beats and bars count from the start of the audio timeline.
+/// The game's musical time: the audio output clock, the tempo and metre, and the beat grid. Every
+/// emission, collision, hit and scheduled sound is placed on a clock it returns, and a sound for
+/// clock t is scheduled at audio time t: the picture's delay is the board's lead, never a shift of
+/// this clock, so what is heard stays on the grid. Beats and bars count from audio time 0.
 /// </summary>
 [Serializable]
 public sealed class Metronome : IClock<double>, ISerializationCallbackReceiver
@@ -62,15 +63,11 @@ public sealed class Metronome : IClock<double>, ISerializationCallbackReceiver
         }
     }
 
-    public double Clock => DspTime + ClockOffset;
+    public double Clock => DspTime;
 
     public double DspTime => AudioTime.DspTime;
 
-    public double ClockOffset { get; private set; }
-
     public int SampleRate { get; private set; }
-
-    public double GetDspTime(double clock) => clock - ClockOffset;
 
     public void Initialize() => SampleRate = AudioTime.OutputSampleRate;
 

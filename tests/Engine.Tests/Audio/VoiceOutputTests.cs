@@ -10,9 +10,9 @@ namespace Tami.Engine.Tests.Audio;
 public sealed class VoiceOutputTests
 {
     [Theory]
-    [InlineData(1f, false)]
-    [InlineData(0.5f, true)] // every other output frame lies between two clip frames
-    public void AStereoClipKeepsEachChannelOnItsOwnSideThroughTheGroups(float pitch, bool nested)
+    [InlineData(1f, false, 1f)]
+    [InlineData(0.5f, true, 0.5f)] // every other output frame lies between two clip frames
+    public void AStereoClipKeepsEachChannelOnItsOwnSideThroughTheGroups(float pitch, bool nested, float volume)
     {
         using var rig = new OfflineRig();
         var mixer = new AudioMixer("Main", masterVolumeDb: Decibels.FromGain(0.5f));
@@ -29,15 +29,15 @@ public sealed class VoiceOutputTests
             data[2 * i] = Left(i);
             data[(2 * i) + 1] = Right(i);
         }
-        rig.Engine.Play(AudioClip.Wrap("stereo", data, 2, 48000), new VoiceStart { Group = nested ? effects : mixer.Master, Pitch = pitch });
+        rig.Engine.Play(AudioClip.Wrap("stereo", data, 2, 48000), new VoiceStart { Group = nested ? effects : mixer.Master, Pitch = pitch, Volume = volume });
 
         var output = new float[8 * rig.Block * 2];
         rig.Renderer.Render(output);
         for (int k = 0; k < output.Length / 2; k++)
         {
             double at = k * (double)pitch;
-            Assert.Equal(0.5f * Left(at), output[2 * k], 1e-5f);
-            Assert.Equal(0.5f * Right(at), output[(2 * k) + 1], 1e-5f);
+            Assert.Equal(0.5f * volume * Left(at), output[2 * k], 1e-5f);
+            Assert.Equal(0.5f * volume * Right(at), output[(2 * k) + 1], 1e-5f);
         }
 
         static float Left(double i) => (float)(0.4 * i / frames);
@@ -91,14 +91,23 @@ public sealed class VoiceOutputTests
         Assert.False(rig.Engine.IsAlive(voice));
     }
 
-    [Fact]
-    public void AnEndThatHasAlreadyPassedFadesOutOverTheNextBlockInsteadOfCutting()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEndThatHasAlreadyPassedOrAStopFadesOutOverTheNextBlockInsteadOfCutting(bool stop)
     {
         using var rig = new OfflineRig();
         VoiceId voice = rig.Engine.Play(OfflineRig.Constant(48000, 0.25f), new VoiceStart());
         rig.RenderLeft(4);
 
-        rig.Engine.SetScheduledEnd(voice, 0.0);
+        if (stop)
+        {
+            rig.Engine.Stop(voice);
+        }
+        else
+        {
+            rig.Engine.SetScheduledEnd(voice, 0.0);
+        }
         float[] after = rig.RenderLeft(2);
 
         for (int f = 0; f < Voice.FadeFrames; f++)
@@ -108,6 +117,22 @@ public sealed class VoiceOutputTests
         Assert.Equal(Voice.FadeFrames - 1, OfflineRig.LastNonZero(after));
         rig.Engine.Update();
         Assert.False(rig.Engine.IsAlive(voice));
+    }
+
+    [Theory]
+    [InlineData(true, 0, Voice.FadeFrames)]
+    [InlineData(true, 10, Voice.FadeFrames)] // the longer of the two fades
+    [InlineData(false, 700, 700)] // a bed's cross-fade, past the first block
+    public void AFadingInVoiceRisesFromItsFirstFrameOverItsFade(bool fadeIn, int fadeInFrames, int rise)
+    {
+        using var rig = new OfflineRig();
+        rig.Engine.Play(OfflineRig.Constant(48000, 0.25f), new VoiceStart { FadeIn = fadeIn, FadeInFrames = fadeInFrames });
+        float[] output = rig.RenderLeft(4);
+
+        for (int f = 0; f < rise + 8; f++)
+        {
+            Assert.Equal(0.25f * Math.Min(f + 1, rise) / rise, output[f], 1e-6f);
+        }
     }
 
     [Fact]

@@ -189,7 +189,7 @@ internal sealed class BoardRig
         int hash = new TimedObject(0, sound).hash;
         foreach (TimedObject key in Sounds.currentlyplaying.Keys)
         {
-            double clock = key.time + Config.metronome.ClockOffset;
+            double clock = key.time;
             if (key.hash == hash && clock >= since)
             {
                 clocks.Add(clock);

@@ -78,7 +78,7 @@ public sealed class PieceSoundTests : RuntimeTest
             double turn = launch + (2 * board.Half);
             board.RunUntil(turn + 0.2);
 
-            Assert.Equal(engine.ToFrame(board.Config.metronome.GetDspTime(turn)), heard.Frame);
+            Assert.Equal(engine.ToFrame(turn), heard.Frame);
         }
         finally
         {

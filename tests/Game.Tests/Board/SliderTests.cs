@@ -19,10 +19,12 @@ public sealed class SliderTests : RuntimeTest
         _board = new BoardRig(Loop);
     }
 
-    [Fact]
-    public void ATapSendsTheSliderToTheOtherEndAndTheNextTapBringsItBack()
+    [Theory]
+    [InlineData(0.5f, 4.5f)]
+    [InlineData(-2.5f, 2.5f)] // a rail centred on the board's origin: its ends' coordinates cancel out
+    public void ATapSendsTheSliderToTheOtherEndAndTheNextTapBringsItBack(float left, float right)
     {
-        Slider slider = Row(0.5f);
+        Slider slider = BoardRig.Slider(new Vector2(left, 0.5f), new Vector2(right, 0.5f), new Vector2(left, 0.5f), horizontal: true);
         Loop.Frame();
 
         Tap(slider);
@@ -30,13 +32,13 @@ public sealed class SliderTests : RuntimeTest
         Assert.Equal(1, slider.SlideDirection);
         Assert.Equal(Layers.MovingBlock, slider.GameObject.Layer);
         Settle(slider);
-        AssertAt(new Vector2(4.5f, 0.5f), slider);
+        AssertAt(new Vector2(right, 0.5f), slider);
         Assert.Equal(Layers.Slider, slider.GameObject.Layer);
 
         Tap(slider);
         Assert.Equal(-1, slider.SlideDirection);
         Settle(slider);
-        AssertAt(new Vector2(0.5f, 0.5f), slider);
+        AssertAt(new Vector2(left, 0.5f), slider);
     }
 
     [Fact]

@@ -64,7 +64,6 @@ public sealed class MetronomeTests : RuntimeTest
         Assert.Equal(48000, m.SampleRate);
         _audio.AdvanceSeconds(10);
         Assert.Equal(10.0, m.Clock, 9);
-        Assert.Equal(3.0, m.GetDspTime(3.0));
 
         _audio.ChangeSampleRate(44100);
         m.SampleRateChanged();
@@ -72,7 +71,6 @@ public sealed class MetronomeTests : RuntimeTest
         Assert.Equal(10.0, m.Clock, 9);
         _audio.AdvanceSeconds(1);
         Assert.Equal(11.0, m.Clock, 2);
-        Assert.Equal(0.0, m.ClockOffset);
     }
 
     [Fact]
