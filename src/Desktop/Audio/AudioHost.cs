@@ -108,7 +108,7 @@ public sealed class AudioHost : IDisposable
         }
         EngineLog.Warning(
             $"Audio: the output ran dry (underrun {e.Frames}, near {Engine.DspTime:F1} s of sound) after {card.LastStallSeconds * 1000:F1} ms without a block "
-            + $"({card.LastStallCollectorSeconds * 1000:F1} ms of it with every thread stopped by the collector); "
+            + $"(our longest wait for a turn in it {card.LastStallTurnSeconds * 1000:F1} ms, the collector's pauses {card.LastStallCollectorSeconds * 1000:F1} ms); "
             + $"{card.QueuedBuffers} blocks now stay queued ({card.QueuedBuffers * 1000.0 * Engine.BlockSize / Engine.SampleRate:F1} ms)");
     }
 

@@ -31,6 +31,7 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
     private long _lastStallCollectorTicks;
     private long _longestStallTicks;
     private long _longestMixTicks;
+    private long _lastStallTurnTicks;
 
     /// <summary>Seconds without an underrun after which the queue shrinks by a block, down to where it started.</summary>
     public const double QuietSeconds = 15;
@@ -60,6 +61,9 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
 
     /// <summary>How much of <see cref="LastStallSeconds"/> the collector had the managed threads stopped.</summary>
     public double LastStallCollectorSeconds => Interlocked.Read(ref _lastStallCollectorTicks) / (double)TimeSpan.TicksPerSecond;
+
+    /// <summary>The longest the thread waited for a turn within <see cref="LastStallSeconds"/>, in seconds.</summary>
+    public double LastStallTurnSeconds => Interlocked.Read(ref _lastStallTurnTicks) / (double)Stopwatch.Frequency;
 
     /// <summary>The longest the thread went without a turn over the run, in seconds.</summary>
     public double LongestStallSeconds => Interlocked.Read(ref _longestStallTicks) / (double)Stopwatch.Frequency;
@@ -187,6 +191,9 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
         // When the queue last took a block, and the collector's total pause then.
         long fed = turn;
         long pausedWhenFed = GC.GetTotalPauseDuration().Ticks;
+        // Our longest wait for a turn since then: when it is short, the library took nothing for a
+        // while and then all at once (a writer that fell behind catching up), not we that were late.
+        long longestTurnSinceFed = 0;
 
         while (_running)
         {
@@ -195,6 +202,7 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
             {
                 Interlocked.Exchange(ref _longestStallTicks, now - turn);
             }
+            longestTurnSinceFed = Math.Max(longestTurnSinceFed, now - turn);
             turn = now;
             freeCount += UnqueueProcessed(source, free + freeCount);
             bool cleared = false;
@@ -229,7 +237,7 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
                 OpenAl.alSourceQueueBuffers(source, 1, &buffer);
                 if (started && !cleared && State(source) != OpenAl.Playing)
                 {
-                    NoteStall(fed, pausedWhenFed);
+                    NoteStall(fed, pausedWhenFed, Math.Max(longestTurnSinceFed, Stopwatch.GetTimestamp() - turn));
                     // It ran dry before this block arrived, so everything queued ahead of it has
                     // played; a restart would play that again from the top of the queue.
                     int stale = count - freeCount - 1;
@@ -242,6 +250,7 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
                 }
                 fed = Stopwatch.GetTimestamp();
                 pausedWhenFed = GC.GetTotalPauseDuration().Ticks;
+                longestTurnSinceFed = 0;
             }
             if (State(source) != OpenAl.Playing)
             {
@@ -249,7 +258,7 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
                 {
                     if (!cleared)
                     {
-                        NoteStall(fed, pausedWhenFed);
+                        NoteStall(fed, pausedWhenFed, Math.Max(longestTurnSinceFed, Stopwatch.GetTimestamp() - turn));
                         freeCount += UnqueueProcessed(source, free + freeCount);
                     }
                     Interlocked.Increment(ref _underruns);
@@ -288,8 +297,9 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
         }
     }
 
-    private void NoteStall(long fed, long pausedWhenFed)
+    private void NoteStall(long fed, long pausedWhenFed, long longestTurn)
     {
+        Interlocked.Exchange(ref _lastStallTurnTicks, longestTurn);
         Interlocked.Exchange(ref _lastStallTicks, Stopwatch.GetTimestamp() - fed);
         Interlocked.Exchange(ref _lastStallCollectorTicks, GC.GetTotalPauseDuration().Ticks - pausedWhenFed);
     }
