@@ -6,7 +6,7 @@
 set -euo pipefail
 repo="$(cd "$(dirname "$0")/../.." && pwd)"
 out="$(realpath -m "${1:-/tmp/tami-wave-check.wav}")"
-period="${2:-256}"
+period="${2:-128}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 # A throwaway console app around the device sources, so the check needs no game host.

@@ -54,7 +54,10 @@ public sealed class AudioHost : IDisposable
             engine.SetDevice(device);
         }
         AudioSystem.Install(engine, followFrameClock: options.Headless);
-        EngineLog.Info($"Audio: {device.Name}, {engine.SampleRate} Hz, {engine.BlockSize} frames a block");
+        string library = device is OpenAlAudioDevice opened
+            ? $"; the library mixes {opened.UpdateFrames} frames at a time (asked for {options.DevicePeriodFrames})"
+            : string.Empty;
+        EngineLog.Info($"Audio: {device.Name}, {engine.SampleRate} Hz, {engine.BlockSize} frames a block{library}");
         var host = new AudioHost(engine, device, capture);
         engine.EventRaised += host.OnAudioEvent;
         return host;
@@ -70,7 +73,9 @@ public sealed class AudioHost : IDisposable
             {
                 details += card.RealTimeThread ? "; mixed at real-time priority" : "; mixed at normal priority (real-time refused)";
                 details += $" ({card.LibraryThreadsRaised} of the library's threads raised)";
+                details += $"; the mixing thread's longest wait for a turn {card.LongestStallSeconds * 1000:F1} ms, longest block {card.LongestMixSeconds * 1000:F2} ms";
             }
+            details += $"; the collector ran {GC.CollectionCount(0)} times, with every thread stopped for {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all";
             EngineLog.Info($"Audio: {Engine.Underruns} underruns over the run; output latency at the end {Engine.OutputLatency * 1000:F1} ms{details}");
         }
         IAudioDevice? device = Engine.DetachDevice();
@@ -101,7 +106,10 @@ public sealed class AudioHost : IDisposable
         {
             return;
         }
-        EngineLog.Warning($"Audio: the output ran dry (underrun {e.Frames}); {card.QueuedBuffers} blocks now stay queued ({card.QueuedBuffers * 1000.0 * Engine.BlockSize / Engine.SampleRate:F1} ms)");
+        EngineLog.Warning(
+            $"Audio: the output ran dry (underrun {e.Frames}, near {Engine.DspTime:F1} s of sound) after {card.LastStallSeconds * 1000:F1} ms without a block "
+            + $"(our longest wait for a turn in it {card.LastStallTurnSeconds * 1000:F1} ms, the collector's pauses {card.LastStallCollectorSeconds * 1000:F1} ms); "
+            + $"{card.QueuedBuffers} blocks now stay queued ({card.QueuedBuffers * 1000.0 * Engine.BlockSize / Engine.SampleRate:F1} ms)");
     }
 
     private static IAudioDevice ChooseDevice(AudioHostOptions options)
@@ -116,7 +124,7 @@ public sealed class AudioHost : IDisposable
         }
         string? problem = null;
         OpenAlAudioDevice? card = DeviceSettings.WithPeriod(
-            options.Configuration.SampleRate, options.DevicePeriodFrames, () => OpenAlAudioDevice.TryOpen(out problem));
+            options.Configuration.SampleRate, options.DevicePeriodFrames, () => OpenAlAudioDevice.TryOpen(options.DevicePeriodFrames, out problem));
         if (card is not null)
         {
             return card;

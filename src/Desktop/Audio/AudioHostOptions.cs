@@ -14,11 +14,12 @@ public sealed record AudioHostOptions
     public bool Mute { get; init; }
 
     /// <summary>
-    /// The sound library's own mixing period in frames. Its default (20 ms, twice) alone costs
-    /// 40 ms of latency; one block keeps the total under 30 ms. 0 keeps the library's default.
-    /// A period the user set in their own settings file is kept.
+    /// The sound library's own mixing period in frames (two of them buffered). Its default (20 ms,
+    /// three times) alone costs 40 ms of latency; half a block keeps the whole path near 25 ms
+    /// with the queue at its usual depth. 0 keeps the library's default. A period the user set in
+    /// their own settings file is kept.
     /// </summary>
-    public int DevicePeriodFrames { get; init; } = 256;
+    public int DevicePeriodFrames { get; init; } = 128;
 
     /// <summary>When set, everything mixed is also written to this WAV file (32-bit float).</summary>
     public string? CapturePath { get; init; }

@@ -8,7 +8,6 @@ internal static unsafe partial class OpenAl
 {
     private const string Library = "openal";
 
-    public const int AlcFrequency = 0x1007;
     public const int AlcRefresh = 0x1008;
     public const int SourceState = 0x1010;
     public const int Playing = 0x1012;

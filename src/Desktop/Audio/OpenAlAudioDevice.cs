@@ -10,10 +10,10 @@ namespace Tami.Desktop.Audio;
 /// The sound card through OpenAL Soft's buffer queue. Our own thread renders blocks and queues
 /// them on one streaming source; OpenAL plays them. As long as more is queued than the longest
 /// pause our side can suffer, a garbage collection does not starve the card. A source that ran
-/// dry stops; it is counted as an underrun and restarted, and from then on one more block stays
-/// queued (up to <see cref="MaxGrowth"/> more than at the start), trading a little latency for
-/// no further gaps. After <see cref="QuietSeconds"/> without one it gives a block back, so a
-/// stall at start-up does not cost latency for the rest of the session.
+/// dry stops; it is counted as an underrun and restarted, and the queue deepens by a block until
+/// a quiet stretch gives it back (<see cref="QueueDepth"/>). What held the thread before each
+/// underrun is kept for the log: how long the queue went without a block, and how much of that
+/// the collector had every managed thread stopped.
 /// </summary>
 public sealed unsafe class OpenAlAudioDevice : IAudioDevice
 {
@@ -26,16 +26,20 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
     private long _latencyNanoseconds;
     private volatile int _queuedBuffers;
     private volatile bool _realTime;
-
-    /// <summary>Blocks the queue may grow by after underruns.</summary>
-    public const int MaxGrowth = 8;
+    private readonly int _periodFrames;
+    private long _lastStallTicks;
+    private long _lastStallCollectorTicks;
+    private long _longestStallTicks;
+    private long _longestMixTicks;
+    private long _lastStallTurnTicks;
 
     /// <summary>Seconds without an underrun after which the queue shrinks by a block, down to where it started.</summary>
-    public const double QuietSeconds = 60;
+    public const double QuietSeconds = 15;
 
-    private OpenAlAudioDevice(IntPtr device)
+    private OpenAlAudioDevice(IntPtr device, int periodFrames)
     {
         _device = device;
+        _periodFrames = periodFrames;
         _deviceName = OpenAl.DeviceName(device) ?? "default";
     }
 
@@ -46,14 +50,30 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
 
     public long Underruns => Interlocked.Read(ref _underruns);
 
-    /// <summary>Frames the library mixes in one go (from its refresh rate).</summary>
+    /// <summary>Frames the library mixes in one go (from the refresh rate it reports once started).</summary>
     public int UpdateFrames { get; private set; }
 
     /// <summary>Buffers of one block each kept queued.</summary>
     public int QueuedBuffers => _queuedBuffers;
 
+    /// <summary>How long the queue went without a block before the last underrun was seen, in seconds.</summary>
+    public double LastStallSeconds => Interlocked.Read(ref _lastStallTicks) / (double)Stopwatch.Frequency;
+
+    /// <summary>How much of <see cref="LastStallSeconds"/> the collector had the managed threads stopped.</summary>
+    public double LastStallCollectorSeconds => Interlocked.Read(ref _lastStallCollectorTicks) / (double)TimeSpan.TicksPerSecond;
+
+    /// <summary>The longest the thread waited for a turn within <see cref="LastStallSeconds"/>, in seconds.</summary>
+    public double LastStallTurnSeconds => Interlocked.Read(ref _lastStallTurnTicks) / (double)Stopwatch.Frequency;
+
+    /// <summary>The longest the thread went without a turn over the run, in seconds.</summary>
+    public double LongestStallSeconds => Interlocked.Read(ref _longestStallTicks) / (double)Stopwatch.Frequency;
+
+    /// <summary>The longest one block took to mix over the run, in seconds.</summary>
+    public double LongestMixSeconds => Interlocked.Read(ref _longestMixTicks) / (double)Stopwatch.Frequency;
+
     /// <summary>Opens the default output, or returns none with the reason (no library, no card).</summary>
-    public static OpenAlAudioDevice? TryOpen(out string? problem)
+    /// <param name="periodFrames">The mixing period asked of the library; 0 leaves its own.</param>
+    public static OpenAlAudioDevice? TryOpen(int periodFrames, out string? problem)
     {
         try
         {
@@ -64,7 +84,7 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
                 return null;
             }
             problem = null;
-            return new OpenAlAudioDevice(device);
+            return new OpenAlAudioDevice(device, periodFrames);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -76,13 +96,18 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
     public void Start(AudioEngine engine)
     {
         Stop();
-        int* attributes = stackalloc int[] { OpenAl.AlcFrequency, engine.SampleRate, OpenAl.AlcRefresh, Math.Max(1, engine.SampleRate / engine.BlockSize), 0 };
         HashSet<int> before = ThreadScheduling.Threads();
-        _context = OpenAl.alcCreateContext(_device, attributes);
+        fixed (int* attributes = DeviceAttributes.Build(engine.SampleRate, _periodFrames))
+        {
+            _context = OpenAl.alcCreateContext(_device, attributes);
+        }
         if (_context == IntPtr.Zero)
         {
             throw new InvalidOperationException($"OpenAL could not create a context at {engine.SampleRate} Hz");
         }
+        int refresh;
+        OpenAl.alcGetIntegerv(_device, OpenAl.AlcRefresh, 1, &refresh);
+        UpdateFrames = DeviceAttributes.UpdateFrames(engine.SampleRate, refresh, engine.BlockSize);
         // The library's mixing thread starts with the context and runs at ordinary priority.
         LibraryThreadsRaised = ThreadScheduling.TryRaiseNativeThreadsSince(before);
         _running = true;
@@ -133,16 +158,13 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
         int rate = engine.SampleRate;
         // The library mixes a whole update at a time: keep more than one update queued, or it
         // drains the queue in one go and the source stops.
-        int refresh;
-        OpenAl.alcGetIntegerv(_device, OpenAl.AlcRefresh, 1, &refresh);
-        int update = refresh > 0 ? (rate + refresh - 1) / refresh : block;
-        UpdateFrames = update;
-        int target = Math.Max(engine.Configuration.QueueBlocks, (update + block - 1) / block + 1) + 1;
-        int initial = target;
-        int count = target + MaxGrowth;
-        long quiet = (long)(QuietSeconds * Stopwatch.Frequency);
-        long lastChange = Stopwatch.GetTimestamp();
-        _queuedBuffers = target;
+        int update = UpdateFrames;
+        var depth = new QueueDepth(
+            Math.Max(engine.Configuration.QueueBlocks, (update + block - 1) / block + 1) + 1,
+            (long)(QuietSeconds * Stopwatch.Frequency),
+            Stopwatch.GetTimestamp());
+        int count = depth.Capacity;
+        _queuedBuffers = depth.Target;
         bool useFloat = OpenAl.alIsExtensionPresent("AL_EXT_FLOAT32");
         int format = useFloat ? OpenAl.alGetEnumValue("AL_FORMAT_STEREO_FLOAT32") : OpenAl.FormatStereo16;
         bool latencyExtension = OpenAl.alIsExtensionPresent("AL_SOFT_source_latency");
@@ -165,17 +187,27 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
         }
         bool started = false;
         long* offsetLatency = stackalloc long[2];
+        long turn = Stopwatch.GetTimestamp();
+        // When the queue last took a block, and the collector's total pause then.
+        long fed = turn;
+        long pausedWhenFed = GC.GetTotalPauseDuration().Ticks;
+        // Our longest wait for a turn since then: when it is short, the library took nothing for a
+        // while and then all at once (a writer that fell behind catching up), not we that were late.
+        long longestTurnSinceFed = 0;
 
         while (_running)
         {
-            OpenAl.alGetSourcei(source, OpenAl.BuffersProcessed, out int processed);
-            if (processed > 0)
+            long now = Stopwatch.GetTimestamp();
+            if (now - turn > _longestStallTicks)
             {
-                OpenAl.alSourceUnqueueBuffers(source, processed, free + freeCount);
-                freeCount += processed;
+                Interlocked.Exchange(ref _longestStallTicks, now - turn);
             }
+            longestTurnSinceFed = Math.Max(longestTurnSinceFed, now - turn);
+            turn = now;
+            freeCount += UnqueueProcessed(source, free + freeCount);
+            bool cleared = false;
             // Only the target is kept in flight; the other buffers wait for growth.
-            while (count - freeCount < target)
+            while (count - freeCount < depth.Target)
             {
                 OpenAl.alGetSourcei(source, OpenAl.BuffersQueued, out int queued);
                 long played = 0;
@@ -193,34 +225,54 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
                     played = offset;
                 }
                 long ahead = queued * (long)block - played + latency * rate / 1_000_000_000L;
+                long mixStart = Stopwatch.GetTimestamp();
                 engine.RenderBlock(mix, (int)ahead + block);
+                long mixing = Stopwatch.GetTimestamp() - mixStart;
+                if (mixing > _longestMixTicks)
+                {
+                    Interlocked.Exchange(ref _longestMixTicks, mixing);
+                }
                 uint buffer = free[--freeCount];
                 Upload(buffer, format, useFloat, mix, pcm, rate);
                 OpenAl.alSourceQueueBuffers(source, 1, &buffer);
+                if (started && !cleared && State(source) != OpenAl.Playing)
+                {
+                    NoteStall(fed, pausedWhenFed, Math.Max(longestTurnSinceFed, Stopwatch.GetTimestamp() - turn));
+                    // It ran dry before this block arrived, so everything queued ahead of it has
+                    // played; a restart would play that again from the top of the queue.
+                    int stale = count - freeCount - 1;
+                    if (stale > 0)
+                    {
+                        OpenAl.alSourceUnqueueBuffers(source, stale, free + freeCount);
+                        freeCount += stale;
+                    }
+                    cleared = true;
+                }
+                fed = Stopwatch.GetTimestamp();
+                pausedWhenFed = GC.GetTotalPauseDuration().Ticks;
+                longestTurnSinceFed = 0;
             }
-            OpenAl.alGetSourcei(source, OpenAl.SourceState, out int state);
-            if (state != OpenAl.Playing)
+            if (State(source) != OpenAl.Playing)
             {
                 if (started)
                 {
-                    Interlocked.Increment(ref _underruns);
-                    if (target < count)
+                    if (!cleared)
                     {
-                        target++;
-                        _queuedBuffers = target;
+                        NoteStall(fed, pausedWhenFed, Math.Max(longestTurnSinceFed, Stopwatch.GetTimestamp() - turn));
+                        freeCount += UnqueueProcessed(source, free + freeCount);
                     }
-                    lastChange = Stopwatch.GetTimestamp();
+                    Interlocked.Increment(ref _underruns);
+                    depth.OnUnderrun(now);
+                    _queuedBuffers = depth.Target;
                     engine.ReportUnderrun();
                 }
                 OpenAl.alSourcePlay(source);
                 started = true;
             }
-            else if (target > initial && Stopwatch.GetTimestamp() - lastChange > quiet)
+            else if (depth.TryShrink(now))
             {
                 // The queue drains by one block on its own; nothing is skipped.
-                target--;
-                _queuedBuffers = target;
-                lastChange = Stopwatch.GetTimestamp();
+                _queuedBuffers = depth.Target;
             }
 #pragma warning disable RS0030 // the device's own thread paces the mix against the card's queue
             Thread.Sleep(1);
@@ -243,6 +295,30 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
         {
             OpenAl.alcMakeContextCurrent(IntPtr.Zero);
         }
+    }
+
+    private void NoteStall(long fed, long pausedWhenFed, long longestTurn)
+    {
+        Interlocked.Exchange(ref _lastStallTurnTicks, longestTurn);
+        Interlocked.Exchange(ref _lastStallTicks, Stopwatch.GetTimestamp() - fed);
+        Interlocked.Exchange(ref _lastStallCollectorTicks, GC.GetTotalPauseDuration().Ticks - pausedWhenFed);
+    }
+
+    private static int State(uint source)
+    {
+        OpenAl.alGetSourcei(source, OpenAl.SourceState, out int state);
+        return state;
+    }
+
+    // A stopped source counts every buffer it holds as processed.
+    private static int UnqueueProcessed(uint source, uint* into)
+    {
+        OpenAl.alGetSourcei(source, OpenAl.BuffersProcessed, out int processed);
+        if (processed > 0)
+        {
+            OpenAl.alSourceUnqueueBuffers(source, processed, into);
+        }
+        return processed;
     }
 
     private static void Upload(uint buffer, int format, bool useFloat, float[] mix, short[] pcm, int rate)

@@ -28,7 +28,7 @@ public static class WaveBackendCheck
         NativeEnvironment.Set("ALSOFT_DRIVERS", "wave");
 
         string? problem = null;
-        OpenAlAudioDevice? device = DeviceSettings.WithPeriod(48000, period, () => OpenAlAudioDevice.TryOpen(out problem));
+        OpenAlAudioDevice? device = DeviceSettings.WithPeriod(48000, period, () => OpenAlAudioDevice.TryOpen(period, out problem));
         if (device is null)
         {
             Console.Error.WriteLine($"audio check: {problem}");

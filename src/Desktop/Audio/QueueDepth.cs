@@ -1,0 +1,75 @@
+namespace Tami.Desktop.Audio;
+
+/// <summary>
+/// How many blocks the card's queue keeps in flight. An underrun adds one (up to
+/// <see cref="MaxGrowth"/> more than the start), trading a little latency for no further gaps; a
+/// quiet stretch gives one back, so a stall at start-up (the scores rendering) does not cost
+/// latency for the rest of the session. A shrink that an underrun soon follows doubles the quiet
+/// stretch needed before the next one, so a machine that really needs the deeper queue stops
+/// paying a gap a minute for trying to shrink it. Times are in any monotonic tick.
+/// </summary>
+public sealed class QueueDepth
+{
+    private readonly long _baseQuiet;
+    private long _quiet;
+    private long _since;
+    private bool _shrankLast;
+
+    /// <summary>Blocks the queue may grow by after underruns.</summary>
+    public const int MaxGrowth = 8;
+
+    // The quiet stretch grows to at most this many times its start.
+    private const int MaxBackOff = 16;
+
+    public QueueDepth(int initial, long quietTicks, long now)
+    {
+        Initial = initial;
+        Target = initial;
+        _baseQuiet = quietTicks;
+        _quiet = quietTicks;
+        _since = now;
+    }
+
+    public int Initial { get; }
+
+    /// <summary>Blocks to keep queued now.</summary>
+    public int Target { get; private set; }
+
+    /// <summary>Blocks in the largest queue there can be, to allocate once.</summary>
+    public int Capacity => Initial + MaxGrowth;
+
+    /// <summary>The quiet stretch the next shrink waits for.</summary>
+    public long QuietTicks => _quiet;
+
+    public void OnUnderrun(long now)
+    {
+        bool soon = now - _since < _quiet;
+        if (_shrankLast && soon)
+        {
+            _quiet = System.Math.Min(_quiet * 2, _baseQuiet * MaxBackOff);
+        }
+        else if (!soon)
+        {
+            _quiet = _baseQuiet;
+        }
+        _shrankLast = false;
+        if (Target < Capacity)
+        {
+            Target++;
+        }
+        _since = now;
+    }
+
+    /// <summary>Gives a block back after a quiet stretch; true when it did.</summary>
+    public bool TryShrink(long now)
+    {
+        if (Target <= Initial || now - _since < _quiet)
+        {
+            return false;
+        }
+        Target--;
+        _since = now;
+        _shrankLast = true;
+        return true;
+    }
+}
