@@ -97,13 +97,28 @@ public sealed class LoggerTests : RuntimeTest, IDisposable
         EngineLog.Info("after");
 
         string text = File.ReadAllText(_data.PathOf("Player.log")).Replace("\r\n", "\n", StringComparison.Ordinal);
-        Assert.Contains("\nWARNING: careful\nWARNING: careful\n==== STACK TRACE BEGIN ====\n", text, StringComparison.Ordinal);
-        Assert.Contains("\nhello {0}\nhello {0}\n==== STACK TRACE BEGIN ====\n", text, StringComparison.Ordinal);
-        Assert.Contains("\nERROR: InvalidOperationException: boom\n", text, StringComparison.Ordinal);
-        Assert.Contains("\nERROR: EXCEPTION: InvalidOperationException: boom\n==== STACK TRACE BEGIN ====\n", text, StringComparison.Ordinal);
-        Assert.Contains("===== STACK TRACE END =====\n", text, StringComparison.Ordinal);
+        // Each message once: the engine's notification of a message the wrapper already handled adds nothing.
+        Assert.Contains("\nWARNING: careful\nhello {0}\nERROR: InvalidOperationException: boom\n", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("STACK TRACE", text, StringComparison.Ordinal);
         Assert.DoesNotContain("after", text, StringComparison.Ordinal);
         Assert.Contains(Log.Lines, l => l.Text == "after");
+    }
+
+    [Fact]
+    public void AMessageThatBypassedTheWrapperIsWrittenWithItsStackTrace()
+    {
+        var file = ServiceRig.Asset<LoggerFile>();
+        var wrapper = new LoggerEngineWrapper();
+        wrapper.logger.Assign(file);
+        Loaded(wrapper);
+        EngineLog.Handler = Log;
+
+        EngineLog.Warning("elsewhere");
+        EngineObject.DestroyImmediate(wrapper);
+
+        string text = File.ReadAllText(_data.PathOf("Player.log")).Replace("\r\n", "\n", StringComparison.Ordinal);
+        Assert.Contains("\nWARNING: elsewhere\n==== STACK TRACE BEGIN ====\n", text, StringComparison.Ordinal);
+        Assert.Contains(Log.Lines, l => l.Text == "elsewhere");
     }
 
     public new void Dispose()

@@ -7,6 +7,9 @@ namespace Tami.Game.Services.Logging;
 /// <summary>
 /// While enabled, takes over the engine's log and sends every engine message to another logger
 /// (for example a file). The logger it is given must not write to the engine's log itself.
+/// A message that reached it as the engine's handler is not written again when the engine's
+/// notification of the same message follows; notifications of messages that bypassed it (another
+/// handler took over) are written with their stack trace.
 /// </summary>
 public sealed class LoggerEngineWrapper : ScriptableService, ILogger, ILogHandler
 {
@@ -18,6 +21,11 @@ public sealed class LoggerEngineWrapper : ScriptableService, ILogger, ILogHandle
     private ILogHandler? _originalLogHandler;
 
     private EngineLog.LogCallback? _onMessage;
+
+    // Set by the handler path and cleared by the notification that the engine raises right after it on
+    // the same thread; per thread because the mixer and loader threads log too.
+    [ThreadStatic]
+    private static bool _handledHere;
 
     public void Log(string message) => logger.Service?.Log(message);
 
@@ -37,9 +45,17 @@ public sealed class LoggerEngineWrapper : ScriptableService, ILogger, ILogHandle
 
     public void AssertFormat(bool assert, string format, params object?[] args) => logger.Service?.AssertFormat(assert, format, args);
 
-    void ILogHandler.LogFormat(LogType logType, EngineObject? context, string format, params object?[] args) => Route(logType, format, args);
+    void ILogHandler.LogFormat(LogType logType, EngineObject? context, string format, params object?[] args)
+    {
+        _handledHere = true;
+        Route(logType, format, args);
+    }
 
-    void ILogHandler.LogException(Exception exception, EngineObject? context) => LogException(exception);
+    void ILogHandler.LogException(Exception exception, EngineObject? context)
+    {
+        _handledHere = true;
+        LogException(exception);
+    }
 
     protected override void OnEnable()
     {
@@ -58,7 +74,15 @@ public sealed class LoggerEngineWrapper : ScriptableService, ILogger, ILogHandle
         EngineLog.MessageReceived -= _onMessage;
     }
 
-    private void OnMessage(string condition, string stackTrace, LogType type) => Route(type, StackTraceFormat, condition, stackTrace);
+    private void OnMessage(string condition, string stackTrace, LogType type)
+    {
+        if (_handledHere)
+        {
+            _handledHere = false;
+            return;
+        }
+        Route(type, StackTraceFormat, condition, stackTrace);
+    }
 
     private void Route(LogType type, string format, params object?[] args)
     {
