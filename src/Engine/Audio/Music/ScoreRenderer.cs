@@ -35,26 +35,83 @@ public static class ScoreRenderer
 
     public static AudioClip[] Render(Score score, int sampleRate)
     {
-        if (sampleRate <= 0)
+        var mixes = new float[score.Sections.Count][];
+        float peak = RenderRaw(score, sampleRate, (s, frames) => mixes[s] = new float[frames * 2], (_, _) => { });
+        return Finish(score, sampleRate, mixes, peak);
+    }
+
+    /// <summary>
+    /// Renders every section into one buffer reused from section to section and hands each, before the
+    /// score's gain, to <paramref name="rendered"/>; gives the gain that <see cref="FinishFrames"/> applies.
+    /// Memory stays near one section's size whatever the score's length.
+    /// </summary>
+    public static double RenderUnscaled(Score score, int sampleRate, Action<int, ReadOnlySpan<float>> rendered)
+    {
+        float[]? mix = null;
+        float peak = RenderRaw(score, sampleRate, (_, frames) => mix is not null && mix.Length >= frames * 2 ? mix : mix = new float[LongestFrames(score, sampleRate) * 2], rendered);
+        return Gain(score, peak);
+    }
+
+    /// <summary>
+    /// The score's gain and a non-looping section's end fade applied to <paramref name="samples"/>,
+    /// interleaved frames from <paramref name="firstFrame"/> of a section <paramref name="sectionFrames"/> long.
+    /// </summary>
+    public static void FinishFrames(Span<float> samples, double gain, ScoreSection section, int sampleRate, int firstFrame, int sectionFrames)
+    {
+        int fade = section.Loop ? 0 : Math.Min(sectionFrames, (int)(EndFadeSeconds * sampleRate));
+        int frames = samples.Length / 2;
+        for (int i = 0; i < frames; i++)
         {
-            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
+            double g = gain;
+            int fromEnd = sectionFrames - 1 - (firstFrame + i);
+            if (fromEnd < fade)
+            {
+                g *= fromEnd / (double)fade;
+            }
+            samples[2 * i] = (float)(samples[2 * i] * g);
+            samples[(2 * i) + 1] = (float)(samples[(2 * i) + 1] * g);
         }
-        int preroll = (int)(PrerollSeconds * sampleRate);
+    }
+
+    private static int LongestFrames(Score score, int sampleRate)
+    {
         int longest = 0;
         foreach (ScoreSection section in score.Sections)
         {
             longest = Math.Max(longest, score.BarFrames(sampleRate, section.Bars));
         }
-        SendBuffer[] buffers = TakeBuffers(preroll + longest);
-        var notes = new NoteStore(score, sampleRate);
-        var mixes = new float[score.Sections.Count][];
-        for (int s = 0; s < mixes.Length; s++)
+        return longest;
+    }
+
+    private static double Gain(Score score, float peak) => peak > 0 ? Decibels.ToGain(score.PeakDb) / peak : 1;
+
+    // Each section into the buffer that mixFor gives (at least its frames), then to rendered; gives the peak.
+    private static float RenderRaw(Score score, int sampleRate, Func<int, int, float[]> mixFor, Action<int, ReadOnlySpan<float>> rendered)
+    {
+        if (sampleRate <= 0)
         {
-            mixes[s] = RenderSection(score, s, sampleRate, notes, buffers);
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
+        }
+        int preroll = (int)(PrerollSeconds * sampleRate);
+        SendBuffer[] buffers = TakeBuffers(preroll + LongestFrames(score, sampleRate));
+        var notes = new NoteStore(score, sampleRate);
+        float peak = 0;
+        for (int s = 0; s < score.Sections.Count; s++)
+        {
+            int frames = score.BarFrames(sampleRate, score.Sections[s].Bars);
+            float[] mix = mixFor(s, frames);
+            Span<float> section = mix.AsSpan(0, frames * 2);
+            section.Clear();
+            RenderSection(score, s, sampleRate, notes, buffers, mix, frames);
             notes.Release(s);
+            foreach (float sample in section)
+            {
+                peak = Math.Max(peak, Math.Abs(sample));
+            }
+            rendered(s, section);
         }
         Volatile.Write(ref _spare, buffers);
-        return Finish(score, sampleRate, mixes);
+        return peak;
     }
 
     /// <summary>
@@ -80,11 +137,10 @@ public static class ScoreRenderer
         return buffers;
     }
 
-    /// <summary>One section's mix, interleaved and before the score's gain.</summary>
-    private static float[] RenderSection(Score score, int index, int rate, NoteStore notes, SendBuffer[] buffers)
+    /// <summary>One section's mix into the cleared start of <paramref name="mix"/>, interleaved and before the score's gain.</summary>
+    private static void RenderSection(Score score, int index, int rate, NoteStore notes, SendBuffer[] buffers, float[] mix, int frames)
     {
         ScoreSection section = score.Sections[index];
-        int frames = score.BarFrames(rate, section.Bars);
         notes.Prepare(index);
 
         // Effects are linear, so tracks that share the same ones go through them together.
@@ -100,7 +156,6 @@ public static class ScoreRenderer
             }
             sends[send].Tracks.Add(track);
         }
-        var mix = new float[frames * 2];
         var free = new ConcurrentBag<SendBuffer>(buffers);
         var options = new ParallelOptions { MaxDegreeOfParallelism = buffers.Length };
         Parallel.ForEach(sends, options, send =>
@@ -119,7 +174,6 @@ public static class ScoreRenderer
             }
             free.Add(buffer!);
         });
-        return mix;
     }
 
     /// <summary>
@@ -230,36 +284,15 @@ public static class ScoreRenderer
         return recipe with { Length = Math.Max(length, 0.001), Layers = layers, Delay = null, Reverb = null };
     }
 
-    private static AudioClip[] Finish(Score score, int rate, float[][] mixes)
+    private static AudioClip[] Finish(Score score, int rate, float[][] mixes, float peak)
     {
-        float peak = 0;
-        foreach (float[] mix in mixes)
-        {
-            foreach (float sample in mix)
-            {
-                peak = Math.Max(peak, Math.Abs(sample));
-            }
-        }
-        double gain = peak > 0 ? Decibels.ToGain(score.PeakDb) / peak : 1;
+        double gain = Gain(score, peak);
         var clips = new AudioClip[mixes.Length];
         for (int s = 0; s < mixes.Length; s++)
         {
             ScoreSection section = score.Sections[s];
-            float[] data = mixes[s];
-            int frames = data.Length / 2;
-            int fade = section.Loop ? 0 : Math.Min(frames, (int)(EndFadeSeconds * rate));
-            for (int f = 0; f < frames; f++)
-            {
-                double g = gain;
-                int fromEnd = frames - 1 - f;
-                if (fromEnd < fade)
-                {
-                    g *= fromEnd / (double)fade;
-                }
-                data[2 * f] = (float)(data[2 * f] * g);
-                data[(2 * f) + 1] = (float)(data[(2 * f) + 1] * g);
-            }
-            clips[s] = AudioClip.Wrap($"{score.Name}#{section.Name}", data, 2, rate);
+            FinishFrames(mixes[s], gain, section, rate, 0, mixes[s].Length / 2);
+            clips[s] = AudioClip.Wrap($"{score.Name}#{section.Name}", mixes[s], 2, rate);
         }
         return clips;
     }
