@@ -32,6 +32,23 @@ public static class ScoreRenderer
     private const int NotesAtOnce = 4;
 
     private static SendBuffer[]? _spare;
+    private static float[]? _spareMix;
+
+    // The notes' working buffers, passed from note to note and from score to score.
+    private static readonly ConcurrentBag<double[]> NoteWork = new();
+
+    /// <summary>
+    /// Set on a thread that renders ahead of need: its renderings use that thread alone and one send
+    /// buffer, so work nobody waits for takes one core, not every core the mixer's thread competes for.
+    /// </summary>
+    internal static bool Sequential
+    {
+        get => _sequential;
+        set => _sequential = value;
+    }
+
+    [ThreadStatic]
+    private static bool _sequential;
 
     public static AudioClip[] Render(Score score, int sampleRate)
     {
@@ -47,8 +64,9 @@ public static class ScoreRenderer
     /// </summary>
     public static double RenderUnscaled(Score score, int sampleRate, Action<int, ReadOnlySpan<float>> rendered)
     {
-        float[]? mix = null;
+        float[]? mix = Interlocked.Exchange(ref _spareMix, null);
         float peak = RenderRaw(score, sampleRate, (_, frames) => mix is not null && mix.Length >= frames * 2 ? mix : mix = new float[LongestFrames(score, sampleRate) * 2], rendered);
+        Volatile.Write(ref _spareMix, mix);
         return Gain(score, peak);
     }
 
@@ -115,11 +133,16 @@ public static class ScoreRenderer
     }
 
     /// <summary>
-    /// Lets go of the sends' buffers kept from the last rendering. Scores rendered one after another
-    /// share them (tens of megabytes a score that the collector would otherwise reclaim each time,
+    /// Lets go of the sends', the section's and the notes' buffers kept from the last rendering.
+    /// Scores rendered one after another share them (tens of megabytes a score that the collector would otherwise reclaim each time,
     /// in pauses that stop the mixer's thread too); once no more are due they are not worth keeping.
     /// </summary>
-    public static void ReleaseBuffers() => Volatile.Write(ref _spare, null);
+    public static void ReleaseBuffers()
+    {
+        Volatile.Write(ref _spare, null);
+        Volatile.Write(ref _spareMix, null);
+        NoteWork.Clear();
+    }
 
     // The kept buffers if they are large enough (a rendering at the same time makes its own).
     private static SendBuffer[] TakeBuffers(int capacity)
@@ -129,7 +152,7 @@ public static class ScoreRenderer
         {
             return spare;
         }
-        var buffers = new SendBuffer[Math.Min(SendsAtOnce, Math.Max(1, Environment.ProcessorCount / 2))];
+        var buffers = new SendBuffer[Sequential ? 1 : Math.Min(SendsAtOnce, Math.Max(1, Environment.ProcessorCount / 2))];
         for (int i = 0; i < buffers.Length; i++)
         {
             buffers[i] = new SendBuffer(capacity);
@@ -157,7 +180,7 @@ public static class ScoreRenderer
             sends[send].Tracks.Add(track);
         }
         var free = new ConcurrentBag<SendBuffer>(buffers);
-        var options = new ParallelOptions { MaxDegreeOfParallelism = buffers.Length };
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Sequential ? 1 : buffers.Length };
         Parallel.ForEach(sends, options, send =>
         {
             free.TryTake(out SendBuffer? buffer);
@@ -324,7 +347,6 @@ public static class ScoreRenderer
         private readonly int _rate;
         private readonly Dictionary<(ScoreInstrument, int, int), int> _lastUse = new();
         private readonly Dictionary<(ScoreInstrument, int, int), AudioClip> _clips = new();
-        private readonly ConcurrentBag<double[]> _work = new();
 
         public NoteStore(Score score, int rate)
         {
@@ -361,16 +383,16 @@ public static class ScoreRenderer
             // A few at a time, each in a working buffer passed from note to note: a long note's
             // runs to tens of megabytes, and a fresh one per note would leave the collector
             // hundreds of megabytes to reclaim, in pauses that also stop the mixer's thread.
-            var options = new ParallelOptions { MaxDegreeOfParallelism = NotesAtOnce };
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Sequential ? 1 : NotesAtOnce };
             Parallel.For(0, missing.Count, options, i =>
             {
                 int need = Synthesizer.WorkLength(recipes[i], _rate);
-                if (!_work.TryTake(out double[]? work) || work.Length < need)
+                if (!NoteWork.TryTake(out double[]? work) || work.Length < need)
                 {
                     work = new double[Math.Max(need, work?.Length ?? 0)];
                 }
                 rendered[i] = Synthesizer.Render(recipes[i], _rate, missing[i].Item2, work);
-                _work.Add(work);
+                NoteWork.Add(work);
             });
             for (int i = 0; i < missing.Count; i++)
             {
