@@ -3,6 +3,7 @@
 #
 #   bench/first-start.sh [RUNS] [FIRST_SECONDS] [WxH]        first and later starts (default 5 runs, 40 s, 1280x720)
 #   bench/first-start.sh --playthrough [LEVELS] [WxH]        the game played from the title by its recordings
+#   KEEP=DATA_DIR bench/first-start.sh --playthrough           the same with DATA_DIR's rendered music kept
 #
 # A first start has an empty data folder (no rendered music kept); a later start reuses the folder the
 # first one filled. Each start reports the first pixel (the title's background shown), the first frame
@@ -47,6 +48,10 @@ if [ "${1:-}" = "--playthrough" ]; then
   levels=${2:-0}
   size=${3:-1280x720}
   data="$work/data"
+  # KEEP=FOLDER starts from a data folder holding only FOLDER's rendered music: a later start's playthrough.
+  if [ -n "${KEEP:-}" ]; then
+    mkdir -p "$data/cache" && cp -r "$KEEP/cache/music" "$data/cache/"
+  fi
   sampled "$work/play" "$size" --playthrough --window "$size" --data-dir "$data" --log-file &
   runner=$!
   if [ "$levels" -gt 0 ]; then
