@@ -172,7 +172,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
         if (!_drawnOnce)
         {
-            BuildAtlas(GraphicsDevice.PresentationParameters.BackBufferHeight / (2f * ReferenceOrthographicSize));
+            // At the size the scene's camera shows it, so that the first build is the only one.
+            float size = Camera.Main is { orthographicSize: > 0f } shown ? shown.orthographicSize : ReferenceOrthographicSize;
+            BuildAtlas(GraphicsDevice.PresentationParameters.BackBufferHeight / (2f * size));
         }
         RefreshAtlasForCamera();
         if (_options.Screenshot is string file && Time.UnscaledTimeAsDouble + 1e-9 >= _options.ScreenshotAt)

@@ -12,8 +12,8 @@ namespace Tami.Desktop.Rendering;
 
 /// <summary>
 /// Rasterises every sprite of the library at the screen's pixel density, packs the pictures into atlas
-/// pages (edges extruded so tiles and slices meet without seams), uploads the pages and binds each
-/// sprite to its page and region. A rebuild can run on worker threads while the old pages still draw.
+/// pages (edges extruded so tiles and slices meet without seams; a page only as tall as its pictures
+/// need), uploads them and binds each sprite to its page and region. A rebuild can run on worker threads while the old pages still draw.
 /// </summary>
 internal sealed class SpriteAtlasBuilder
 {
@@ -101,75 +101,79 @@ internal sealed class SpriteAtlasBuilder
         return plan;
     }
 
-    /// <summary>Pictures drawn and packed into page pixels; touches neither the sprites nor the device.</summary>
+    /// <summary>
+    /// Places every picture, then draws each into a tile of its own with its padding (the page is never
+    /// held whole in memory: the device gets the tiles one by one); touches neither the sprites nor the device.
+    /// </summary>
     private Prepared Rasterise(Prepared plan)
     {
         List<(Sprite Sprite, string Path, int W, int H)> work = plan.work;
-        var images = new RasterImage?[work.Count];
-        plan.problems = new string?[work.Count];
-        Parallel.For(0, work.Count, i =>
+        var sizes = new List<(int, int)>(work.Count);
+        foreach ((_, _, int w, int h) in work)
         {
-            images[i] = _rasterizer.Rasterize(work[i].Path, work[i].W, work[i].H, out plan.problems[i]);
-            if (images[i] is RasterImage image && plan.recolour?.ShiftFor(work[i].Sprite.SourceFile!) is { } shift)
-            {
-                PaletteRecolour.Apply(image, shift);
-            }
-        });
-
-        var sizes = new List<(int, int)>();
-        for (int i = 0; i < work.Count; i++)
-        {
-            if (images[i] is not null)
-            {
-                sizes.Add((work[i].W, work[i].H));
-                plan.kept.Add(i);
-            }
+            sizes.Add((w, h));
         }
         plan.pageSize = PageSizeFor(sizes, MaxPage);
-        var packer = new AtlasPacker(plan.pageSize, Padding);
-        plan.places = packer.Pack(sizes, out int pageCount);
-        plan.pixels = new byte[pageCount][];
-        for (int p = 0; p < pageCount; p++)
+        plan.places = new AtlasPacker(plan.pageSize, Padding).Pack(sizes, out int pageCount);
+        plan.pageHeights = new int[pageCount];
+        for (int i = 0; i < work.Count; i++)
         {
-            plan.pixels[p] = new byte[plan.pageSize * plan.pageSize * 4];
+            (int page, _, int y) = plan.places[i];
+            plan.pageHeights[page] = Math.Max(plan.pageHeights[page], y + work[i].H + Padding);
         }
-        for (int k = 0; k < plan.kept.Count; k++)
+        plan.tiles = new byte[work.Count][];
+        plan.problems = new string?[work.Count];
+        // A few at a time: each drawing holds its parsed file and the drawing library's working memory.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+        Parallel.For(0, work.Count, options, i =>
         {
-            (int page, int x, int y) = plan.places[k];
-            Blit(images[plan.kept[k]]!, plan.pixels[page], plan.pageSize, x, y);
-        }
+            var tile = new RasterImage(work[i].W + (2 * Padding), work[i].H + (2 * Padding), new byte[(work[i].W + (2 * Padding)) * (work[i].H + (2 * Padding)) * 4]);
+            plan.problems[i] = _rasterizer.RasterizeInto(work[i].Path, tile, Padding, Padding, work[i].W, work[i].H);
+            if (plan.problems[i] is not null)
+            {
+                return;
+            }
+            Extrude(tile);
+            if (plan.recolour?.ShiftFor(work[i].Sprite.SourceFile!) is { } shift)
+            {
+                PaletteRecolour.Apply(tile, shift);
+            }
+            plan.tiles[i] = tile.Pixels;
+        });
         return plan;
     }
 
     private void Upload(Prepared plan)
     {
         List<(Sprite Sprite, string Path, int W, int H)> work = plan.work;
-        for (int i = 0; i < work.Count; i++)
-        {
-            if (!plan.kept.Contains(i))
-            {
-                EngineLog.Warning($"Sprite '{work[i].Sprite.Name}': art/{work[i].Sprite.SourceFile} could not be drawn ({plan.problems[i]}); it is not drawn");
-            }
-        }
         Dispose();
         int pageSize = plan.pageSize;
-        var handles = new Tami.Engine.Rendering.Texture[plan.pixels.Length];
-        for (int p = 0; p < plan.pixels.Length; p++)
+        var handles = new Tami.Engine.Rendering.Texture[plan.pageHeights.Length];
+        for (int p = 0; p < handles.Length; p++)
         {
-            var texture = new Texture2D(_device, pageSize, pageSize, false, SurfaceFormat.Color);
-            texture.SetData(plan.pixels[p]);
+            var texture = new Texture2D(_device, pageSize, plan.pageHeights[p], false, SurfaceFormat.Color);
             _pages.Add(texture);
-            handles[p] = new Tami.Engine.Rendering.Texture($"atlas {p}", pageSize, pageSize) { Native = texture };
+            handles[p] = new Tami.Engine.Rendering.Texture($"atlas {p}", pageSize, plan.pageHeights[p]) { Native = texture };
         }
-        for (int k = 0; k < plan.kept.Count; k++)
+        int drawn = 0;
+        for (int i = 0; i < work.Count; i++)
         {
-            (int page, int x, int y) = plan.places[k];
-            (Sprite s, _, int w, int h) = work[plan.kept[k]];
-            float inv = 1f / pageSize;
-            s.Bind(handles[page], new Vector4(x * inv, y * inv, (x + w) * inv, (y + h) * inv));
+            (Sprite s, _, int w, int h) = work[i];
+            if (plan.tiles[i] is not byte[] tile)
+            {
+                EngineLog.Warning($"Sprite '{s.Name}': art/{s.SourceFile} could not be drawn ({plan.problems[i]}); it is not drawn");
+                continue;
+            }
+            (int page, int x, int y) = plan.places[i];
+            var padded = new Microsoft.Xna.Framework.Rectangle(x - Padding, y - Padding, w + (2 * Padding), h + (2 * Padding));
+            _pages[page].SetData(0, padded, tile, 0, tile.Length);
+            float u = 1f / pageSize;
+            float v = 1f / plan.pageHeights[page];
+            s.Bind(handles[page], new Vector4(x * u, y * v, (x + w) * u, (y + h) * v));
+            drawn++;
         }
         PixelsPerUnit = plan.pixelsPerUnit;
-        EngineLog.Info($"Art: {plan.kept.Count} sprites at {plan.pixelsPerUnit:0.#} px per unit on {plan.pixels.Length} atlas pages of {pageSize} px in {plan.clock.ElapsedMilliseconds} ms");
+        EngineLog.Info($"Art: {drawn} sprites at {plan.pixelsPerUnit:0.#} px per unit on {handles.Length} atlas pages {pageSize} px wide ({string.Join(", ", plan.pageHeights)} px tall) in {plan.clock.ElapsedMilliseconds} ms");
     }
 
     public void Dispose()
@@ -199,24 +203,24 @@ internal sealed class SpriteAtlasBuilder
         return size;
     }
 
-    /// <summary>Copies the picture in and repeats its outermost pixels into the padding around it.</summary>
-    private static void Blit(RasterImage image, byte[] page, int pageSize, int x0, int y0)
+    /// <summary>Repeats the outermost pixels of the picture inside the tile into the padding around it.</summary>
+    private static void Extrude(RasterImage tile)
     {
-        for (int y = -Padding; y < image.Height + Padding; y++)
+        int row = tile.Width * 4;
+        Span<byte> pixels = tile.Pixels;
+        for (int y = Padding; y < tile.Height - Padding; y++)
         {
-            int sy = Math.Clamp(y, 0, image.Height - 1);
-            int dy = y0 + y;
-            for (int x = -Padding; x < image.Width + Padding; x++)
+            Span<byte> line = pixels.Slice(y * row, row);
+            for (int p = 0; p < Padding; p++)
             {
-                int sx = Math.Clamp(x, 0, image.Width - 1);
-                int dx = x0 + x;
-                int s = ((sy * image.Width) + sx) * 4;
-                int d = ((dy * pageSize) + dx) * 4;
-                page[d] = image.Pixels[s];
-                page[d + 1] = image.Pixels[s + 1];
-                page[d + 2] = image.Pixels[s + 2];
-                page[d + 3] = image.Pixels[s + 3];
+                line.Slice(Padding * 4, 4).CopyTo(line[(p * 4)..]);
+                line.Slice(row - ((Padding + 1) * 4), 4).CopyTo(line[(row - ((p + 1) * 4))..]);
             }
+        }
+        for (int p = 0; p < Padding; p++)
+        {
+            pixels.Slice(Padding * row, row).CopyTo(pixels[(p * row)..]);
+            pixels.Slice((tile.Height - Padding - 1) * row, row).CopyTo(pixels[((tile.Height - p - 1) * row)..]);
         }
     }
 
@@ -228,9 +232,9 @@ internal sealed class SpriteAtlasBuilder
         public PaletteRecolour? recolour;
         public List<(Sprite Sprite, string Path, int W, int H)> work = new();
         public string?[] problems = Array.Empty<string?>();
-        public List<int> kept = new();
         public int pageSize;
+        public int[] pageHeights = Array.Empty<int>();
         public (int Page, int X, int Y)[] places = Array.Empty<(int, int, int)>();
-        public byte[][] pixels = Array.Empty<byte[]>();
+        public byte[]?[] tiles = Array.Empty<byte[]?>();
     }
 }

@@ -31,7 +31,7 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>Size of a text at a line height of 1.</summary>
     public System.Numerics.Vector2 Measure(string font, string text)
     {
-        FontSystem? system = SystemFor(font);
+        FontSystem? system = SystemFor(font, text);
         if (system is null || text.Length == 0)
         {
             return System.Numerics.Vector2.Zero;
@@ -47,7 +47,7 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>Draws one label; <paramref name="screen"/> is its anchor in pixels from the top left.</summary>
     public void Draw(TextLabel label, Vector2 screen, float rotation, float pixelHeight)
     {
-        FontSystem? system = SystemFor(label.font);
+        FontSystem? system = SystemFor(label.font, label.text);
         if (system is null || pixelHeight < 1f)
         {
             return;
@@ -83,6 +83,11 @@ internal sealed class TextRenderer : IDisposable
     public void Dispose()
     {
         _batch.Dispose();
+        DropSystems();
+    }
+
+    private void DropSystems()
+    {
         foreach (FontSystem? system in _systems.Values)
         {
             system?.Dispose();
@@ -90,8 +95,13 @@ internal sealed class TextRenderer : IDisposable
         _systems.Clear();
     }
 
-    private FontSystem? SystemFor(string family)
+    private FontSystem? SystemFor(string family, string text)
     {
+        if (_chains.Extend(family, text))
+        {
+            // A face joined the chains: each family's drawer is made again with it.
+            DropSystems();
+        }
         if (_systems.TryGetValue(family, out FontSystem? cached))
         {
             return cached;

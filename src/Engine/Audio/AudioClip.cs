@@ -7,13 +7,17 @@ namespace Tami.Engine.Audio;
 /// Decoded audio: interleaved float sample frames at a fixed frequency. The mixer reads the
 /// samples from its own thread, so a clip's data never changes once it has been created.
 /// A deferred clip knows its length at once and makes its samples when they are first asked for
-/// (or when <see cref="Prepare"/> is called), on whichever thread asks first.
+/// (or when <see cref="Prepare"/> is called), on whichever thread asks first. It may let them go
+/// (<see cref="Release"/>) and make them again when next asked; a voice playing them keeps its own
+/// reference, so what sounds is never changed.
 /// </summary>
 public sealed class AudioClip
 {
     private readonly Func<float[]>? _source;
     private readonly object? _gate;
     private float[]? _data;
+    private static long _useClock;
+    private long _lastUse;
 
     private AudioClip(string name, float[] data, int channels, int frequency)
     {
@@ -53,6 +57,23 @@ public sealed class AudioClip
 
     /// <summary>True once the samples exist; a clip that is not deferred always has them.</summary>
     public bool IsReady => Volatile.Read(ref _data) is not null;
+
+    /// <summary>When the clip was last played or made, on a clock shared by every clip: a higher stamp is more recent.</summary>
+    internal long LastUse => Volatile.Read(ref _lastUse);
+
+    /// <summary>Marks the clip as just used (a voice started it or its samples were made).</summary>
+    internal void Touch() => Volatile.Write(ref _lastUse, Interlocked.Increment(ref _useClock));
+
+    /// <summary>Lets a deferred clip's samples go, to be made again when next asked for; false for a clip that cannot make them again.</summary>
+    public bool Release()
+    {
+        if (_source is null)
+        {
+            return false;
+        }
+        Volatile.Write(ref _data, null);
+        return true;
+    }
 
     /// <summary>Makes a clip from interleaved frames; the array is copied.</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> interleaved, int channels, int frequency)
@@ -120,11 +141,14 @@ public sealed class AudioClip
     {
         lock (_gate!)
         {
-            if (_data is null)
+            // The samples made are handed back even if another thread lets them go at once.
+            float[]? data = Volatile.Read(ref _data);
+            if (data is null)
             {
-                Fill(_source!());
+                data = _source!();
+                Fill(data);
             }
-            return _data!;
+            return data;
         }
     }
 

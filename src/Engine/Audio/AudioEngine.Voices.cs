@@ -137,6 +137,9 @@ public sealed partial class AudioEngine
         ArgumentNullException.ThrowIfNull(clip);
         AssertNotRendering();
         PumpEvents();
+        // Here rather than on the mixer's thread: a deferred clip not yet made is made now, on this thread.
+        float[] data = clip.Data;
+        clip.Touch();
         if (_freeCount == 0)
         {
             DroppedVoices++;
@@ -160,6 +163,7 @@ public sealed partial class AudioEngine
             slot = slot,
             generation = generation,
             clip = clip,
+            data = data,
             frame = frame,
             position = position,
             volume = Math.Max(0f, start.Volume),

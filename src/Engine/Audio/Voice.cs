@@ -32,6 +32,7 @@ internal sealed class Voice
     public int fadeOutFrames = FadeFrames;
 
     private AudioClip? _clip;
+    private float[]? _data;
     private bool _reportLate;
     private float _currentGain;
     private double _rateRatio;
@@ -48,6 +49,7 @@ internal sealed class Voice
         endUnreported = false;
         generation = c.generation;
         _clip = c.clip;
+        _data = c.data;
         _reportLate = c.frame != VoiceCommand.Now;
         startFrame = _reportLate ? c.frame : blockStart;
         endFrame = long.MaxValue;
@@ -66,6 +68,7 @@ internal sealed class Voice
     {
         active = false;
         _clip = null;
+        _data = null;
     }
 
     /// <summary>Stops at the next chance: a pending voice never sounds, a sounding one fades out from <paramref name="blockStart"/>.</summary>
@@ -178,7 +181,7 @@ internal sealed class Voice
     private bool Mix(float[] bus, long blockStart, int first, int last, int frames, double step, Transition transition)
     {
         AudioClip clip = _clip!;
-        float[] data = clip.Data;
+        float[] data = _data!;
         int channels = clip.Channels;
         int total = clip.Samples;
         double pos = position;

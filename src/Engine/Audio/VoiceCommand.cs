@@ -10,6 +10,9 @@ internal struct VoiceCommand
     public int slot;
     public int generation;
     public AudioClip? clip;
+
+    /// <summary>The clip's samples, taken on the main thread: the mixer never makes them, and a clip whose samples are let go meanwhile plays on.</summary>
+    public float[]? data;
     public long frame;
     public long position;
     public float volume;

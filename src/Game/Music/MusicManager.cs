@@ -1,5 +1,6 @@
 using System;
 using Tami.Engine.Animation;
+using Tami.Engine.Audio.Music;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Objects;
 using Tami.Game.Flow;
@@ -41,6 +42,7 @@ public sealed class MusicManager : Behaviour
         string name = loader.GetSceneName(index);
         musicStateMachine.ResetAllTriggers();
         int level = index == loader.InitialSceneIndex ? 0 : SceneExtensions.GetLevelNumber(name);
+        PrepareNext(loader);
         if (level >= 0)
         {
             StartMusic(Entry(levelMusic, level, nameof(levelMusic), name));
@@ -94,6 +96,33 @@ public sealed class MusicManager : Behaviour
         _events = events;
         events.SceneChanged += _handler;
     }
+
+    /// <summary>
+    /// Has the next scene's music made in the background while this scene plays: music let go to
+    /// keep memory low is then ready again when its scene starts, and starts on its bar.
+    /// </summary>
+    private void PrepareNext(SceneLoader loader)
+    {
+        int next = loader.NextSceneIndex;
+        if (next < 0)
+        {
+            return;
+        }
+        string name = loader.GetSceneName(next);
+        int level = SceneExtensions.GetLevelNumber(name);
+        int intermission = SceneExtensions.GetIntermissionNumber(name);
+        if (level >= 0)
+        {
+            ScorePreloader.Hurry(At(levelMusic, level)?.audioClip);
+            ScorePreloader.Hurry(At(levelAmbience, level)?.audioClip);
+        }
+        else if (intermission >= 0)
+        {
+            ScorePreloader.Hurry(At(intermissionAmbience, intermission)?.audioClip);
+        }
+    }
+
+    private static MusicPartNamed? At(MusicPartNamed?[] parts, int number) => number < parts.Length ? parts[number] : null;
 
     /// <summary>The array's entry for a number; a number it does not cover is an authoring mistake, reported and played as off.</summary>
     private MusicPartNamed? Entry(MusicPartNamed?[] parts, int number, string array, string scene)

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Tami.Engine.Content;
+using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
 using Tami.Engine.Input;
 using Tami.Engine.Objects;
@@ -79,6 +80,8 @@ public sealed class Playthrough : IRuntimeModule, IPlayedRun
             _scene = active;
             _nextTap = 0;
             _visited.Add(active);
+            // A line per scene, so that a long run's log says where it was (memory over the game is measured by it).
+            EngineLog.Info($"Playthrough: scene {_visited.Count} '{active}' at {Time.UnscaledTimeAsDouble:0.0} s");
             if (SceneExtensions.GetLevelNumber(active) is int level and > 0)
             {
                 _solver.Replay(_loader.LoadAsset<Solution>("solutions/" + active), active);

@@ -1,6 +1,7 @@
 using System;
 using System.Buffers.Binary;
 using System.IO;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Tami.Engine.Diagnostics;
@@ -10,8 +11,10 @@ namespace Tami.Engine.Audio.Music;
 /// <summary>
 /// Rendered score clips on disk: one file per score and fingerprint. The file starts with a header
 /// (a format mark, the key with its content hash, the float count of each section), then each
-/// section's frames as little-endian floats, and ends with a SHA-256 of everything before it. A file
-/// that is missing, unreadable or fails any of these checks is simply rendered again.
+/// section's frames as little-endian floats followed by a SHA-256 of the header and those frames, so
+/// that one section can be read and checked without the others. A file that is missing, unreadable
+/// or fails any of these checks is simply rendered again. Files are read and written through the
+/// stream, never whole in memory: a score runs to tens of megabytes.
 /// </summary>
 internal static class ScoreCache
 {
@@ -21,12 +24,30 @@ internal static class ScoreCache
     /// <summary>Louder than any mix the renderer makes; a sample beyond it is damage, not music.</summary>
     public const float MaxSample = 4f;
 
-    private static readonly byte[] Mark = "TSCORE2\n"u8.ToArray();
+    private const int HashBytes = 32;
+
+    private static readonly byte[] Mark = "TSCORE3\n"u8.ToArray();
 
     /// <summary>Whether a rendering is kept for the key (not yet checked: <see cref="Read"/> does that).</summary>
     public static bool Has(string folder, string key) => File.Exists(Path.Combine(folder, key + ".f32"));
 
+    /// <summary>Every section of the kept rendering, or null when it must be rendered again.</summary>
     public static AudioClip[]? Read(string folder, string key, Score score, int rate)
+    {
+        var clips = new AudioClip[score.Sections.Count];
+        for (int s = 0; s < clips.Length; s++)
+        {
+            if (ReadSection(folder, key, score, rate, s) is not float[] data)
+            {
+                return null;
+            }
+            clips[s] = AudioClip.Wrap($"{score.Name}#{score.Sections[s].Name}", data, 2, rate);
+        }
+        return clips;
+    }
+
+    /// <summary>The frames of one section of the kept rendering, checked, or null when it must be rendered again.</summary>
+    public static float[]? ReadSection(string folder, string key, Score score, int rate, int section)
     {
         string path = Path.Combine(folder, key + ".f32");
         if (!File.Exists(path))
@@ -35,37 +56,41 @@ internal static class ScoreCache
         }
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
             int[] floats = SectionFloats(score, rate);
-            int header = HeaderLength(key, floats.Length);
-            long expected = (long)header + (PayloadBytes(floats) ?? long.MaxValue / 2) + SHA256.HashSizeInBytes;
-            if (bytes.Length != expected || !Header(key, floats).AsSpan().SequenceEqual(bytes.AsSpan(0, header)))
+            byte[] header = Header(key, floats);
+            long at = header.Length;
+            for (int s = 0; s < section; s++)
+            {
+                at += ((long)floats[s] * sizeof(float)) + HashBytes;
+            }
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (file.Length != FileLength(header.Length, floats) || !Matches(file, header))
             {
                 EngineLog.Warning($"Rendering '{score.Name}' again: its kept rendering '{path}' is of another score or format");
                 return null;
             }
-            int body = bytes.Length - SHA256.HashSizeInBytes;
-            if (!SHA256.HashData(bytes.AsSpan(0, body)).AsSpan().SequenceEqual(bytes.AsSpan(body)))
+            var data = new float[floats[section]];
+            Span<byte> bytes = MemoryMarshal.AsBytes(data.AsSpan());
+            file.Position = at;
+            file.ReadExactly(bytes);
+            Span<byte> kept = stackalloc byte[HashBytes];
+            file.ReadExactly(kept);
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            hash.AppendData(header);
+            AppendLittleEndian(hash, data, bytes);
+            Span<byte> made = stackalloc byte[HashBytes];
+            hash.GetHashAndReset(made);
+            if (!made.SequenceEqual(kept))
             {
                 EngineLog.Warning($"Rendering '{score.Name}' again: its kept rendering '{path}' is damaged");
                 return null;
             }
-            var clips = new AudioClip[floats.Length];
-            int at = header;
-            int repaired = 0;
-            for (int s = 0; s < clips.Length; s++)
-            {
-                var data = new float[floats[s]];
-                Buffer.BlockCopy(bytes, at, data, 0, floats[s] * sizeof(float));
-                at += floats[s] * sizeof(float);
-                repaired += Clamp(data);
-                clips[s] = AudioClip.Wrap($"{score.Name}#{score.Sections[s].Name}", data, 2, rate);
-            }
+            int repaired = Clamp(data);
             if (repaired > 0)
             {
                 EngineLog.Warning($"The kept rendering '{path}' held {repaired} samples that are not numbers or far too loud; they play as silence or at the limit");
             }
-            return clips;
+            return data;
         }
         catch (IOException)
         {
@@ -75,6 +100,27 @@ internal static class ScoreCache
         {
             return null;
         }
+    }
+
+    private static bool Matches(FileStream file, byte[] header)
+    {
+        var read = new byte[header.Length];
+        file.ReadExactly(read);
+        return read.AsSpan().SequenceEqual(header);
+    }
+
+    // The file holds little-endian floats; on a big-endian machine the bytes are turned around in place
+    // after hashing (reading) or hashed turned around (writing).
+    private static void AppendLittleEndian(IncrementalHash hash, float[] data, Span<byte> bytes)
+    {
+        if (BitConverter.IsLittleEndian)
+        {
+            hash.AppendData(bytes);
+            return;
+        }
+        hash.AppendData(bytes);
+        Span<int> words = MemoryMarshal.Cast<float, int>(data.AsSpan());
+        BinaryPrimitives.ReverseEndianness(words, words);
     }
 
     /// <summary>Makes every sample finite and within <see cref="MaxSample"/>; returns how many it changed.</summary>
@@ -108,15 +154,14 @@ internal static class ScoreCache
         return floats;
     }
 
-    private static long? PayloadBytes(int[] floats)
+    private static long FileLength(int header, int[] floats)
     {
-        long total = 0;
+        long total = header;
         foreach (int f in floats)
         {
-            total += (long)f * sizeof(float);
+            total += ((long)f * sizeof(float)) + HashBytes;
         }
-        // Arrays of bytes end below 2 GB.
-        return total < int.MaxValue / 2 ? total : null;
+        return total;
     }
 
     private static int HeaderLength(string key, int sections) => Mark.Length + sizeof(int) + Encoding.UTF8.GetByteCount(key) + sizeof(int) + (sections * sizeof(int));
@@ -146,57 +191,146 @@ internal static class ScoreCache
 
     public static void Write(string folder, string key, AudioClip[] clips)
     {
+        var floats = new int[clips.Length];
+        for (int c = 0; c < clips.Length; c++)
+        {
+            floats[c] = clips[c].Data.Length;
+        }
+        WriteFile(folder, key, floats, 1, null, (s, write) => write(clips[s].Data));
+    }
+
+    /// <summary>
+    /// Writes the file under a scratch name and puts it in place, if the disk has room for
+    /// <paramref name="copies"/> of it besides the saves' margin; <paramref name="before"/> runs once
+    /// there is room, and <paramref name="section"/> hands over each section's finished floats in pieces.
+    /// </summary>
+    private static void WriteFile(string folder, string key, int[] floats, int copies, Action? before, Action<int, Action<ReadOnlySpan<float>>> section)
+    {
         string temp = Path.Combine(folder, key + ".tmp");
         try
         {
             Directory.CreateDirectory(folder);
-            var floats = new int[clips.Length];
-            for (int c = 0; c < clips.Length; c++)
-            {
-                floats[c] = clips[c].Data.Length;
-            }
-            long payload = PayloadBytes(floats) ?? throw new IOException("the rendering is too large to keep");
+            byte[] header = Header(key, floats);
+            long size = FileLength(header.Length, floats);
             long free = FreeSpace(folder);
-            if (free < payload + FreeSpaceMargin)
+            if (free < (copies * size) + FreeSpaceMargin)
             {
                 EngineLog.Warning($"Not keeping rendered music in '{folder}': {free / (1024 * 1024)} MB free is too little to leave room for saves");
                 return;
             }
-            byte[] header = Header(key, floats);
-            var bytes = new byte[header.Length + payload + SHA256.HashSizeInBytes];
-            header.CopyTo(bytes, 0);
-            int at = header.Length;
-            foreach (AudioClip clip in clips)
+            before?.Invoke();
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
-                Buffer.BlockCopy(clip.Data, 0, bytes, at, clip.Data.Length * sizeof(float));
-                at += clip.Data.Length * sizeof(float);
-            }
-            SHA256.HashData(bytes.AsSpan(0, at), bytes.AsSpan(at));
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, Path.Combine(folder, key + ".f32"), overwrite: true);
-            // Renderings of earlier versions of the same score are of no more use.
-            string prefix = key[..(key.LastIndexOf('-') + 1)];
-            foreach (string old in Directory.GetFiles(folder, prefix + "*.f32"))
-            {
-                string name = Path.GetFileNameWithoutExtension(old);
-                if (name != key && name.Length == key.Length && name.LastIndexOf('-') == prefix.Length - 1)
+                file.Write(header);
+                using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+                Span<byte> sum = stackalloc byte[HashBytes];
+                for (int s = 0; s < floats.Length; s++)
                 {
-                    File.Delete(old);
+                    hash.AppendData(header);
+                    section(s, part => WriteLittleEndian(file, hash, part));
+                    hash.GetHashAndReset(sum);
+                    file.Write(sum);
                 }
             }
+            Keep(folder, key, temp);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Warning($"Could not keep rendered music in '{folder}': {e.Message}");
-            // A partial rendering would only hold on to the space that the saves need.
-            try
+            Remove(temp);
+        }
+    }
+
+    // The finished file takes its place; renderings of earlier versions of the same score are of no more use.
+    private static void Keep(string folder, string key, string temp)
+    {
+        File.Move(temp, Path.Combine(folder, key + ".f32"), overwrite: true);
+        string prefix = key[..(key.LastIndexOf('-') + 1)];
+        foreach (string old in Directory.GetFiles(folder, prefix + "*.f32"))
+        {
+            string name = Path.GetFileNameWithoutExtension(old);
+            if (name != key && name.Length == key.Length && name.LastIndexOf('-') == prefix.Length - 1)
             {
-                File.Delete(temp);
+                File.Delete(old);
             }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+        }
+    }
+
+    // A partial rendering would only hold on to the space that the saves need.
+    private static void Remove(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Could not remove the partial rendering '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Renders the score straight into the cache, a section at a time: each section's mix goes to a
+    /// scratch file before the score's gain is known (it depends on every section), then is read back
+    /// in small pieces, finished and written. Memory stays near one section's size; the file is the one
+    /// <see cref="Write"/> makes of the same rendering.
+    /// </summary>
+    public static void Render(string folder, string key, Score score, int rate)
+    {
+        string raw = Path.Combine(folder, key + ".raw");
+        double gain = 1;
+        FileStream? unscaled = null;
+        var piece = new float[1 << 14];
+        try
+        {
+            WriteFile(folder, key, SectionFloats(score, rate), 2, () =>
             {
-                EngineLog.Warning($"Could not remove the partial rendering '{temp}': {again.Message}");
+                using (var scratch = new FileStream(raw, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+                {
+                    gain = ScoreRenderer.RenderUnscaled(score, rate, (_, mix) => scratch.Write(MemoryMarshal.AsBytes(mix)));
+                }
+                unscaled = new FileStream(raw, FileMode.Open, FileAccess.Read, FileShare.None, 1 << 16, FileOptions.SequentialScan);
+            }, (s, write) =>
+            {
+                int floats = score.BarFrames(rate, score.Sections[s].Bars) * 2;
+                for (int at = 0; at < floats; at += piece.Length)
+                {
+                    Span<float> part = piece.AsSpan(0, Math.Min(piece.Length, floats - at));
+                    unscaled!.ReadExactly(MemoryMarshal.AsBytes(part));
+                    ScoreRenderer.FinishFrames(part, gain, score.Sections[s], rate, at / 2, floats / 2);
+                    write(part);
+                }
+            });
+        }
+        finally
+        {
+            unscaled?.Dispose();
+            if (File.Exists(raw))
+            {
+                Remove(raw);
             }
+        }
+    }
+
+    private static void WriteLittleEndian(FileStream file, IncrementalHash hash, ReadOnlySpan<float> data)
+    {
+        if (BitConverter.IsLittleEndian)
+        {
+            ReadOnlySpan<byte> bytes = MemoryMarshal.AsBytes(data);
+            hash.AppendData(bytes);
+            file.Write(bytes);
+            return;
+        }
+        Span<byte> chunk = stackalloc byte[4096];
+        for (int at = 0; at < data.Length; at += chunk.Length / sizeof(float))
+        {
+            int count = Math.Min(chunk.Length / sizeof(float), data.Length - at);
+            for (int i = 0; i < count; i++)
+            {
+                BinaryPrimitives.WriteSingleLittleEndian(chunk[(i * sizeof(float))..], data[at + i]);
+            }
+            hash.AppendData(chunk[..(count * sizeof(float))]);
+            file.Write(chunk[..(count * sizeof(float))]);
         }
     }
 

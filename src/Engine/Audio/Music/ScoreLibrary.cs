@@ -9,9 +9,10 @@ using Tami.Engine.Content;
 namespace Tami.Engine.Audio.Music;
 
 /// <summary>
-/// Score files and the recipes their instruments name, rendered on demand and kept for the whole
-/// process: a score whose file and recipes have not changed is rendered once per sample rate, however
-/// many loaders ask. With a cache folder the rendered clips are also kept on disk between runs.
+/// Score files and the recipes their instruments name, rendered on demand: a score whose file and
+/// recipes have not changed is rendered once per sample rate, however many loaders ask. With a cache
+/// folder the rendered clips are kept on disk between runs, and in memory only while recently used
+/// (<see cref="ScoreResidency"/>); without one they are kept in memory for the whole process.
 /// Instrument recipes are looked up in the given folders in order.
 /// </summary>
 /// <remarks>
@@ -20,8 +21,7 @@ namespace Tami.Engine.Audio.Music;
 /// </remarks>
 public sealed class ScoreLibrary
 {
-    private static readonly Dictionary<string, AudioClip[]> Rendered = new(StringComparer.Ordinal);
-    private static volatile bool _renderedSinceRelease;
+    private static readonly Dictionary<string, ScoreSamples> Rendered = new(StringComparer.Ordinal);
     private static readonly object RenderedLock = new();
 
     private readonly string[] _recipeFolders;
@@ -78,65 +78,23 @@ public sealed class ScoreLibrary
     {
         Score score = Load(path);
         string key = Fingerprint(score, Path.GetFullPath(path));
-        AudioClip[] clips;
+        ScoreSamples samples;
         lock (RenderedLock)
         {
-            if (Rendered.TryGetValue(key, out AudioClip[]? known))
+            if (Rendered.TryGetValue(key, out ScoreSamples? known))
             {
-                return known;
+                return known.Clips;
             }
-            int rate = SampleRate;
-            string? cache = CacheFolder;
-            clips = new AudioClip[score.Sections.Count];
-            AudioClip[] sections = clips;
-            var samples = new Lazy<AudioClip[]>(() =>
-            {
-                AudioClip[] made = ReadOrRender(score, key, rate, cache);
-                for (int i = 0; i < made.Length; i++)
-                {
-                    sections[i].Fill(made[i].Data);
-                }
-                return made;
-            });
-            for (int i = 0; i < clips.Length; i++)
-            {
-                int section = i;
-                clips[i] = AudioClip.Deferred(
-                    $"{score.Name}#{score.Sections[i].Name}", () => samples.Value[section].Data, 2, rate, score.BarFrames(rate, score.Sections[i].Bars));
-            }
-            Rendered[key] = clips;
+            samples = new ScoreSamples(score, key, SampleRate, CacheFolder);
+            Rendered[key] = samples;
         }
-        if (CacheFolder is string folder)
+        if (CacheFolder is not null)
         {
-            // Rendered ahead into the disk cache only: a score holds its samples in memory from
+            // Rendered ahead into the disk cache only: a section holds its samples in memory from
             // when it is first wanted, so forty levels' music does not sit in memory at once.
-            int sampleRate = SampleRate;
-            AudioClip first = clips[0];
-            ScorePreloader.Offer(score.Name, () =>
-            {
-                if (!first.IsReady && !ScoreCache.Has(folder, key))
-                {
-                    ScoreCache.Write(folder, key, ScoreRenderer.Render(score, sampleRate));
-                }
-            });
+            ScorePreloader.Offer(score.Name, samples.Keep);
         }
-        return clips;
-    }
-
-    private static AudioClip[] ReadOrRender(Score score, string key, int rate, string? cache)
-    {
-        AudioClip[]? fromDisk = cache is null ? null : ScoreCache.Read(cache, key, score, rate);
-        if (fromDisk is not null)
-        {
-            return fromDisk;
-        }
-        AudioClip[] rendered = ScoreRenderer.Render(score, rate);
-        if (cache is not null)
-        {
-            ScoreCache.Write(cache, key, rendered);
-        }
-        _renderedSinceRelease = true;
-        return rendered;
+        return samples.Clips;
     }
 
     /// <summary>
@@ -152,11 +110,11 @@ public sealed class ScoreLibrary
         {
             ScoreRenderer.ReleaseBuffers();
         }
-        if (!_renderedSinceRelease)
+        if (!ScoreSamples.RenderedSinceRelease)
         {
             return;
         }
-        _renderedSinceRelease = false;
+        ScoreSamples.RenderedSinceRelease = false;
         GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
     }
 

@@ -10,7 +10,7 @@ namespace Tami.Engine.Audio.Music;
 /// now (<see cref="Hurry"/>), first, so that music is ready before it is played without holding up
 /// the first frame; and when none is waiting it does the work offered ahead, in the order the
 /// content offered it (rendering scores into the disk cache, so that a later first play only
-/// reads). One score at a time keeps the memory of rendering low. Off (the default), clips are
+/// reads), on this thread alone. One score at a time keeps the memory of rendering low. Off (the default), clips are
 /// made when first played, which keeps runs that step time themselves exactly repeatable.
 /// </summary>
 public static class ScorePreloader
@@ -74,15 +74,21 @@ public static class ScorePreloader
 
     private static void Work()
     {
+        bool worked = false;
         while (true)
         {
             AudioClip? clip = null;
             (string Name, Action Work)? ahead = null;
             lock (Waiting)
             {
-                if (Waiting.Count == 0 && Ahead.Count == 0)
+                if (Waiting.Count == 0 && Ahead.Count == 0 && worked)
                 {
+                    worked = false;
                     ScoreRenderer.ReleaseBuffers();
+                    // What the renderings left is given back to the system now rather than at some later
+                    // collection: steady play allocates nothing, so none might come. In the background, since
+                    // a blocking collection would stop the mixer's thread too.
+                    GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
                 }
                 while (Waiting.Count == 0 && Ahead.Count == 0)
                 {
@@ -98,6 +104,7 @@ public static class ScorePreloader
                     ahead = Ahead.Dequeue();
                 }
             }
+            worked = true;
             try
             {
                 if (clip is not null)
@@ -106,6 +113,7 @@ public static class ScorePreloader
                 }
                 else
                 {
+                    ScoreRenderer.Sequential = true;
                     ahead!.Value.Work();
                 }
             }
@@ -113,6 +121,10 @@ public static class ScorePreloader
             {
                 // Whoever plays the clip meets the same failure and reports it where it matters.
                 EngineLog.Warning($"Could not prepare the music '{clip?.Name ?? ahead?.Name}' in the background: {e.Message}");
+            }
+            finally
+            {
+                ScoreRenderer.Sequential = false;
             }
         }
     }

@@ -32,37 +32,117 @@ public static class ScoreRenderer
     private const int NotesAtOnce = 4;
 
     private static SendBuffer[]? _spare;
+    private static float[]? _spareMix;
+
+    // The notes' working buffers, passed from note to note and from score to score.
+    private static readonly ConcurrentBag<double[]> NoteWork = new();
+
+    /// <summary>
+    /// Set on a thread that renders ahead of need: its renderings use that thread alone and one send
+    /// buffer, so work nobody waits for takes one core, not every core the mixer's thread competes for.
+    /// </summary>
+    internal static bool Sequential
+    {
+        get => _sequential;
+        set => _sequential = value;
+    }
+
+    [ThreadStatic]
+    private static bool _sequential;
 
     public static AudioClip[] Render(Score score, int sampleRate)
+    {
+        var mixes = new float[score.Sections.Count][];
+        float peak = RenderRaw(score, sampleRate, (s, frames) => mixes[s] = new float[frames * 2], (_, _) => { });
+        return Finish(score, sampleRate, mixes, peak);
+    }
+
+    /// <summary>
+    /// Renders every section into one buffer reused from section to section and hands each, before the
+    /// score's gain, to <paramref name="rendered"/>; gives the gain that <see cref="FinishFrames"/> applies.
+    /// Memory stays near one section's size whatever the score's length.
+    /// </summary>
+    public static double RenderUnscaled(Score score, int sampleRate, Action<int, ReadOnlySpan<float>> rendered)
+    {
+        float[]? mix = Interlocked.Exchange(ref _spareMix, null);
+        float peak = RenderRaw(score, sampleRate, (_, frames) => mix is not null && mix.Length >= frames * 2 ? mix : mix = new float[LongestFrames(score, sampleRate) * 2], rendered);
+        Volatile.Write(ref _spareMix, mix);
+        return Gain(score, peak);
+    }
+
+    /// <summary>
+    /// The score's gain and a non-looping section's end fade applied to <paramref name="samples"/>,
+    /// interleaved frames from <paramref name="firstFrame"/> of a section <paramref name="sectionFrames"/> long.
+    /// </summary>
+    public static void FinishFrames(Span<float> samples, double gain, ScoreSection section, int sampleRate, int firstFrame, int sectionFrames)
+    {
+        int fade = section.Loop ? 0 : Math.Min(sectionFrames, (int)(EndFadeSeconds * sampleRate));
+        int frames = samples.Length / 2;
+        for (int i = 0; i < frames; i++)
+        {
+            double g = gain;
+            int fromEnd = sectionFrames - 1 - (firstFrame + i);
+            if (fromEnd < fade)
+            {
+                g *= fromEnd / (double)fade;
+            }
+            samples[2 * i] = (float)(samples[2 * i] * g);
+            samples[(2 * i) + 1] = (float)(samples[(2 * i) + 1] * g);
+        }
+    }
+
+    private static int LongestFrames(Score score, int sampleRate)
+    {
+        int longest = 0;
+        foreach (ScoreSection section in score.Sections)
+        {
+            longest = Math.Max(longest, score.BarFrames(sampleRate, section.Bars));
+        }
+        return longest;
+    }
+
+    private static double Gain(Score score, float peak) => peak > 0 ? Decibels.ToGain(score.PeakDb) / peak : 1;
+
+    // Each section into the buffer that mixFor gives (at least its frames), then to rendered; gives the peak.
+    private static float RenderRaw(Score score, int sampleRate, Func<int, int, float[]> mixFor, Action<int, ReadOnlySpan<float>> rendered)
     {
         if (sampleRate <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
         }
         int preroll = (int)(PrerollSeconds * sampleRate);
-        int longest = 0;
-        foreach (ScoreSection section in score.Sections)
-        {
-            longest = Math.Max(longest, score.BarFrames(sampleRate, section.Bars));
-        }
-        SendBuffer[] buffers = TakeBuffers(preroll + longest);
+        SendBuffer[] buffers = TakeBuffers(preroll + LongestFrames(score, sampleRate));
         var notes = new NoteStore(score, sampleRate);
-        var mixes = new float[score.Sections.Count][];
-        for (int s = 0; s < mixes.Length; s++)
+        float peak = 0;
+        for (int s = 0; s < score.Sections.Count; s++)
         {
-            mixes[s] = RenderSection(score, s, sampleRate, notes, buffers);
+            int frames = score.BarFrames(sampleRate, score.Sections[s].Bars);
+            float[] mix = mixFor(s, frames);
+            Span<float> section = mix.AsSpan(0, frames * 2);
+            section.Clear();
+            RenderSection(score, s, sampleRate, notes, buffers, mix, frames);
             notes.Release(s);
+            foreach (float sample in section)
+            {
+                peak = Math.Max(peak, Math.Abs(sample));
+            }
+            rendered(s, section);
         }
         Volatile.Write(ref _spare, buffers);
-        return Finish(score, sampleRate, mixes);
+        return peak;
     }
 
     /// <summary>
-    /// Lets go of the sends' buffers kept from the last rendering. Scores rendered one after another
-    /// share them (tens of megabytes a score that the collector would otherwise reclaim each time,
+    /// Lets go of the sends', the section's and the notes' buffers kept from the last rendering.
+    /// Scores rendered one after another share them (tens of megabytes a score that the collector would otherwise reclaim each time,
     /// in pauses that stop the mixer's thread too); once no more are due they are not worth keeping.
     /// </summary>
-    public static void ReleaseBuffers() => Volatile.Write(ref _spare, null);
+    public static void ReleaseBuffers()
+    {
+        Volatile.Write(ref _spare, null);
+        Volatile.Write(ref _spareMix, null);
+        NoteWork.Clear();
+    }
 
     // The kept buffers if they are large enough (a rendering at the same time makes its own).
     private static SendBuffer[] TakeBuffers(int capacity)
@@ -72,7 +152,7 @@ public static class ScoreRenderer
         {
             return spare;
         }
-        var buffers = new SendBuffer[Math.Min(SendsAtOnce, Math.Max(1, Environment.ProcessorCount / 2))];
+        var buffers = new SendBuffer[Sequential ? 1 : Math.Min(SendsAtOnce, Math.Max(1, Environment.ProcessorCount / 2))];
         for (int i = 0; i < buffers.Length; i++)
         {
             buffers[i] = new SendBuffer(capacity);
@@ -80,11 +160,10 @@ public static class ScoreRenderer
         return buffers;
     }
 
-    /// <summary>One section's mix, interleaved and before the score's gain.</summary>
-    private static float[] RenderSection(Score score, int index, int rate, NoteStore notes, SendBuffer[] buffers)
+    /// <summary>One section's mix into the cleared start of <paramref name="mix"/>, interleaved and before the score's gain.</summary>
+    private static void RenderSection(Score score, int index, int rate, NoteStore notes, SendBuffer[] buffers, float[] mix, int frames)
     {
         ScoreSection section = score.Sections[index];
-        int frames = score.BarFrames(rate, section.Bars);
         notes.Prepare(index);
 
         // Effects are linear, so tracks that share the same ones go through them together.
@@ -100,9 +179,8 @@ public static class ScoreRenderer
             }
             sends[send].Tracks.Add(track);
         }
-        var mix = new float[frames * 2];
         var free = new ConcurrentBag<SendBuffer>(buffers);
-        var options = new ParallelOptions { MaxDegreeOfParallelism = buffers.Length };
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Sequential ? 1 : buffers.Length };
         Parallel.ForEach(sends, options, send =>
         {
             free.TryTake(out SendBuffer? buffer);
@@ -119,7 +197,6 @@ public static class ScoreRenderer
             }
             free.Add(buffer!);
         });
-        return mix;
     }
 
     /// <summary>
@@ -230,36 +307,15 @@ public static class ScoreRenderer
         return recipe with { Length = Math.Max(length, 0.001), Layers = layers, Delay = null, Reverb = null };
     }
 
-    private static AudioClip[] Finish(Score score, int rate, float[][] mixes)
+    private static AudioClip[] Finish(Score score, int rate, float[][] mixes, float peak)
     {
-        float peak = 0;
-        foreach (float[] mix in mixes)
-        {
-            foreach (float sample in mix)
-            {
-                peak = Math.Max(peak, Math.Abs(sample));
-            }
-        }
-        double gain = peak > 0 ? Decibels.ToGain(score.PeakDb) / peak : 1;
+        double gain = Gain(score, peak);
         var clips = new AudioClip[mixes.Length];
         for (int s = 0; s < mixes.Length; s++)
         {
             ScoreSection section = score.Sections[s];
-            float[] data = mixes[s];
-            int frames = data.Length / 2;
-            int fade = section.Loop ? 0 : Math.Min(frames, (int)(EndFadeSeconds * rate));
-            for (int f = 0; f < frames; f++)
-            {
-                double g = gain;
-                int fromEnd = frames - 1 - f;
-                if (fromEnd < fade)
-                {
-                    g *= fromEnd / (double)fade;
-                }
-                data[2 * f] = (float)(data[2 * f] * g);
-                data[(2 * f) + 1] = (float)(data[(2 * f) + 1] * g);
-            }
-            clips[s] = AudioClip.Wrap($"{score.Name}#{section.Name}", data, 2, rate);
+            FinishFrames(mixes[s], gain, section, rate, 0, mixes[s].Length / 2);
+            clips[s] = AudioClip.Wrap($"{score.Name}#{section.Name}", mixes[s], 2, rate);
         }
         return clips;
     }
@@ -291,7 +347,6 @@ public static class ScoreRenderer
         private readonly int _rate;
         private readonly Dictionary<(ScoreInstrument, int, int), int> _lastUse = new();
         private readonly Dictionary<(ScoreInstrument, int, int), AudioClip> _clips = new();
-        private readonly ConcurrentBag<double[]> _work = new();
 
         public NoteStore(Score score, int rate)
         {
@@ -328,16 +383,16 @@ public static class ScoreRenderer
             // A few at a time, each in a working buffer passed from note to note: a long note's
             // runs to tens of megabytes, and a fresh one per note would leave the collector
             // hundreds of megabytes to reclaim, in pauses that also stop the mixer's thread.
-            var options = new ParallelOptions { MaxDegreeOfParallelism = NotesAtOnce };
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Sequential ? 1 : NotesAtOnce };
             Parallel.For(0, missing.Count, options, i =>
             {
                 int need = Synthesizer.WorkLength(recipes[i], _rate);
-                if (!_work.TryTake(out double[]? work) || work.Length < need)
+                if (!NoteWork.TryTake(out double[]? work) || work.Length < need)
                 {
                     work = new double[Math.Max(need, work?.Length ?? 0)];
                 }
                 rendered[i] = Synthesizer.Render(recipes[i], _rate, missing[i].Item2, work);
-                _work.Add(work);
+                NoteWork.Add(work);
             });
             for (int i = 0; i < missing.Count; i++)
             {

@@ -46,6 +46,7 @@ public sealed class ScoreCacheTests : IDisposable
     [InlineData("another score's key")]
     [InlineData("a byte more")]
     [InlineData("a byte less")]
+    [InlineData("a flipped sample of the second section")]
     [InlineData("bare floats of the right size")]
     public void ADamagedOrForeignFileIsRenderedAgain(string damage)
     {
@@ -53,7 +54,8 @@ public sealed class ScoreCacheTests : IDisposable
         ScoreCache.Write(_folder, key, new[] { Clip(1, 0.25f), Clip(2, -0.5f) });
         string path = Path.Combine(_folder, key + ".f32");
         byte[] bytes = File.ReadAllBytes(path);
-        int header = bytes.Length - 32 - (3 * 96000 * 2 * sizeof(float));
+        // Each section is followed by its own SHA-256.
+        int header = bytes.Length - (2 * 32) - (3 * 96000 * 2 * sizeof(float));
         switch (damage)
         {
             case "a flipped sample":
@@ -71,8 +73,11 @@ public sealed class ScoreCacheTests : IDisposable
             case "a byte less":
                 bytes = bytes[..^1];
                 break;
+            case "a flipped sample of the second section":
+                bytes[^100] ^= 0x40;
+                break;
             default:
-                bytes = bytes[header..^32];
+                bytes = bytes[header..^64];
                 break;
         }
         File.WriteAllBytes(path, bytes);
@@ -120,14 +125,9 @@ public sealed class ScoreCacheTests : IDisposable
     }
 
     [Fact]
-    public void ALibrarysClipsAreRenderedOnlyWhenFirstAskedForAndThenKeptOnDisk()
+    public void ALibrarysClipsAreRenderedOnlyWhenFirstAskedForThenKeptOnDiskAndReadBackWhenLetGo()
     {
-        Directory.CreateDirectory(_folder);
-        string recipes = Path.Combine(_folder, "instruments");
-        Directory.CreateDirectory(recipes);
-        File.WriteAllText(Path.Combine(recipes, "ring.yaml"), "length: 0.5\nlayers:\n  - wave: sine\n    envelope: { attack: 0.001, decay: 0.5 }\neffects:\n  reverb: { size: 0.5, damping: 0.5, mix: 0.3 }\n");
-        string file = Path.Combine(_folder, "Deferred" + Guid.NewGuid().ToString("N")[..8] + ".yaml");
-        File.WriteAllText(file, "instruments: { ring: { recipe: ring } }\npatterns: { p: \"C5:1 E5:1 G5:2\" }\nsections:\n  A: { bars: 2, tracks: [ { instrument: ring, play: [p] } ] }\n  B: { bars: 1, tracks: [ { instrument: ring, play: [p] } ] }\n");
+        (string file, string recipes) = RingScore();
         string cache = Path.Combine(_folder, "cache");
         var library = new ScoreLibrary(48000, cache, recipes);
 
@@ -136,13 +136,78 @@ public sealed class ScoreCacheTests : IDisposable
         Assert.False(clips[0].IsReady || clips[1].IsReady);
         Assert.False(Directory.Exists(cache));
 
-        // Asking for one section renders the whole score, since its sections share one gain.
+        // Asking for one section renders the whole score, since its sections share one gain, and
+        // keeps it on disk; the other section is read from there when it is asked for.
         clips[1].Prepare();
-        Assert.True(clips[0].IsReady);
+        Assert.Single(Directory.GetFiles(cache, "*.f32"));
+        Assert.False(clips[0].IsReady);
         AudioClip[] direct = ScoreRenderer.Render(library.Load(file), 48000);
         Assert.Equal(Data(direct[0]), Data(clips[0]));
         Assert.Equal(Data(direct[1]), Data(clips[1]));
-        Assert.Single(Directory.GetFiles(cache, "*.f32"));
+
+        // A section let go is read back, the same, and a voice still holding the old samples keeps them.
+        float[] before = Data(clips[1]);
+        Assert.True(clips[1].Release());
+        Assert.False(clips[1].IsReady);
+        Assert.Equal(before, Data(clips[1]));
+        Assert.False(direct[0].Release());
+    }
+
+    [Fact]
+    public void SectionsReadFromTheCacheStayWithinTheBudgetTheLeastRecentlyUsedGoingFirst()
+    {
+        long budget = ScoreResidency.BudgetBytes;
+        try
+        {
+            AudioClip[] clips = { Clip(1, 0.25f), Clip(2, -0.5f) };
+            ScoreCache.Write(_folder, "Song-0000000000000000", clips);
+            AudioClip a = null!, b = null!, c = null!;
+            AudioClip Deferred(int section, Func<AudioClip> self) => AudioClip.Deferred("Song#" + section, () =>
+            {
+                // Made is used, as the library's sections are.
+                self().Touch();
+                return ScoreCache.ReadSection(_folder, "Song-0000000000000000", _score, 48000, section)!;
+            }, 2, 48000, (section + 1) * 96000);
+            a = Deferred(0, () => a);
+            b = Deferred(1, () => b);
+            c = Deferred(0, () => c);
+            long section = 96000 * 2 * sizeof(float);
+            ScoreResidency.BudgetBytes = 3 * section;
+
+            foreach ((AudioClip clip, long bytes) in new[] { (a, section), (b, 2 * section) })
+            {
+                clip.Prepare();
+                ScoreResidency.Made(clip, bytes);
+            }
+            a.Touch();
+            c.Prepare();
+            ScoreResidency.Made(c, section);
+
+            Assert.Equal((true, false, true), (a.IsReady, b.IsReady, c.IsReady));
+        }
+        finally
+        {
+            ScoreResidency.BudgetBytes = budget;
+        }
+    }
+
+    [Fact]
+    public void AScoreRenderedStraightIntoTheCacheASectionAtATimeIsTheFileOfItsWholeRendering()
+    {
+        (string file, string recipes) = RingScore();
+        Score score = new ScoreLibrary(48000, null, recipes).Load(file);
+
+        ScoreCache.Render(_folder, "Ring-0000000000000000", score, 48000);
+        ScoreCache.Write(_folder, "Bell-1111111111111111", ScoreRenderer.Render(score, 48000));
+
+        AudioClip[] streamed = ScoreCache.Read(_folder, "Ring-0000000000000000", score, 48000)!;
+        AudioClip[] whole = ScoreCache.Read(_folder, "Bell-1111111111111111", score, 48000)!;
+        Assert.Equal(Data(whole[0]), Data(streamed[0]));
+        Assert.Equal(Data(whole[1]), Data(streamed[1]));
+        Assert.Equal(
+            new FileInfo(Path.Combine(_folder, "Bell-1111111111111111.f32")).Length,
+            new FileInfo(Path.Combine(_folder, "Ring-0000000000000000.f32")).Length);
+        Assert.Empty(Directory.GetFiles(_folder, "Ring-*.raw"));
     }
 
     public void Dispose()
@@ -151,6 +216,18 @@ public sealed class ScoreCacheTests : IDisposable
         {
             Directory.Delete(_folder, recursive: true);
         }
+    }
+
+    // A score of two sections (2 bars and 1) whose instrument rings on through a reverb.
+    private (string File, string Recipes) RingScore()
+    {
+        Directory.CreateDirectory(_folder);
+        string recipes = Path.Combine(_folder, "instruments");
+        Directory.CreateDirectory(recipes);
+        File.WriteAllText(Path.Combine(recipes, "ring.yaml"), "length: 0.5\nlayers:\n  - wave: sine\n    envelope: { attack: 0.001, decay: 0.5 }\neffects:\n  reverb: { size: 0.5, damping: 0.5, mix: 0.3 }\n");
+        string file = Path.Combine(_folder, "Deferred" + Guid.NewGuid().ToString("N")[..8] + ".yaml");
+        File.WriteAllText(file, "instruments: { ring: { recipe: ring } }\npatterns: { p: \"C5:1 E5:1 G5:2\" }\nsections:\n  A: { bars: 2, tracks: [ { instrument: ring, play: [p] } ] }\n  B: { bars: 1, tracks: [ { instrument: ring, play: [p] } ] }\n");
+        return (file, recipes);
     }
 
     private static AudioClip Clip(int bars, float value)
