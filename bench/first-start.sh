@@ -4,17 +4,24 @@
 #   bench/first-start.sh [RUNS] [FIRST_SECONDS] [WxH]        first and later starts (default 5 runs, 40 s, 1280x720)
 #   bench/first-start.sh --playthrough [LEVELS] [WxH]        the game played from the title by its recordings
 #   KEEP=DATA_DIR bench/first-start.sh --playthrough           the same with DATA_DIR's rendered music kept
+#   TAMI=artifacts/tami-linux-x64/tami bench/first-start.sh      the player's package (tools/package.sh) instead
 #
 # A first start has an empty data folder (no rendered music kept); a later start reuses the folder the
 # first one filled. Each start reports the first pixel (the title's background shown), the first frame
 # with the art, and tami's peak resident memory (VmHWM), then the median and range over the runs.
 # --playthrough samples resident memory once a second and prints it at the start of each level, then the
 # peak and the memory after level 5 against the last level played (LEVELS, default every level).
-# Builds Release first. Quote the load average (printed) with the numbers.
+# Builds Release first, unless TAMI names a packaged executable. Quote the load average (printed) with the numbers.
 set -uo pipefail
 cd "$(dirname "$0")/.."
-dotnet build src/Desktop -c Release -v q -nologo >/dev/null || exit 2
-tami=src/Desktop/bin/Release/net10.0/tami.dll
+# The package's ahead-of-time compiled code starts faster than the build's, which compiles as it goes.
+if [ -n "${TAMI:-}" ]; then
+  [ -x "$TAMI" ] || { echo "TAMI=$TAMI is not an executable" >&2; exit 2; }
+  tami=(env "$TAMI")
+else
+  dotnet build src/Desktop -c Release -v q -nologo >/dev/null || exit 2
+  tami=(dotnet src/Desktop/bin/Release/net10.0/tami.dll)
+fi
 command -v xvfb-run >/dev/null || { echo "xvfb-run is not installed" >&2; exit 2; }
 
 # Runs tami in its own virtual display, sampling its memory; leaves NAME.mem (seconds, VmRSS MB, VmHWM MB).
@@ -22,7 +29,7 @@ sampled() {
   local name=$1 size=$2; shift 2
   xvfb-run -a -s "-screen 0 ${size}x24" bash -c '
     name=$1; shift
-    dotnet "$@" >"$name.out" 2>&1 &
+    "$@" >"$name.out" 2>&1 &
     pid=$!
     echo "$pid" >"$name.pid"
     start=$(date +%s.%N)
@@ -32,7 +39,7 @@ sampled() {
       sleep 0.2
     done >"$name.mem"
     wait "$pid"
-  ' sh "$name" "$tami" "$@"
+  ' sh "$name" "${tami[@]}" "$@"
 }
 
 peak() { awk '{ if ($3 > p) p = $3 } END { print p + 0 }' "$1"; }
@@ -100,4 +107,4 @@ for kind in first later; do
   summary "$kind start: first pixel ms" <"$work/$kind.pixel"
   summary "$kind start: peak MB" <"$work/$kind.peak"
 done
-echo "load average at the end: $(cut -d' ' -f1-3 /proc/loadavg); window $size, Release build"
+echo "load average at the end: $(cut -d' ' -f1-3 /proc/loadavg); window $size, ${TAMI:-Release build}"

@@ -4,6 +4,7 @@ using System.IO;
 using Microsoft.Xna.Framework.Graphics;
 using Tami.Desktop.Audio;
 using Tami.Desktop.Hosting;
+using Tami.Desktop.Rendering;
 using Tami.Desktop.Video;
 using Tami.Engine.Audio;
 using Tami.Engine.Audio.Music;
@@ -135,6 +136,12 @@ internal static class Program
             AudioContent.ScoreCacheFolder = Path.Combine(Application.PersistentDataPath, "cache", "music");
             // A window shows the title at once and its music follows when ready; a headless run stays repeatable.
             ScorePreloader.Enabled = !options.Headless;
+            if (!options.Headless)
+            {
+                // The music waits for the first picture, and fontconfig answers while the content loads.
+                ScorePreloader.Hold();
+                FontFinder.FindAhead(FontChains.LatinFamily);
+            }
             Tami.Game.Grid.Palette.Override = options.ColourBlind;
             ContentLoader loader = GameStartup.Boot(ContentRoot(options));
             LocaleChoice.Force(options.Language);

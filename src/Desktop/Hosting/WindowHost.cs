@@ -194,6 +194,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         {
             _drawnOnce = true;
             LogSinceStart("First frame drawn");
+            Tami.Engine.Audio.Music.ScorePreloader.Release();
         }
     }
 

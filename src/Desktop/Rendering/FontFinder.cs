@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
@@ -20,8 +21,27 @@ internal static class FontFinder
     // Once fontconfig has hung, later questions would only hang as long again.
     private static volatile bool _unresponsive;
 
+    // Questions asked ahead, each answered once to the first Find of its family.
+    private static readonly ConcurrentDictionary<string, Lazy<FontFace?>> Ahead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Asks about <paramref name="family"/> on a worker thread, so that the start-up's own work runs
+    /// while fontconfig answers; the next <see cref="Find"/> of that family takes the answer.
+    /// </summary>
+    public static void FindAhead(string family)
+    {
+        var answer = new Lazy<FontFace?>(() => Ask(family), LazyThreadSafetyMode.ExecutionAndPublication);
+        if (Ahead.TryAdd(family, answer))
+        {
+            ThreadPool.QueueUserWorkItem(_ => _ = answer.Value);
+        }
+    }
+
     /// <summary>The file and face of an installed family, or null when fontconfig only offers a substitute or does not answer.</summary>
-    public static FontFace? Find(string family)
+    public static FontFace? Find(string family) =>
+        Ahead.TryRemove(family, out Lazy<FontFace?>? asked) ? asked.Value : Ask(family);
+
+    private static FontFace? Ask(string family)
     {
         string? answer = Run("-f", "%{family}|%{file}|%{index}", family);
         if (answer is null)
@@ -47,7 +67,11 @@ internal static class FontFinder
     }
 
     /// <summary>Forgets that fontconfig once hung (tests).</summary>
-    internal static void Reset() => _unresponsive = false;
+    internal static void Reset()
+    {
+        _unresponsive = false;
+        Ahead.Clear();
+    }
 
     private static string? Run(params string[] arguments)
     {

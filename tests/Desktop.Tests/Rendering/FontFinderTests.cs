@@ -54,6 +54,25 @@ public sealed class FontFinderTests : IDisposable
         Assert.Single(File.ReadAllLines(marker));
     }
 
+    [Fact]
+    public void AQuestionAskedAheadAnswersTheNextFindOfItsFamilyAndLaterOnesAskAgain()
+    {
+        string font = Path.Combine(_folder, "Face.ttf");
+        File.WriteAllText(font, "");
+        string marker = Path.Combine(_folder, "asked");
+        // Answers for the family it was asked about and counts the questions.
+        FontFinder.Program = Script("answer", $"echo \"$3\" >> {marker}; printf '%s|{font}' \"$3\"");
+
+        FontFinder.FindAhead("DejaVu Sans");
+        FontFinder.FindAhead("DejaVu Sans");
+        Assert.Equal(font, FontFinder.Find("DejaVu Sans")?.Path);
+        Assert.Equal(["DejaVu Sans"], File.ReadAllLines(marker));
+
+        // An answer is handed over once: a font installed since is found by the next question.
+        Assert.Equal(font, FontFinder.Find("DejaVu Sans")?.Path);
+        Assert.Equal(2, File.ReadAllLines(marker).Length);
+    }
+
     private string Script(string name, string body)
     {
         if (OperatingSystem.IsWindows())

@@ -10,7 +10,9 @@ namespace Tami.Engine.Audio.Music;
 /// now (<see cref="Hurry"/>), first, so that music is ready before it is played without holding up
 /// the first frame; and when none is waiting it does the work offered ahead, in the order the
 /// content offered it (rendering scores into the disk cache, so that a later first play only
-/// reads), on this thread alone. One score at a time keeps the memory of rendering low. Off (the default), clips are
+/// reads), on this thread alone. One score at a time, each on this one thread with one send buffer,
+/// and the garbage of each collected before the next, keeps the memory of rendering low; a host can
+/// hold the work back until its first picture is up (<see cref="Hold"/>). Off (the default), clips are
 /// made when first played, which keeps runs that step time themselves exactly repeatable.
 /// </summary>
 public static class ScorePreloader
@@ -18,6 +20,11 @@ public static class ScorePreloader
     private static readonly List<AudioClip> Waiting = new();
     private static readonly Queue<(string Name, Action Work)> Ahead = new();
     private static Thread? _worker;
+    private static bool _held;
+    private static long _heldSince;
+
+    /// <summary>However long a host forgets to let go, held work starts after this.</summary>
+    internal static int HoldLimitMilliseconds { get; set; } = 3000;
 
     /// <summary>Whether clips offered from now on are prepared in the background.</summary>
     public static bool Enabled { get; set; }
@@ -41,6 +48,29 @@ public static class ScorePreloader
                 Waiting.Insert(0, clip);
                 Wake();
             }
+        }
+    }
+
+    /// <summary>
+    /// Keeps the thread from starting work until <see cref="Release"/> or the hold's limit: the first
+    /// picture's loading and rasterising then has the processor to itself, and music follows it.
+    /// </summary>
+    public static void Hold()
+    {
+        lock (Waiting)
+        {
+            _held = true;
+            _heldSince = Environment.TickCount64;
+        }
+    }
+
+    /// <summary>Lets the thread start the work waiting since <see cref="Hold"/>.</summary>
+    public static void Release()
+    {
+        lock (Waiting)
+        {
+            _held = false;
+            Monitor.Pulse(Waiting);
         }
     }
 
@@ -94,6 +124,11 @@ public static class ScorePreloader
                 {
                     Monitor.Wait(Waiting);
                 }
+                while (_held && Environment.TickCount64 - _heldSince < HoldLimitMilliseconds)
+                {
+                    Monitor.Wait(Waiting, (int)Math.Max(1, HoldLimitMilliseconds - (Environment.TickCount64 - _heldSince)));
+                }
+                _held = false;
                 if (Waiting.Count > 0)
                 {
                     clip = Waiting[0];
@@ -107,13 +142,15 @@ public static class ScorePreloader
             worked = true;
             try
             {
+                // Even a clip that is wanted now takes one core: several would double what the rendering
+                // holds, and the frames and the mixer's thread need the rest.
+                ScoreRenderer.Sequential = true;
                 if (clip is not null)
                 {
                     clip.Prepare();
                 }
                 else
                 {
-                    ScoreRenderer.Sequential = true;
                     ahead!.Value.Work();
                 }
             }
@@ -125,7 +162,20 @@ public static class ScorePreloader
             finally
             {
                 ScoreRenderer.Sequential = false;
+                CollectAfterRendering();
             }
+        }
+    }
+
+    // A score's rendering leaves tens of megabytes behind; collected before the next begins, what the
+    // process holds stays near one score's rendering rather than growing over every score of a first
+    // start. In the background, since a blocking collection would stop the mixer's thread too.
+    private static void CollectAfterRendering()
+    {
+        if (ScoreSamples.RenderedSinceRelease)
+        {
+            ScoreSamples.RenderedSinceRelease = false;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
         }
     }
 }
