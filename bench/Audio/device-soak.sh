@@ -3,9 +3,13 @@
 # level's recorded solution (and on, once solved) in a real window under Xvfb while the machine
 # is loaded, and OpenAL Soft's `wave` backend writes what the card would play. The device's file
 # is compared with the mixer's own capture of the same run (bench `device`): gaps, restarts,
-# loudness. Runs twice: the user's settings named by ALSOFT_CONF, and the same settings found in
-# the user's config folder with ALSOFT_CONF unset (a later start, the scores already rendered).
-# Also prints the log's underruns and latency, the first frame and the peak RSS.
+# loudness. Runs twice by default: a first start (an empty data folder, so the scores render during
+# play) with the user's settings named by ALSOFT_CONF, and a later start (the cache the first left)
+# with the same settings found in the user's config folder and ALSOFT_CONF unset. SOAK_MODES picks
+# other runs, each START:SETTINGS with START first or later and SETTINGS ALSOFT_CONF or
+# config-folder, e.g. SOAK_MODES="first:config-folder later:ALSOFT_CONF"; a later start takes the
+# music cache of this folder's last first start, or SOAK_CACHE. Also prints the log's underruns and
+# latency, the first frame and the peak RSS.
 # Needs xvfb-run, stress-ng (apt-get install stress-ng), /usr/bin/time and about 1.5 GB of disk
 # (the two WAVs of each run are removed after the comparison unless KEEP_WAVS is set).
 # Usage: bench/Audio/device-soak.sh [SECONDS (600)] [LEVEL (3)] [OUT_DIR] [LOAD (stress-ng|none)]
@@ -33,34 +37,39 @@ fi
 echo "load: $load; $(uptime | sed 's/.*load average/load average/')"
 
 status=0
-# SOAK_MODES=config-folder repeats only the later start (it takes the cache the first run left).
-for mode in ${SOAK_MODES:-ALSOFT_CONF config-folder}; do
-    run="$out/$mode"
+cache="${SOAK_CACHE:-}"
+for mode in ${SOAK_MODES:-first:ALSOFT_CONF later:config-folder}; do
+    start="${mode%%:*}"
+    settings_in="${mode#*:}"
+    run="$out/$start-$settings_in"
     rm -rf "$run"
     mkdir -p "$run/data" "$run/xdg"
     settings=$'[general]\ndrivers = wave\nchannels = stereo\nsample-type = float32\n\n[wave]\nfile = '"$run/device.wav"$'\n'
     env=(ALSOFT_DRIVERS=wave)
-    if [[ "$mode" == ALSOFT_CONF ]]; then
+    if [[ "$settings_in" == ALSOFT_CONF ]]; then
         printf '%s' "$settings" > "$run/alsoft.conf"
         env+=(ALSOFT_CONF="$run/alsoft.conf")
     else
         printf '%s' "$settings" > "$run/xdg/alsoft.conf"
         env+=(XDG_CONFIG_HOME="$run/xdg")
     fi
-    # The first run starts on a fresh data folder (a first start: the scores render during play);
-    # the second on the folder the first left (a later start: they are read from the cache).
-    if [[ "$mode" != ALSOFT_CONF ]]; then
-        mv "$out/ALSOFT_CONF/data/cache" "$run/data/"
+    # A first start begins on a fresh data folder (the scores render during play); a later one on
+    # the music a first start rendered (read from the cache).
+    if [[ "$start" == later ]]; then
+        [[ -n "$cache" ]] || { echo "a later start needs a first start before it, or SOAK_CACHE" >&2; exit 2; }
+        mkdir -p "$run/data/cache" && cp -r "$cache" "$run/data/cache/music"
     fi
     env -u ALSOFT_CONF "${env[@]}" /usr/bin/time -v -o "$run/time.txt" xvfb-run -a "$tami" --data-dir "$run/data" \
         --level "$level" --solve --seconds "$seconds" --audio-capture "$run/capture.wav" --log-file \
         > "$run/stdout.txt" 2> >(grep -v '^ALSA lib' > "$run/stderr.txt") || status=1
     log="$run/data/Player.log"
-    echo "== $mode: level $level, $seconds s of game time"
+    [[ "$start" == first ]] && cache="$run/data/cache/music"
+    echo "== $start start, $settings_in: level $level, $seconds s of game time"
     echo "  $(grep -a -m1 'First frame drawn' "$log" || echo 'no first frame logged')"
     echo "  $(grep -a -m1 'underruns over the run' "$log" || echo 'no underrun count logged')"
     echo "  underrun warnings: $(grep -a 'ran dry' "$log" | sort -u | wc -l)"
     echo "  peak RSS $(awk '/Maximum resident/ {printf "%.0f MB", $6 / 1024}' "$run/time.txt"), wall $(awk -F': ' '/Elapsed/ {print $2}' "$run/time.txt")"
+    echo "  load average at the end of the run: $(cut -d" " -f1-3 /proc/loadavg)"
     dotnet run --no-build -c Release --project "$repo/bench" -- device "$run/device.wav" "$run/capture.wav" | sed 1d || status=1
     # Ten minutes are 230 MB a file; keep them only when asked to.
     [[ -n "${KEEP_WAVS:-}" ]] || rm -f "$run/device.wav" "$run/capture.wav"

@@ -15,8 +15,8 @@ namespace Tami.Engine.Audio.Music;
 /// </summary>
 /// <remarks>
 /// Sections are rendered one after another in single precision through buffers sized for the
-/// longest one and reused, and a note is kept only until the last section that plays it: memory
-/// stays near the size of the clips themselves, however many sections the score has.
+/// longest one, and the notes into an arena; all of them are reused from score to score, so a first
+/// start that renders every score leaves the collector almost nothing.
 /// </remarks>
 public static class ScoreRenderer
 {
@@ -31,11 +31,14 @@ public static class ScoreRenderer
 
     private const int NotesAtOnce = 4;
 
+    // Kept from one rendering for the next, in native memory (see NativeBuffer); taken out while in use.
     private static SendBuffer[]? _spare;
-    private static float[]? _spareMix;
+    private static NativeBuffer<float>? _spareMix;
 
     // The notes' working buffers, passed from note to note and from score to score.
-    private static readonly ConcurrentBag<double[]> NoteWork = new();
+    private static readonly ConcurrentBag<NativeBuffer<double>> NoteWork = new();
+
+    private static NoteArena? _spareNotes;
 
     /// <summary>
     /// Set on a thread that renders ahead of need: its renderings use that thread alone and one send
@@ -64,10 +67,24 @@ public static class ScoreRenderer
     /// </summary>
     public static double RenderUnscaled(Score score, int sampleRate, Action<int, ReadOnlySpan<float>> rendered)
     {
-        float[]? mix = Interlocked.Exchange(ref _spareMix, null);
-        float peak = RenderRaw(score, sampleRate, (_, frames) => mix is not null && mix.Length >= frames * 2 ? mix : mix = new float[LongestFrames(score, sampleRate) * 2], rendered);
-        Volatile.Write(ref _spareMix, mix);
-        return Gain(score, peak);
+        NativeBuffer<float>? mix = Interlocked.Exchange(ref _spareMix, null);
+        try
+        {
+            float peak = RenderRaw(score, sampleRate, (_, frames) =>
+            {
+                if (mix is null || mix.Length < frames * 2)
+                {
+                    mix?.Free();
+                    mix = new NativeBuffer<float>(LongestFrames(score, sampleRate) * 2);
+                }
+                return mix.Memory;
+            }, rendered);
+            return Gain(score, peak);
+        }
+        finally
+        {
+            Keep(ref _spareMix, mix);
+        }
     }
 
     /// <summary>
@@ -104,7 +121,7 @@ public static class ScoreRenderer
     private static double Gain(Score score, float peak) => peak > 0 ? Decibels.ToGain(score.PeakDb) / peak : 1;
 
     // Each section into the buffer that mixFor gives (at least its frames), then to rendered; gives the peak.
-    private static float RenderRaw(Score score, int sampleRate, Func<int, int, float[]> mixFor, Action<int, ReadOnlySpan<float>> rendered)
+    private static float RenderRaw(Score score, int sampleRate, Func<int, int, Memory<float>> mixFor, Action<int, ReadOnlySpan<float>> rendered)
     {
         if (sampleRate <= 0)
         {
@@ -114,44 +131,85 @@ public static class ScoreRenderer
         SendBuffer[] buffers = TakeBuffers(preroll + LongestFrames(score, sampleRate));
         var notes = new NoteStore(score, sampleRate);
         float peak = 0;
-        for (int s = 0; s < score.Sections.Count; s++)
+        try
         {
-            int frames = score.BarFrames(sampleRate, score.Sections[s].Bars);
-            float[] mix = mixFor(s, frames);
-            Span<float> section = mix.AsSpan(0, frames * 2);
-            section.Clear();
-            RenderSection(score, s, sampleRate, notes, buffers, mix, frames);
-            notes.Release(s);
-            foreach (float sample in section)
+            for (int s = 0; s < score.Sections.Count; s++)
             {
-                peak = Math.Max(peak, Math.Abs(sample));
+                int frames = score.BarFrames(sampleRate, score.Sections[s].Bars);
+                Memory<float> mix = mixFor(s, frames)[..(frames * 2)];
+                mix.Span.Clear();
+                RenderSection(score, s, sampleRate, notes, buffers, mix, frames);
+                foreach (float sample in mix.Span)
+                {
+                    peak = Math.Max(peak, Math.Abs(sample));
+                }
+                rendered(s, mix.Span);
             }
-            rendered(s, section);
         }
-        Volatile.Write(ref _spare, buffers);
+        finally
+        {
+            notes.Dispose();
+            Keep(ref _spare, buffers);
+        }
         return peak;
     }
 
     /// <summary>
-    /// Lets go of the sends', the section's and the notes' buffers kept from the last rendering.
-    /// Scores rendered one after another share them (tens of megabytes a score that the collector would otherwise reclaim each time,
-    /// in pauses that stop the mixer's thread too); once no more are due they are not worth keeping.
+    /// Gives the sends', the section's and the notes' buffers kept from the last rendering back to the
+    /// system. Scores rendered one after another share them (a hundred megabytes and more); once no
+    /// more are due they are not worth keeping. Buffers a rendering still uses are not among them.
     /// </summary>
     public static void ReleaseBuffers()
     {
-        Volatile.Write(ref _spare, null);
-        Volatile.Write(ref _spareMix, null);
-        NoteWork.Clear();
+        Keep(ref _spare, null);
+        Keep(ref _spareMix, null);
+        Keep(ref _spareNotes, null);
+        while (NoteWork.TryTake(out NativeBuffer<double>? work))
+        {
+            work.Free();
+        }
+    }
+
+    // Puts buffers back for the next rendering (or none), freeing whatever they displace: another
+    // rendering at the same time may have put its own there first.
+    private static void Keep<T>(ref T? slot, T? kept)
+        where T : class
+    {
+        T? displaced = Interlocked.Exchange(ref slot, kept);
+        if (!ReferenceEquals(displaced, kept))
+        {
+            Free(displaced);
+        }
+    }
+
+    private static void Free(object? buffers)
+    {
+        switch (buffers)
+        {
+            case NativeBuffer<float> buffer:
+                buffer.Free();
+                break;
+            case NoteArena arena:
+                arena.Free();
+                break;
+            case SendBuffer[] sends:
+                foreach (SendBuffer send in sends)
+                {
+                    send.Dispose();
+                }
+                break;
+        }
     }
 
     // The kept buffers if they are large enough (a rendering at the same time makes its own).
     private static SendBuffer[] TakeBuffers(int capacity)
     {
         SendBuffer[]? spare = Interlocked.Exchange(ref _spare, null);
-        if (spare is not null && spare[0].Left.Length >= capacity)
+        if (spare is not null && spare[0].Capacity >= capacity)
         {
             return spare;
         }
+        Free(spare);
         var buffers = new SendBuffer[Sequential ? 1 : Math.Min(SendsAtOnce, Math.Max(1, Environment.ProcessorCount / 2))];
         for (int i = 0; i < buffers.Length; i++)
         {
@@ -161,7 +219,7 @@ public static class ScoreRenderer
     }
 
     /// <summary>One section's mix into the cleared start of <paramref name="mix"/>, interleaved and before the score's gain.</summary>
-    private static void RenderSection(Score score, int index, int rate, NoteStore notes, SendBuffer[] buffers, float[] mix, int frames)
+    private static void RenderSection(Score score, int index, int rate, NoteStore notes, SendBuffer[] buffers, Memory<float> mix, int frames)
     {
         ScoreSection section = score.Sections[index];
         notes.Prepare(index);
@@ -185,14 +243,15 @@ public static class ScoreRenderer
         {
             free.TryTake(out SendBuffer? buffer);
             int preroll = RenderSend(score, section, rate, notes, buffer!, send.Delay, send.Reverb, send.Tracks);
-            lock (mix)
+            lock (free)
             {
-                float[] left = buffer!.Left;
-                float[] right = buffer.Right;
+                Span<float> sum = mix.Span;
+                Span<float> left = buffer!.Left;
+                Span<float> right = buffer.Right;
                 for (int f = 0; f < frames; f++)
                 {
-                    mix[2 * f] += left[preroll + f];
-                    mix[(2 * f) + 1] += right[preroll + f];
+                    sum[2 * f] += left[preroll + f];
+                    sum[(2 * f) + 1] += right[preroll + f];
                 }
             }
             free.Add(buffer!);
@@ -209,8 +268,8 @@ public static class ScoreRenderer
     {
         int frames = score.BarFrames(rate, section.Bars);
         int preroll = (delay is not null || reverb is not null) && section.Loop ? (int)(PrerollSeconds * rate) : 0;
-        Span<float> left = buffer.Left.AsSpan(0, preroll + frames);
-        Span<float> right = buffer.Right.AsSpan(0, preroll + frames);
+        Span<float> left = buffer.Left[..(preroll + frames)];
+        Span<float> right = buffer.Right[..(preroll + frames)];
         left.Clear();
         right.Clear();
         foreach (ScoreTrack track in tracks)
@@ -245,8 +304,7 @@ public static class ScoreRenderer
         foreach (ScoreNote note in track.Notes)
         {
             int start = score.BeatFrame(note.Beat, rate);
-            AudioClip clip = notes.Get(NoteKey(score, instrument, note, rate));
-            Add(clip.Data, (float)(note.Velocity * gl), (float)(note.Velocity * gr), start, left, right, loop);
+            Add(notes.Get(NoteKey(score, instrument, note, rate)), (float)(note.Velocity * gl), (float)(note.Velocity * gr), start, left, right, loop);
         }
     }
 
@@ -258,7 +316,7 @@ public static class ScoreRenderer
     }
 
     /// <summary>Adds a note's frames from <paramref name="start"/>; past the end they wrap (loop) or are dropped.</summary>
-    private static void Add(float[] data, float gainLeft, float gainRight, int start, Span<float> left, Span<float> right, bool wrap)
+    private static void Add(ReadOnlySpan<float> data, float gainLeft, float gainRight, int start, Span<float> left, Span<float> right, bool wrap)
     {
         int frames = left.Length;
         int count = data.Length / 2;
@@ -321,47 +379,55 @@ public static class ScoreRenderer
     }
 
     /// <summary>A send's two channels with room for the preroll and the longest section, and the reverb's scratch; one per score.</summary>
-    private sealed class SendBuffer
+    private sealed class SendBuffer : IDisposable
     {
+        private readonly NativeBuffer<float> _left;
+        private readonly NativeBuffer<float> _right;
+        private readonly NativeBuffer<float> _scratch;
+
         public SendBuffer(int capacity)
         {
-            Left = new float[capacity];
-            Right = new float[capacity];
-            Scratch = new float[capacity];
+            Capacity = capacity;
+            _left = new NativeBuffer<float>(capacity);
+            _right = new NativeBuffer<float>(capacity);
+            _scratch = new NativeBuffer<float>(capacity);
         }
 
-        public float[] Left { get; }
+        public int Capacity { get; }
 
-        public float[] Right { get; }
+        public Span<float> Left => _left.Span;
 
-        public float[] Scratch { get; }
+        public Span<float> Right => _right.Span;
+
+        public Span<float> Scratch => _scratch.Span;
+
+        public void Dispose()
+        {
+            _left.Free();
+            _right.Free();
+            _scratch.Free();
+        }
     }
 
     /// <summary>
     /// Every distinct note (instrument, pitch, held frames) rendered once, in parallel, when the first
-    /// section that plays it is rendered, and dropped after the last.
+    /// section that plays it is rendered, into room kept until the score is done.
     /// </summary>
     private sealed class NoteStore
     {
         private readonly Score _score;
         private readonly int _rate;
-        private readonly Dictionary<(ScoreInstrument, int, int), int> _lastUse = new();
-        private readonly Dictionary<(ScoreInstrument, int, int), AudioClip> _clips = new();
+        private readonly Dictionary<(ScoreInstrument, int, int), Memory<float>> _clips = new();
+        private readonly NoteArena _arena = Interlocked.Exchange(ref _spareNotes, null) ?? new NoteArena();
 
         public NoteStore(Score score, int rate)
         {
             _score = score;
             _rate = rate;
-            for (int s = 0; s < score.Sections.Count; s++)
-            {
-                foreach (var key in Keys(s))
-                {
-                    _lastUse[key] = s;
-                }
-            }
         }
 
-        public AudioClip Get((ScoreInstrument, int, int) key) => _clips[key];
+        /// <summary>The note's interleaved frames (its array may be longer).</summary>
+        public ReadOnlySpan<float> Get((ScoreInstrument, int, int) key) => _clips[key].Span;
 
         public void Prepare(int section)
         {
@@ -375,11 +441,13 @@ public static class ScoreRenderer
                 }
             }
             var recipes = new SoundRecipe[missing.Count];
+            var samples = new Memory<float>[missing.Count];
             for (int i = 0; i < missing.Count; i++)
             {
                 recipes[i] = NoteRecipe(missing[i].Item1, missing[i].Item3, _rate);
+                samples[i] = _arena.Take(Synthesizer.FrameCount(recipes[i].Length, _rate) * 2);
+                _clips[missing[i]] = samples[i];
             }
-            var rendered = new AudioClip[missing.Count];
             // A few at a time, each in a working buffer passed from note to note: a long note's
             // runs to tens of megabytes, and a fresh one per note would leave the collector
             // hundreds of megabytes to reclaim, in pauses that also stop the mixer's thread.
@@ -387,28 +455,29 @@ public static class ScoreRenderer
             Parallel.For(0, missing.Count, options, i =>
             {
                 int need = Synthesizer.WorkLength(recipes[i], _rate);
-                if (!NoteWork.TryTake(out double[]? work) || work.Length < need)
+                if (!NoteWork.TryTake(out NativeBuffer<double>? work) || work.Length < need)
                 {
-                    work = new double[Math.Max(need, work?.Length ?? 0)];
+                    int length = Math.Max(need, work?.Length ?? 0);
+                    work?.Free();
+                    work = new NativeBuffer<double>(length);
                 }
-                rendered[i] = Synthesizer.Render(recipes[i], _rate, missing[i].Item2, work);
-                NoteWork.Add(work);
+                try
+                {
+                    Synthesizer.RenderInto(recipes[i], _rate, missing[i].Item2, work.Span, samples[i].Span);
+                }
+                finally
+                {
+                    NoteWork.Add(work);
+                }
             });
-            for (int i = 0; i < missing.Count; i++)
-            {
-                _clips[missing[i]] = rendered[i];
-            }
         }
 
-        public void Release(int section)
+        /// <summary>Hands the notes' room on to the next score.</summary>
+        public void Dispose()
         {
-            foreach (KeyValuePair<(ScoreInstrument, int, int), int> use in _lastUse)
-            {
-                if (use.Value == section)
-                {
-                    _clips.Remove(use.Key);
-                }
-            }
+            _clips.Clear();
+            _arena.Reset();
+            Keep(ref _spareNotes, _arena);
         }
 
         private IEnumerable<(ScoreInstrument, int, int)> Keys(int section)

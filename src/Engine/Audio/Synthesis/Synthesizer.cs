@@ -20,16 +20,28 @@ public static class Synthesizer
         int frames = FrameCount(recipe.Length, sampleRate);
         int note = midiNote ?? recipe.Note;
         // The reverb's scratch only where there is a reverb: score notes leave theirs to the track.
-        return Render(recipe, sampleRate, note, new double[WorkLength(recipe, sampleRate)], frames);
+        Synthesize(recipe, sampleRate, note, new double[WorkLength(recipe, sampleRate)], frames, out Span<double> left, out Span<double> right);
+        var data = new float[frames * 2];
+        Finish(recipe, sampleRate, left, right, data);
+        return AudioClip.Wrap(note == recipe.Note ? recipe.Name : $"{recipe.Name}@{note}", data, 2, sampleRate);
     }
 
-    /// <summary>As the other overload, in a caller's working buffer of at least <see cref="WorkLength"/> values, reused from one render to the next.</summary>
-    public static AudioClip Render(SoundRecipe recipe, int sampleRate, int midiNote, double[] work)
+    /// <summary>
+    /// The recipe's interleaved frames into <paramref name="into"/> (<see cref="FrameCount"/> of its
+    /// length, twice), through a caller's working buffer of at least <see cref="WorkLength"/> values:
+    /// both reused from one render to the next, so rendering many notes leaves nothing to collect.
+    /// </summary>
+    public static void RenderInto(SoundRecipe recipe, int sampleRate, int midiNote, Span<double> work, Span<float> into)
     {
         int frames = FrameCount(recipe.Length, sampleRate);
-        Span<double> span = work.AsSpan(0, WorkLength(recipe, sampleRate));
+        if (into.Length != frames * 2)
+        {
+            throw new ArgumentException($"'{recipe.Name}' renders {frames} frames; the buffer holds {into.Length / 2.0}", nameof(into));
+        }
+        Span<double> span = work[..WorkLength(recipe, sampleRate)];
         span.Clear();
-        return Render(recipe, sampleRate, midiNote, span, frames);
+        Synthesize(recipe, sampleRate, midiNote, span, frames, out Span<double> left, out Span<double> right);
+        Finish(recipe, sampleRate, left, right, into);
     }
 
     /// <summary>The working values a render of <paramref name="recipe"/> needs: three channels, and the reverb's scratch if it has one.</summary>
@@ -41,10 +53,10 @@ public static class Synthesizer
         (int)Math.Round(Math.Max(0, seconds) * sampleRate, MidpointRounding.AwayFromZero);
 
     /// <summary>The recipe into <paramref name="work"/>, cleared channels of <paramref name="frames"/>: left, right, a layer and the reverb's scratch.</summary>
-    private static AudioClip Render(SoundRecipe recipe, int sampleRate, int note, Span<double> work, int frames)
+    private static void Synthesize(SoundRecipe recipe, int sampleRate, int note, Span<double> work, int frames, out Span<double> left, out Span<double> right)
     {
-        Span<double> left = work[..frames];
-        Span<double> right = work.Slice(frames, frames);
+        left = work[..frames];
+        right = work.Slice(frames, frames);
         Span<double> layer = work.Slice(2 * frames, frames);
         double noteFrequency = MidiNote.Frequency(note);
 
@@ -82,7 +94,6 @@ public static class Synthesizer
         {
             Reverb.Apply(left, right, recipe.Reverb, sampleRate, work.Slice(3 * frames, frames));
         }
-        return Finish(recipe, note, sampleRate, left, right);
     }
 
     private static void RenderLayer(Span<double> output, int start, SynthLayer voiceLayer, double noteFrequency, int rate, uint seed)
@@ -122,7 +133,7 @@ public static class Synthesizer
         }
     }
 
-    private static AudioClip Finish(SoundRecipe recipe, int note, int rate, Span<double> left, Span<double> right)
+    private static void Finish(SoundRecipe recipe, int rate, Span<double> left, Span<double> right, Span<float> data)
     {
         int frames = left.Length;
         double gain = Decibels.ToGain(recipe.GainDb);
@@ -136,7 +147,6 @@ public static class Synthesizer
             gain = peak > 0 ? Decibels.ToGain(peakDb) / peak : 1;
         }
         int fade = Math.Min(frames, (int)(TailFadeSeconds * rate));
-        var data = new float[frames * 2];
         for (int i = 0; i < frames; i++)
         {
             double g = gain;
@@ -148,8 +158,6 @@ public static class Synthesizer
             data[2 * i] = (float)(left[i] * g);
             data[2 * i + 1] = (float)(right[i] * g);
         }
-        string name = note == recipe.Note ? recipe.Name : $"{recipe.Name}@{note}";
-        return AudioClip.Wrap(name, data, 2, rate);
     }
 
     private static double Frac(double x) => x - Math.Floor(x);

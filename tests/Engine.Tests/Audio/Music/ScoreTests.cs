@@ -84,6 +84,35 @@ public sealed class ScoreTests
         Assert.True(Peak(Left(clips[1]), 67000, 68000) > 0.1f);
     }
 
+    [Fact]
+    public void AScoreRenderedInTheRoomAnotherLeftSoundsAsItDoesOnItsOwn()
+    {
+        // Notes of several lengths and pitches over two sections, the second playing some of the first's again.
+        Score score = Parse("""
+            instruments: { pad: { recipe: pad }, ring: { recipe: ring, pan: -0.5 }, tick: { recipe: tick } }
+            patterns:
+              a: "C4:1 E4:2 G4:1 | C5:0.5 r:3.5"
+              b: "C4:1 r:1 D4:2 | E4:4"
+            sections:
+              A: { bars: 2, tracks: [ { instrument: pad, play: [a] }, { instrument: ring, play: [b] }, { instrument: tick, play: [a] } ] }
+              B: { bars: 2, loop: false, tracks: [ { instrument: pad, play: [b] }, { instrument: ring, play: [a] } ] }
+            """);
+        // A note longer than a whole chunk of the notes' room, at other pitches: the room it leaves is full of other samples.
+        Score other = Parse("""
+            instruments: { drone: { recipe: drone }, ring: { recipe: ring } }
+            patterns:
+              p: "A3:4 | B3:4"
+            sections:
+              A: { bars: 2, tracks: [ { instrument: drone, play: [p] }, { instrument: ring, play: [p] } ] }
+            """);
+        ScoreRenderer.ReleaseBuffers();
+        float[][] alone = Samples(ScoreRenderer.Render(score, Rate));
+        ScoreRenderer.Render(other, Rate);
+        float[][] after = Samples(ScoreRenderer.Render(score, Rate));
+
+        Assert.Equal(alone, after);
+    }
+
     [Theory]
     [InlineData("patterns: { p: \"C4:3 | C4:1\" }", 3, "the bar line before 'C4:1' falls on beat 3")]
     [InlineData("patterns: { p: \"C4:3\" }", 3, "the pattern lasts 3 beats; it must fill whole bars of 4 beats")]
@@ -124,8 +153,16 @@ public sealed class ScoreTests
         "tick" => SoundRecipeReader.Parse(Tick, "tick.yaml", "tick"),
         "ring" => SoundRecipeReader.Parse(Ring, "ring.yaml", "ring"),
         "pad" => SoundRecipeReader.Parse("length: 1\nlayers:\n  - wave: sine\n    envelope: { attack: 0.01, decay: 0.1, sustain: 0.8, release: 0.1, curve: linear }\n", "pad.yaml", "pad"),
+        "drone" => SoundRecipeReader.Parse("length: 25\nlayers:\n  - wave: saw\n    envelope: { attack: 0.01, decay: 25 }\n", "drone.yaml", "drone"),
         _ => null,
     };
+
+    private static float[][] Samples(AudioClip[] clips) => Array.ConvertAll(clips, clip =>
+    {
+        var data = new float[clip.Samples * 2];
+        clip.GetData(data, 0);
+        return data;
+    });
 
     private static float[] Left(AudioClip clip)
     {
