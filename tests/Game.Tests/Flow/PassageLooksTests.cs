@@ -151,6 +151,36 @@ public sealed class PassageLooksTests : FlowScenario
         Assert.Equal(("Title", title), (ActiveScene, camera.backgroundColor));
     }
 
+    // A window reshaped while the camera waits off the board or rests on it takes the camera along.
+    [Fact]
+    public void AWindowReshapedDuringThePassageOrAtRestMovesTheCameraWithItsPath()
+    {
+        Boot();
+        SceneTransition transition = Transition;
+        Camera camera = transition.GetComponent<Camera>()!;
+        try
+        {
+            transition.ToNext(false);
+            Assert.True(Loop.RunUntil(() => transition.MovementState == State.Prepare, 200));
+            float wide = transition.Pan.To.X - transition.Pan.Rest.X;
+            Screen.Report(new Vector2(720, 1280));
+            Loop.Frame();
+            float reach = (camera.WorldRect.Width / 2f) + (transition.visibleFieldWidth / 2f);
+            Assert.NotEqual(wide, reach, 2);
+            Assert.Equal(transition.Pan.Rest.X + reach, transition.Transform.Position.X, 2);
+            Assert.Equal(transition.Pan.Rest.Y, transition.Transform.Position.Y, 3);
+            RunUntilIdle();
+
+            Screen.Report(new Vector2(1280, 720));
+            Loop.Frame();
+            Assert.Equal(transition.Pan.Rest, transition.Transform.Position);
+        }
+        finally
+        {
+            Screen.Report(new Vector2(1280, 720));
+        }
+    }
+
     // How far c lies along the way from a to b, by the channel that changes most.
     private static float Along(Color a, Color b, Color c)
     {
