@@ -238,7 +238,6 @@ public sealed class SceneTransition : Behaviour
         {
             _pan.Follow(movement, p);
         }
-        _cover.Follow(_movementState, movement, p, _pan.Still);
         _fades.Update(_movementState, p, q, FromIntro, FromVideo, _toVideo);
         if (_movementState is State.Prepare or State.Load or State.Loaded)
         {
@@ -249,6 +248,8 @@ public sealed class SceneTransition : Behaviour
         {
             _background.Follow(Math.Clamp((now - _stageStartTime) / minLoadDuration, 0f, 1f));
         }
+        // After the background, so the cover takes this frame's colour.
+        _cover.Follow(_movementState, movement, p, _pan.Still);
         if (_loading && _movementState == State.Load && !Loader.IsLoading)
         {
             // The loader is idle without having reported a scene: the load failed, or there was none to wait for.
@@ -283,6 +284,8 @@ public sealed class SceneTransition : Behaviour
 
     private void EnterOut()
     {
+        // Taken before the indicator is placed, so a player who just chose reduced motion sees it where the camera holds.
+        _pan.Still = Settings.ReducedMotionActive;
         _pan.BeginOut(_forward);
         _nextStageTime = _stageStartTime + _duration;
         _transitionStartTime = _stageStartTime;

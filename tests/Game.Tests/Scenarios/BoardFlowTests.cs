@@ -102,6 +102,75 @@ public sealed class BoardFlowTests : FlowScenario
         Assert.True(heights.Count > 10, $"the totem took only {heights.Count} heights on its way up");
     }
 
+    // The glow, the throb of the body and the sparks are the player's sign that the level is done and the goals still ring.
+    [Fact]
+    public void TheRaisedTotemGlowsAndThrobsWithSparksOnEachHitAndIsDarkAgainOnTheNextLevel()
+    {
+        OpenLevel(1);
+        Totem totem = Totem.Instance!;
+        Transform body = totem.Transform.Find("Body")!, glow = totem.Transform.Find("Glow")!;
+        ParticleSystem sparks = Tami.Game.Presentation.PositionedParticles.Instance!.particleSystems[glow];
+        bool glowEarly = false, sparksEarly = false;
+        Loop.AfterFrame = () =>
+        {
+            glowEarly |= !totem.IsFullyActive && glow.GameObject.ActiveSelf;
+            sparksEarly |= !totem.IsFullyActive && sparks.ParticleCount > 0;
+        };
+        // A slice shows only while its goal is lit: shrunk away at the start, whole once the goal rings.
+        Loop.RunFor(1.0);
+        Transform slice = totem.SliceContainer!.Transform.GetChild(0);
+        Assert.Equal(0f, slice.LocalScale.Y, 3);
+        Solve(1);
+        Assert.False(glowEarly, "the totem glowed before it was fully raised");
+        Assert.Equal(1f, slice.LocalScale.Y, 3);
+        Assert.False(sparksEarly, "the totem sparked before it was fully raised");
+
+        // It lights up once it has arrived at the top.
+        Assert.True(Loop.RunUntil(() => glow.GameObject.ActiveSelf, 60 * 3), "the raised totem does not glow");
+        float throb = 1f;
+        int sparked = 0;
+        Loop.AfterFrame = () =>
+        {
+            throb = Math.Max(throb, body.LocalScale.Y);
+            sparked += sparks.ParticleCount > 0 ? 1 : 0;
+            Assert.True(glow.GameObject.ActiveSelf, "the raised totem stopped glowing");
+        };
+        Loop.RunFor(2 * totem.config!.metronome.BarDuration);
+        Assert.True(throb > 1.05f, $"the body throbbed only to {throb}");
+        Assert.True(sparked > 0, "no sparks at the hits");
+
+        Loop.AfterFrame = null;
+        GoOnFromTheSolvedLevel();
+        Loop.Run(2);
+        Assert.Equal("Level2", ActiveScene);
+        Assert.False(glow.GameObject.ActiveSelf, "the totem still glows on the next level");
+        Loop.RunFor(1.0);
+        Transform shown = totem.SliceContainer!.Transform;
+        for (int i = 0; i < shown.ChildCount; i++)
+        {
+            Assert.Equal(0f, shown.GetChild(i).LocalScale.Y, 3);
+        }
+    }
+
+    [Fact]
+    public void SwitchingTheSolvedLevelsEmitterOffLetsTheTotemSinkItsSliceShrinkAndTheNextButtonGo()
+    {
+        OpenLevel(1);
+        Solve(1);
+        Totem totem = Totem.Instance!;
+        Transform slice = totem.SliceContainer!.Transform.GetChild(0), glow = totem.Transform.Find("Glow")!;
+        Assert.True(Loop.RunUntil(() => glow.GameObject.ActiveSelf, 60 * 3), "the raised totem does not glow");
+
+        TapAt(Runtime.FindObjectOfType<Emitter>()!.Transform.Position);
+        // The goal goes dark a bar after its last ball; the totem then glides all the way down.
+        Assert.True(Loop.RunUntil(() => totem.ActiveState == 0, 60 * 4), $"the totem stays at stage {totem.ActiveState}");
+        Loop.RunFor(2.0);
+        Assert.Equal(totem.GetActivePosition(0).Y, totem.Transform.Position.Y, 3);
+        Assert.Equal(0f, slice.LocalScale.Y, 3);
+        Assert.False(glow.GameObject.ActiveSelf, "the sunk totem still glows");
+        Assert.False(NextLevelButton.Instance!.IsShown);
+    }
+
     private static string SliceColours(Totem totem)
     {
         var names = new System.Collections.Generic.List<string>();
