@@ -36,6 +36,7 @@ internal static class Program
     [SuppressMessage("Design", "CA1031", Justification = "The last stop: any fault becomes a message, a crash report and a status.")]
     private static int Main(string[] args)
     {
+        NativeHeap.ReturnLargeBlocks();
         Log.Listen();
         Application.DataFolderName = DataFolderName;
         // A fault on another thread would otherwise abort the process with no more than a stack trace.

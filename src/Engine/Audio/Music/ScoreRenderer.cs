@@ -15,8 +15,9 @@ namespace Tami.Engine.Audio.Music;
 /// </summary>
 /// <remarks>
 /// Sections are rendered one after another in single precision through buffers sized for the
-/// longest one, and the notes into an arena; all of them are reused from score to score, so a first
-/// start that renders every score leaves the collector almost nothing.
+/// longest one and reused from score to score, and a note is kept only until the last section that
+/// plays it; all of it in native memory, so a first start that renders every score leaves the
+/// collector almost nothing and holds little more than one score's sections at a time.
 /// </remarks>
 public static class ScoreRenderer
 {
@@ -37,8 +38,6 @@ public static class ScoreRenderer
 
     // The notes' working buffers, passed from note to note and from score to score.
     private static readonly ConcurrentBag<NativeBuffer<double>> NoteWork = new();
-
-    private static NoteArena? _spareNotes;
 
     /// <summary>
     /// Set on a thread that renders ahead of need: its renderings use that thread alone and one send
@@ -139,6 +138,7 @@ public static class ScoreRenderer
                 Memory<float> mix = mixFor(s, frames)[..(frames * 2)];
                 mix.Span.Clear();
                 RenderSection(score, s, sampleRate, notes, buffers, mix, frames);
+                notes.Release(s);
                 foreach (float sample in mix.Span)
                 {
                     peak = Math.Max(peak, Math.Abs(sample));
@@ -155,7 +155,7 @@ public static class ScoreRenderer
     }
 
     /// <summary>
-    /// Gives the sends', the section's and the notes' buffers kept from the last rendering back to the
+    /// Gives the sends', the section's and the notes' working buffers kept from the last rendering back to the
     /// system. Scores rendered one after another share them (a hundred megabytes and more); once no
     /// more are due they are not worth keeping. Buffers a rendering still uses are not among them.
     /// </summary>
@@ -163,7 +163,6 @@ public static class ScoreRenderer
     {
         Keep(ref _spare, null);
         Keep(ref _spareMix, null);
-        Keep(ref _spareNotes, null);
         while (NoteWork.TryTake(out NativeBuffer<double>? work))
         {
             work.Free();
@@ -188,9 +187,6 @@ public static class ScoreRenderer
         {
             case NativeBuffer<float> buffer:
                 buffer.Free();
-                break;
-            case NoteArena arena:
-                arena.Free();
                 break;
             case SendBuffer[] sends:
                 foreach (SendBuffer send in sends)
@@ -411,22 +407,30 @@ public static class ScoreRenderer
 
     /// <summary>
     /// Every distinct note (instrument, pitch, held frames) rendered once, in parallel, when the first
-    /// section that plays it is rendered, into room kept until the score is done.
+    /// section that plays it is rendered, into native memory given back after the last section that
+    /// plays it: a score holds only the notes of the sections still to come, and leaves no garbage.
     /// </summary>
-    private sealed class NoteStore
+    private sealed class NoteStore : IDisposable
     {
         private readonly Score _score;
         private readonly int _rate;
-        private readonly Dictionary<(ScoreInstrument, int, int), Memory<float>> _clips = new();
-        private readonly NoteArena _arena = Interlocked.Exchange(ref _spareNotes, null) ?? new NoteArena();
+        private readonly Dictionary<(ScoreInstrument, int, int), int> _lastUse = new();
+        private readonly Dictionary<(ScoreInstrument, int, int), NativeBuffer<float>> _clips = new();
 
         public NoteStore(Score score, int rate)
         {
             _score = score;
             _rate = rate;
+            for (int s = 0; s < score.Sections.Count; s++)
+            {
+                foreach (var key in Keys(s))
+                {
+                    _lastUse[key] = s;
+                }
+            }
         }
 
-        /// <summary>The note's interleaved frames (its array may be longer).</summary>
+        /// <summary>The note's interleaved frames.</summary>
         public ReadOnlySpan<float> Get((ScoreInstrument, int, int) key) => _clips[key].Span;
 
         public void Prepare(int section)
@@ -441,16 +445,15 @@ public static class ScoreRenderer
                 }
             }
             var recipes = new SoundRecipe[missing.Count];
-            var samples = new Memory<float>[missing.Count];
+            var samples = new NativeBuffer<float>[missing.Count];
             for (int i = 0; i < missing.Count; i++)
             {
                 recipes[i] = NoteRecipe(missing[i].Item1, missing[i].Item3, _rate);
-                samples[i] = _arena.Take(Synthesizer.FrameCount(recipes[i].Length, _rate) * 2);
+                samples[i] = new NativeBuffer<float>(Synthesizer.FrameCount(recipes[i].Length, _rate) * 2);
                 _clips[missing[i]] = samples[i];
             }
             // A few at a time, each in a working buffer passed from note to note: a long note's
-            // runs to tens of megabytes, and a fresh one per note would leave the collector
-            // hundreds of megabytes to reclaim, in pauses that also stop the mixer's thread.
+            // runs to tens of megabytes, and a fresh one per note would be as much again to give back.
             var options = new ParallelOptions { MaxDegreeOfParallelism = Sequential ? 1 : NotesAtOnce };
             Parallel.For(0, missing.Count, options, i =>
             {
@@ -472,12 +475,26 @@ public static class ScoreRenderer
             });
         }
 
-        /// <summary>Hands the notes' room on to the next score.</summary>
+        /// <summary>Gives back the notes no later section plays.</summary>
+        public void Release(int section)
+        {
+            foreach (KeyValuePair<(ScoreInstrument, int, int), int> use in _lastUse)
+            {
+                if (use.Value == section && _clips.Remove(use.Key, out NativeBuffer<float>? clip))
+                {
+                    clip.Free();
+                }
+            }
+        }
+
+        /// <summary>Gives back every note still held (a rendering that stopped early).</summary>
         public void Dispose()
         {
+            foreach (NativeBuffer<float> clip in _clips.Values)
+            {
+                clip.Free();
+            }
             _clips.Clear();
-            _arena.Reset();
-            Keep(ref _spareNotes, _arena);
         }
 
         private IEnumerable<(ScoreInstrument, int, int)> Keys(int section)

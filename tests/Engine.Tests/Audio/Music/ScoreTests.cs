@@ -97,7 +97,7 @@ public sealed class ScoreTests
               A: { bars: 2, tracks: [ { instrument: pad, play: [a] }, { instrument: ring, play: [b] }, { instrument: tick, play: [a] } ] }
               B: { bars: 2, loop: false, tracks: [ { instrument: pad, play: [b] }, { instrument: ring, play: [a] } ] }
             """);
-        // A note longer than a whole chunk of the notes' room, at other pitches: the room it leaves is full of other samples.
+        // Long notes at other pitches: the buffers this score leaves behind are full of other samples.
         Score other = Parse("""
             instruments: { drone: { recipe: drone }, ring: { recipe: ring } }
             patterns:
