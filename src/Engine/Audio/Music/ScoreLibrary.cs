@@ -98,11 +98,10 @@ public sealed class ScoreLibrary
     }
 
     /// <summary>
-    /// Gives back the memory that renderings since the last call left behind (the rendered notes
-    /// and the sends' buffers), which the collector would otherwise keep committed for a while.
-    /// Called once a scene is built, so that the scores one scene names cost one collection. The
-    /// collection runs in the background: a blocking one stops every managed thread, the mixer's
-    /// too, for longer than the sound card's queue lasts.
+    /// Gives back the memory that renderings since the last call left behind (the working buffers,
+    /// and what they left on the managed heap, which the collector would otherwise keep committed
+    /// for a while). Called once a scene is built, so that the scores one scene names cost one
+    /// collection.
     /// </summary>
     public static void ReleaseRenderingGarbage()
     {
@@ -110,12 +109,7 @@ public sealed class ScoreLibrary
         {
             ScoreRenderer.ReleaseBuffers();
         }
-        if (!ScoreSamples.RenderedSinceRelease)
-        {
-            return;
-        }
-        ScoreSamples.RenderedSinceRelease = false;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+        ScoreSamples.CollectRenderingGarbage();
     }
 
     /// <summary>The clip of one section; throws <see cref="KeyNotFoundException"/> naming the sections there are.</summary>

@@ -167,15 +167,7 @@ public static class ScorePreloader
         }
     }
 
-    // A score's rendering leaves tens of megabytes behind; collected before the next begins, what the
-    // process holds stays near one score's rendering rather than growing over every score of a first
-    // start. In the background, since a blocking collection would stop the mixer's thread too.
-    private static void CollectAfterRendering()
-    {
-        if (ScoreSamples.RenderedSinceRelease)
-        {
-            ScoreSamples.RenderedSinceRelease = false;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
-        }
-    }
+    // Collected before the next score begins, what a rendering leaves on the managed heap does not
+    // pile up over every score of a first start.
+    private static void CollectAfterRendering() => ScoreSamples.CollectRenderingGarbage();
 }

@@ -1,3 +1,5 @@
+using System;
+
 namespace Tami.Engine.Audio.Music;
 
 /// <summary>
@@ -39,6 +41,21 @@ internal sealed class ScoreSamples
     {
         get => _renderedSinceRelease;
         set => _renderedSinceRelease = value;
+    }
+
+    /// <summary>
+    /// Collects what the renderings since the last call left on the managed heap, if there were any.
+    /// In the background: a blocking collection stops every managed thread, the mixer's too, for
+    /// longer than the sound card's queue lasts.
+    /// </summary>
+    internal static void CollectRenderingGarbage()
+    {
+        if (!RenderedSinceRelease)
+        {
+            return;
+        }
+        RenderedSinceRelease = false;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
     }
 
     /// <summary>Renders the score into the disk cache unless it is kept there already (work done ahead of need).</summary>
