@@ -43,6 +43,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private int _nextPress;
     private Tami.Engine.Input.KeyCode _releaseNext;
     private bool _artPending = true;
+    private bool _heldForBackground;
     private bool _drawnOnce;
     private bool _solverReported;
     private FramePacer? _pacer;
@@ -126,6 +127,13 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         PlayScriptedKeys();
         CapUnpacedFrames();
 
+        if (_artPending && !_heldForBackground && !_options.SteppedTime && RenderSystem.Current.HasCamera)
+        {
+            // The start-up scene's background is known: shown before the next frame loads the rest.
+            _heldForBackground = true;
+            base.Update(gameTime);
+            return;
+        }
         if (_options.SteppedTime && FilmsCatchingUp())
         {
             // Stepped time waits for films to prepare and decode, as real time would have.
