@@ -31,6 +31,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly Options _options;
     private readonly Tami.Game.Tools.IPlayedRun? _solver;
+    private readonly Action? _started;
     private readonly DesktopInput _input = new();
     private SpriteAtlasBuilder? _atlas;
     private TextRenderer? _text;
@@ -52,9 +53,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private bool? _colourBlind;
 
     /// <param name="contentRoot">The content folder, for the font the game brings along.</param>
-    public WindowHost(Options options, string contentRoot, Tami.Game.Tools.IPlayedRun? solver = null)
+    /// <param name="started">Called once the first frame with the art is drawn.</param>
+    public WindowHost(Options options, string contentRoot, Tami.Game.Tools.IPlayedRun? solver = null, Action? started = null)
     {
         _options = options;
+        _started = started;
         _contentRoot = contentRoot;
         _solver = solver;
         _graphics = new GraphicsDeviceManager(this)
@@ -203,6 +206,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             _drawnOnce = true;
             LogSinceStart("First frame drawn");
             Tami.Engine.Audio.Music.ScorePreloader.Release();
+            _started?.Invoke();
         }
     }
 
