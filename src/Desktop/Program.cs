@@ -109,7 +109,7 @@ internal static class Program
         int status;
         try
         {
-            status = Play(options);
+            status = Play(options, audio);
         }
         finally
         {
@@ -123,7 +123,7 @@ internal static class Program
         return status;
     }
 
-    private static int Play(Options options)
+    private static int Play(Options options, AudioHost audio)
     {
         IPlayedRun? solver;
         string contentRoot;
@@ -188,7 +188,7 @@ internal static class Program
         }
         try
         {
-            using var window = new WindowHost(options, contentRoot, solver);
+            using var window = new WindowHost(options, contentRoot, solver, audio.StartIsOver);
             window.Run();
             // The window showed the error until it was closed; the status still tells a script.
             return window.ExitCode != 0 ? window.ExitCode : HeadlessHost.LoadFailure() ?? 0;

@@ -63,6 +63,15 @@ public sealed class AudioHost : IDisposable
         return host;
     }
 
+    /// <summary>The game has started (its first picture is drawn): the card's queue may become as short as it can.</summary>
+    public void StartIsOver()
+    {
+        if (Device is OpenAlAudioDevice card)
+        {
+            card.EndStart();
+        }
+    }
+
     public void Dispose()
     {
         Engine.EventRaised -= OnAudioEvent;

@@ -36,6 +36,18 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
     /// <summary>Seconds without an underrun after which the queue shrinks by a block, down to where it started.</summary>
     public const double QuietSeconds = 15;
 
+    /// <summary>Blocks queued beyond the usual while the game starts (see <see cref="QueueDepth"/>).</summary>
+    public const int StartHeadroomBlocks = 6;
+
+    /// <summary>Seconds the headroom stays once the host says the start is over: the first picture's garbage goes in them.</summary>
+    public const double SettleSeconds = 3;
+
+    /// <summary>Seconds after which the headroom goes even if no host says the start is over.</summary>
+    public const double LongestStartSeconds = 30;
+
+    // When the start's headroom goes, in stopwatch ticks; 0 until the host says.
+    private long _startEndsAt;
+
     private OpenAlAudioDevice(IntPtr device, int periodFrames)
     {
         _device = device;
@@ -138,6 +150,16 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
         OpenAl.alcCloseDevice(_device);
     }
 
+    /// <summary>Called by the host once the game has started (its first picture drawn): the start's headroom goes a little later.</summary>
+    public void EndStart() =>
+        Interlocked.CompareExchange(ref _startEndsAt, Stopwatch.GetTimestamp() + (long)(SettleSeconds * Stopwatch.Frequency), 0);
+
+    private bool StartIsOver(long now, long startedAt)
+    {
+        long ends = Interlocked.Read(ref _startEndsAt);
+        return (ends != 0 && now >= ends) || now - startedAt >= (long)(LongestStartSeconds * Stopwatch.Frequency);
+    }
+
     /// <summary>Whether the system let the mixing thread run ahead of ordinary work (see <see cref="ThreadScheduling"/>).</summary>
     public bool RealTimeThread => _realTime;
 
@@ -162,7 +184,9 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
         var depth = new QueueDepth(
             Math.Max(engine.Configuration.QueueBlocks, (update + block - 1) / block + 1) + 1,
             (long)(QuietSeconds * Stopwatch.Frequency),
-            Stopwatch.GetTimestamp());
+            Stopwatch.GetTimestamp(),
+            StartHeadroomBlocks);
+        long startedAt = Stopwatch.GetTimestamp();
         int count = depth.Capacity;
         _queuedBuffers = depth.Target;
         bool useFloat = OpenAl.alIsExtensionPresent("AL_EXT_FLOAT32");
@@ -204,6 +228,11 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
             }
             longestTurnSinceFed = Math.Max(longestTurnSinceFed, now - turn);
             turn = now;
+            if (depth.Headroom > 0 && StartIsOver(now, startedAt))
+            {
+                depth.EndHeadroom(now);
+                _queuedBuffers = depth.Target;
+            }
             freeCount += UnqueueProcessed(source, free + freeCount);
             bool cleared = false;
             // Only the target is kept in flight; the other buffers wait for growth.

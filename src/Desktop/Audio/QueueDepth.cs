@@ -6,7 +6,10 @@ namespace Tami.Desktop.Audio;
 /// quiet stretch gives one back, so a stall at start-up (the scores rendering) does not cost
 /// latency for the rest of the session. A shrink that an underrun soon follows doubles the quiet
 /// stretch needed before the next one, so a machine that really needs the deeper queue stops
-/// paying a gap a minute for trying to shrink it. Times are in any monotonic tick.
+/// paying a gap a minute for trying to shrink it. While the game starts the queue also keeps a
+/// headroom of blocks, given back at once when the start is over: the loading's collections stop
+/// our managed thread for longer than the usual queue lasts, and nothing on screen asks for a
+/// quick answer yet. Times are in any monotonic tick.
 /// </summary>
 public sealed class QueueDepth
 {
@@ -14,6 +17,7 @@ public sealed class QueueDepth
     private long _quiet;
     private long _since;
     private bool _shrankLast;
+    private readonly int _startHeadroom;
 
     /// <summary>Blocks the queue may grow by after underruns.</summary>
     public const int MaxGrowth = 8;
@@ -21,10 +25,12 @@ public sealed class QueueDepth
     // The quiet stretch grows to at most this many times its start.
     private const int MaxBackOff = 16;
 
-    public QueueDepth(int initial, long quietTicks, long now)
+    public QueueDepth(int initial, long quietTicks, long now, int startHeadroom = 0)
     {
         Initial = initial;
-        Target = initial;
+        _startHeadroom = startHeadroom;
+        Headroom = startHeadroom;
+        Target = initial + startHeadroom;
         _baseQuiet = quietTicks;
         _quiet = quietTicks;
         _since = now;
@@ -35,8 +41,11 @@ public sealed class QueueDepth
     /// <summary>Blocks to keep queued now.</summary>
     public int Target { get; private set; }
 
+    /// <summary>Blocks still kept for the start, until <see cref="EndHeadroom"/>.</summary>
+    public int Headroom { get; private set; }
+
     /// <summary>Blocks in the largest queue there can be, to allocate once.</summary>
-    public int Capacity => Initial + MaxGrowth;
+    public int Capacity => Initial + _startHeadroom + MaxGrowth;
 
     /// <summary>The quiet stretch the next shrink waits for.</summary>
     public long QuietTicks => _quiet;
@@ -60,10 +69,23 @@ public sealed class QueueDepth
         _since = now;
     }
 
+    /// <summary>The start is over: the headroom goes (the queue drains to the new target on its own, nothing skipped).</summary>
+    public void EndHeadroom(long now)
+    {
+        if (Headroom == 0)
+        {
+            return;
+        }
+        Target = System.Math.Max(Initial, Target - Headroom);
+        Headroom = 0;
+        _since = now;
+        _shrankLast = false;
+    }
+
     /// <summary>Gives a block back after a quiet stretch; true when it did.</summary>
     public bool TryShrink(long now)
     {
-        if (Target <= Initial || now - _since < _quiet)
+        if (Target <= Initial + Headroom || now - _since < _quiet)
         {
             return false;
         }

@@ -31,6 +31,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly Options _options;
     private readonly Tami.Game.Tools.IPlayedRun? _solver;
+    private readonly Action? _started;
     private readonly DesktopInput _input = new();
     private SpriteAtlasBuilder? _atlas;
     private TextRenderer? _text;
@@ -43,6 +44,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private int _nextPress;
     private Tami.Engine.Input.KeyCode _releaseNext;
     private bool _artPending = true;
+    private bool _heldForBackground;
     private bool _drawnOnce;
     private bool _solverReported;
     private FramePacer? _pacer;
@@ -51,9 +53,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private bool? _colourBlind;
 
     /// <param name="contentRoot">The content folder, for the font the game brings along.</param>
-    public WindowHost(Options options, string contentRoot, Tami.Game.Tools.IPlayedRun? solver = null)
+    /// <param name="started">Called once the first frame with the art is drawn.</param>
+    public WindowHost(Options options, string contentRoot, Tami.Game.Tools.IPlayedRun? solver = null, Action? started = null)
     {
         _options = options;
+        _started = started;
         _contentRoot = contentRoot;
         _solver = solver;
         _graphics = new GraphicsDeviceManager(this)
@@ -126,6 +130,13 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         PlayScriptedKeys();
         CapUnpacedFrames();
 
+        if (_artPending && !_heldForBackground && !_options.SteppedTime && RenderSystem.Current.HasCamera)
+        {
+            // The start-up scene's background is known: shown before the next frame loads the rest.
+            _heldForBackground = true;
+            base.Update(gameTime);
+            return;
+        }
         if (_options.SteppedTime && FilmsCatchingUp())
         {
             // Stepped time waits for films to prepare and decode, as real time would have.
@@ -195,6 +206,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             _drawnOnce = true;
             LogSinceStart("First frame drawn");
             Tami.Engine.Audio.Music.ScorePreloader.Release();
+            _started?.Invoke();
         }
     }
 

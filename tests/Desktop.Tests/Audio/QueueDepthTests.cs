@@ -54,6 +54,29 @@ public sealed class QueueDepthTests
     }
 
     [Fact]
+    public void TheStartsHeadroomStaysThroughQuietStretchesAndGoesAtOnceWhenTheStartIsOver()
+    {
+        var depth = new QueueDepth(initial: 4, Quiet, now: 0, startHeadroom: 6);
+        Assert.Equal(10, depth.Target);
+        Assert.Equal(4 + 6 + QueueDepth.MaxGrowth, depth.Capacity);
+
+        // A stall deeper than the headroom still grows the queue; quiet gives back only that growth.
+        depth.OnUnderrun(now: 5);
+        Assert.Equal(11, depth.Target);
+        Assert.True(depth.TryShrink(now: 5 + Quiet));
+        Assert.False(depth.TryShrink(now: 5 + (10 * Quiet)));
+        Assert.Equal(10, depth.Target);
+
+        depth.OnUnderrun(now: 20 * Quiet);
+        depth.EndHeadroom(now: (20 * Quiet) + 1);
+        Assert.Equal((5, 0), (depth.Target, depth.Headroom));
+        depth.EndHeadroom(now: (20 * Quiet) + 2);
+        Assert.Equal(5, depth.Target);
+        Assert.True(depth.TryShrink(now: (21 * Quiet) + 1));
+        Assert.Equal(4, depth.Target);
+    }
+
+    [Fact]
     public void TheWaitAfterRepeatedFailedShrinksStopsGrowing()
     {
         var depth = new QueueDepth(initial: 4, Quiet, now: 0);

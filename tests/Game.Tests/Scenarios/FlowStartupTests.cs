@@ -5,6 +5,7 @@ using System.Linq;
 using Tami.Engine.Diagnostics;
 using Tami.Engine.Frame;
 using Tami.Engine.Objects;
+using Tami.Engine.Rendering;
 using Tami.Engine.Scenes;
 using Tami.Game.Flow;
 using Tami.Game.Saves;
@@ -45,6 +46,23 @@ public sealed class FlowStartupTests : FlowScenario
         // The title has no board: the camera rests on the room kept for one, around the title's middle.
         Assert.Equal(Transition.Pan.Rest, Transition.Transform.Position);
         Assert.Equal(new System.Numerics.Vector2(0f, -0.5f), new System.Numerics.Vector2(Transition.Pan.Rest.X, Transition.Pan.Rest.Y));
+    }
+
+    [Fact]
+    public void TheFirstFrameShowsTheTitlesBackgroundBeforeTheMetaSceneLoads()
+    {
+        SceneManager.LoadSceneAsync(0, LoadSceneMode.Single);
+        Loop.Frame();
+
+        // A window draws this frame while the next one loads the meta scene.
+        Assert.Equal(new[] { "Startup" }, Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name));
+        Assert.True(RenderSystem.Current.HasCamera);
+        Color first = RenderSystem.Current.Background;
+
+        RunUntilIdle();
+        Assert.Equal(RenderSystem.Current.Background, first);
+        Camera only = Assert.Single(Camera.All);
+        Assert.Equal("Meta", only.GameObject.Scene.Name);
     }
 
     [Fact]
