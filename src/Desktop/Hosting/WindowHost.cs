@@ -43,8 +43,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private bool _exitAllowed;
     private int _nextPress;
     private Tami.Engine.Input.KeyCode _releaseNext;
-    private bool _artPending = true;
-    private bool _heldForBackground;
+    // The window's surface can keep the size it opened at until a frame has been shown, so the
+    // background is shown twice before the art; once when frames are stepped, as recordings expect.
+    private int _backgroundFrames;
     private bool _drawnOnce;
     private bool _solverReported;
     private FramePacer? _pacer;
@@ -58,6 +59,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         _options = options;
         _started = started;
+        _backgroundFrames = options.SteppedTime ? 1 : 2;
         _contentRoot = contentRoot;
         _solver = solver;
         _graphics = new GraphicsDeviceManager(this)
@@ -130,10 +132,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         PlayScriptedKeys();
         CapUnpacedFrames();
 
-        if (_artPending && !_heldForBackground && !_options.SteppedTime && RenderSystem.Current.HasCamera)
+        if (_backgroundFrames > 0 && !_options.SteppedTime && RenderSystem.Current.HasCamera)
         {
             // The start-up scene's background is known: shown before the next frame loads the rest.
-            _heldForBackground = true;
             base.Update(gameTime);
             return;
         }
@@ -167,19 +168,22 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (_artPending)
+        if (_backgroundFrames > 0)
         {
-            // Rasterising the art takes a moment: the first frame shows the scene's background
-            // meanwhile, so the window is never empty; a screenshot waits for the art.
-            _artPending = false;
+            // Loading and rasterising the art take a moment: the first frames show the scene's
+            // background meanwhile, so the window is never empty; a screenshot waits for the art.
             if (_options.Screenshot is null && RenderSystem.Current.HasCamera)
             {
                 Tami.Engine.Objects.Color bg = RenderSystem.Current.Background;
                 GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(bg.R, bg.G, bg.B, bg.A));
                 base.Draw(gameTime);
-                LogSinceStart("Background shown");
+                if (--_backgroundFrames == 0)
+                {
+                    LogSinceStart("Background shown");
+                }
                 return;
             }
+            _backgroundFrames = 0;
         }
         if (!_drawnOnce)
         {
