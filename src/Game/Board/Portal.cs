@@ -143,7 +143,17 @@ public sealed class Portal : HalfBlock
         {
             EngineLog.Warning($"Portal '{Name}' is of pair {index + 1} of its scene, but portals have {mouthLooks.Length} looks: its mouth looks like another pair's", this);
         }
-        mouth.sprite = mouthLooks[index % mouthLooks.Length] ?? mouth.sprite;
+        mouth.sprite = LookOf(index) ?? mouth.sprite;
+    }
+
+    /// <summary>The mouth's look for the pair of that index, the looks starting over past the last; null without looks.</summary>
+    public Sprite? LookOf(int pairIndex) => mouthLooks.Length == 0 ? null : mouthLooks[pairIndex % mouthLooks.Length];
+
+    /// <summary>Where the mouth of a portal facing <paramref name="face"/> sits: in the open half, √2/4 from the centre.</summary>
+    public static Vector2 MouthOffset(Orientation face)
+    {
+        Vector3 offset = Vector3.Transform(new Vector3(PortalOffset, 0f), face.AsDirections().Opposite().AsRotation());
+        return new Vector2(offset.X, offset.Y);
     }
 
     protected override void AlignOrientation()
@@ -152,12 +162,11 @@ public sealed class Portal : HalfBlock
         PlaceMouth();
     }
 
-    /// <summary>Places the mouth in the open half, √2/4 from the centre.</summary>
     private void PlaceMouth()
     {
         if (portal != null)
         {
-            Vector3 offset = Vector3.Transform(new Vector3(PortalOffset, 0f), FaceDirections.Opposite().AsRotation());
+            Vector2 offset = MouthOffset(faceOrientation);
             portal.LocalPosition = new Vector3(offset.X, offset.Y, portal.LocalPosition.Z);
         }
     }

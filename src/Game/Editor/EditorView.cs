@@ -1,8 +1,11 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Tami.Engine.Content;
 using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
+using Tami.Engine.Scenes;
+using Tami.Game.Board;
 using Tami.Game.Grid;
 using Tami.Game.Presentation.Fitting;
 using Tami.Game.Services.Locales;
@@ -22,6 +25,9 @@ public sealed class EditorView
     private const float PaletteStep = 1.2f;
     private const float TextSize = 0.32f;
 
+    /// <summary>The template the board's portals are made from.</summary>
+    private const string PortalTemplate = "templates/Board/Portal";
+
     private static readonly Color Valid = new(0.3f, 0.8f, 0.4f, 0.9f);
     private static readonly Color Invalid = new(0.9f, 0.25f, 0.2f, 0.9f);
     private static readonly Color Ink = new(0.3f, 0.26f, 0.23f, 1f);
@@ -38,6 +44,7 @@ public sealed class EditorView
     private readonly TextLabel _message;
     private readonly TextLabel _verdict;
     private readonly TextLabel _help;
+    private readonly Portal? _portal;
     private GameObject? _pieces;
 
     public EditorView(Transform root)
@@ -68,6 +75,8 @@ public sealed class EditorView
         _help.text = Localization.Translate(HelpText);
         // Two long lines of keys: a size down, so the longer languages fit the window too.
         _help.fontSize = TextSize * 0.8f;
+        // The board's own portal, so that each pair's mouth looks here as it does in play.
+        _portal = (SceneManager.Source as ContentLoader)?.LoadTemplate(PortalTemplate).GetComponent<Portal>();
     }
 
     /// <summary>Where a palette entry is drawn: two columns left of the board.</summary>
@@ -114,9 +123,10 @@ public sealed class EditorView
         _pieces = new GameObject("Pieces");
         _pieces.Transform.SetParent(_root, worldPositionStays: false);
         EditorPiece? chosen = null;
+        int portals = 0;
         foreach (EditorPiece piece in draft.Pieces)
         {
-            AddPiece(piece);
+            AddPiece(piece, piece.Kind == PieceKind.Portal ? portals++ : -1);
             chosen = piece.Name == selected ? piece : chosen;
         }
         _selection.Enabled = chosen is not null;
@@ -154,7 +164,8 @@ public sealed class EditorView
 
     public void ShowVerdict(string text) => _verdict.text = text;
 
-    private void AddPiece(EditorPiece piece)
+    /// <param name="portal">The portal's place among the board's portals, which pair up in that order; -1 for another kind.</param>
+    private void AddPiece(EditorPiece piece, int portal)
     {
         Vector3 at = EditorGrid.World(piece.X2, piece.Y2);
         string layer = piece.Kind switch
@@ -165,6 +176,10 @@ public sealed class EditorView
             _ => "Block",
         };
         SpriteRenderer r = Sprite(piece.Name, PieceLook.Sprite(piece.Kind, piece.Facing, piece.Color), layer, at, _pieces!.Transform);
+        if (portal >= 0)
+        {
+            AddMouth(r.Transform, piece.Facing, portal / 2);
+        }
         if (piece.Kind == PieceKind.Slider)
         {
             float from = piece.RailFrom / 2f;
@@ -179,6 +194,19 @@ public sealed class EditorView
                 Sprite("Rail End", "rail_end", "Spot", piece.Horizontal ? new Vector3(end, at.Y, 0f) : new Vector3(at.X, end, 0f), _pieces.Transform);
             }
         }
+    }
+
+    private void AddMouth(Transform body, int facing, int pair)
+    {
+        SpriteRenderer? authored = _portal?.portal?.GameObject.GetComponent<SpriteRenderer>();
+        if (_portal?.LookOf(pair) is not Sprite look || authored is null)
+        {
+            return;
+        }
+        Vector2 offset = Portal.MouthOffset(PieceSlots.OrientationOf(facing));
+        SpriteRenderer mouth = Sprite("Mouth", string.Empty, authored.SortingLayerName, new Vector3(offset.X, offset.Y, 0f), body);
+        mouth.sprite = look;
+        mouth.sortingOrder = authored.sortingOrder;
     }
 
     private static Quaternion Turn(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);

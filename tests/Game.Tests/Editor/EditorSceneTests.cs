@@ -1,9 +1,12 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using System.Numerics;
 using Tami.Engine.Content;
 using Tami.Engine.Frame;
 using Tami.Engine.Input;
+using Tami.Engine.Objects;
 using Tami.Engine.Rendering;
 using Tami.Engine.Scenes;
 using Tami.Engine.Tests;
@@ -109,6 +112,34 @@ public sealed class EditorSceneTests : RuntimeTest
         Assert.Equal(d, LevelFileReader.Read(file));
         Assert.Equal(File.ReadAllText(EditorSession.FoundSolution), File.ReadAllText(LevelFiles.SolutionOf(file)));
         Assert.False(EditorSession.History!.Unsaved);
+    }
+
+    // The level with two pairs of portals: each pair's mouth is told apart in the editor as on the board.
+    [Fact]
+    public void EachPortalShowsItsPairsMouthInTheEditorAsOnThePlayedBoard()
+    {
+        string level = Path.Combine(ContentLoader.FindRoot(AppContext.BaseDirectory), "scenes", "Levels", "Level33.yaml");
+        Open(LevelFileReader.Read(level), null, new RecordedChecker());
+        var edited = new Dictionary<string, (string?, Vector2)>();
+        foreach (SpriteRenderer mouth in Runtime.FindObjectsOfType<SpriteRenderer>().Where(r => r.GameObject.Name == "Mouth"))
+        {
+            edited[mouth.Transform.Parent!.GameObject.Name] = Look(mouth.Transform, mouth.Transform.Parent);
+        }
+
+        Press(KeyCode.F5);
+        Loop.RunUntil(() => ActiveScene == EditorSession.PlayScene, 600);
+        Loop.Run(5);
+        var played = Runtime.FindObjectsOfType<Portal>().ToDictionary(p => p.Name, p => Look(p.portal!, p.Transform));
+        Assert.Equal(4, played.Count);
+        Assert.Equal(2, played.Values.Select(v => v.Item1).Distinct().Count());
+        Assert.Equal(played.OrderBy(p => p.Key), edited.OrderBy(p => p.Key));
+    }
+
+    // The mouth's sprite and where it stands from its portal's centre, to a thousandth.
+    private static (string?, Vector2) Look(Transform mouth, Transform portal)
+    {
+        Vector3 d = mouth.Position - portal.Position;
+        return (mouth.GameObject.GetComponent<SpriteRenderer>()!.sprite?.Name, new Vector2(MathF.Round(d.X, 3), MathF.Round(d.Y, 3)));
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Tami.Engine.Scenes;
 using Tami.Engine.UI;
 using Tami.Engine.Video;
 using Tami.Game.Board;
+using Tami.Game.Hints;
 using Tami.Game.Presentation.Fitting;
 using Tami.Game.Services.Locales;
 using Xunit;
@@ -14,8 +15,8 @@ using Xunit;
 namespace Tami.Game.Tests.Scenarios;
 
 /// <summary>
-/// Every level at every window shape: the board centred, the raised totem and the next button whole
-/// and apart, and none of them under the controls in the screen's top corners.
+/// Every level at every window shape: the board centred, the raised totem, the next button and the
+/// hint's note whole and apart, and none of them under the controls in the screen's top corners.
 /// </summary>
 public sealed class WindowFitTests : FlowScenario
 {
@@ -54,13 +55,16 @@ public sealed class WindowFitTests : FlowScenario
     }
 
     [Fact]
-    public void AnInterludesFilmIsShownWholeAndAsLargeAsFitsInEveryWindow()
+    public void AnInterludesFilmIsShownWholeAsLargeAsLeavesThePromptClearBelowItInEveryWindow()
     {
         Boot();
         SceneLoader.LoadScene(SceneManager.BuildIndexOf("Intermission1"), false);
         RunUntilIdle();
         Camera camera = Camera.Main!;
         VideoRenderer film = Runtime.FindObjectOfType<VideoRenderer>()!;
+        UIRect prompt = Runtime.FindObjectsOfType<UIRect>(includeInactive: true).Single(r => r.GameObject.Name == "Prompt");
+        // In the window the scene opened in the film leaves the prompt where it was authored.
+        float authoredTop = prompt.offsetMax.Y;
         try
         {
             foreach ((int w, int h) in Windows)
@@ -72,12 +76,20 @@ public sealed class WindowFitTests : FlowScenario
                 var picture = new Rect(b.Min.X, b.Min.Y, b.Size.X, b.Size.Y);
                 string at = $"at {w}x{h} the film {picture} in the view {view}";
                 Assert.True(Inside(picture, view), at + " is cut");
-                Assert.True(MathF.Abs(picture.Width - view.Width) < 1e-3f || MathF.Abs(picture.Height - view.Height) < 1e-3f, at + " leaves room on every side");
                 Assert.Equal(16f / 9f, picture.Width / picture.Height, 3);
                 Assert.True(Vector2.Distance(view.Center, picture.Center) < 1e-3f, at + " is off the view's centre");
 
+                // The continue prompt stands inside the window below the film, and the film is no
+                // smaller than that needs: it fills the width, or its band is the prompt's and a gap.
+                float units = h / UIRect.UIScale;
+                float band = (1f - (picture.Height / view.Height)) / 2f * units;
+                Rect text = InWorld(prompt.ScreenRect, view, w, h);
+                Assert.True(Inside(text, view), $"{at}: the prompt {text} is cut");
+                Assert.False(Overlap(text, picture), $"{at}: the prompt {text} covers the film");
+                Assert.True(MathF.Abs(picture.Width - view.Width) < 1e-3f || band <= authoredTop + 12f, $"{at} leaves {band} units below it, more than the prompt needs");
+                Assert.True(band - prompt.offsetMax.Y < 20f, $"at {w}x{h} the prompt's top is {prompt.offsetMax.Y} units up, the film's bottom {band} up");
+
                 // A band above the film with room for the captions holds them just above it, clear of the screen's corners.
-                float band = (1f - (picture.Height / view.Height)) / 2f * UIRect.ReferenceHeight;
                 float lowest = -Runtime.FindObjectsOfType<LocalizeText>().Where(t => t.GameObject.Scene.Name == "Intermission1").Min(t => t.GameObject.GetComponent<UIRect>()!.offsetMin.Y);
                 Assert.True(band < 170f || (lowest <= band && lowest >= band - 20f), $"at {w}x{h} the captions end {lowest} units down, the film starts {band} down");
             }
@@ -109,6 +121,11 @@ public sealed class WindowFitTests : FlowScenario
             Assert.False(Overlap(column, board), $"{at}: the totem {column} covers the board {board}");
             Assert.False(Overlap(button, board), $"{at}: the next button {button} covers the board {board}");
             Assert.Equal(board.Center.X, view.Center.X, 3);
+            Rect note = NoteInWorld(view, w, h);
+            Assert.True(Inside(note, view), $"{at}: the hint's note {note} is cut by the view {view}");
+            Assert.False(Overlap(note, board), $"{at}: the hint's note {note} covers the board {board}");
+            Assert.False(Overlap(note, column), $"{at}: the hint's note {note} covers the totem {column}");
+            Assert.False(Overlap(note, button), $"{at}: the hint's note {note} covers the next button {button}");
             foreach (UIRect corner in Runtime.FindObjectsOfType<UIRect>(includeInactive: true).Where(r => CornerControls.Contains(r.GameObject.Name)))
             {
                 Rect control = InWorld(corner.ScreenRect, view, w, h);
@@ -116,8 +133,19 @@ public sealed class WindowFitTests : FlowScenario
                 Assert.False(Overlap(control, board), $"{what} covers the board {board}");
                 Assert.False(Overlap(control, column), $"{what} covers the totem {column}");
                 Assert.False(Overlap(control, button), $"{what} covers the next button {button}");
+                Assert.False(Overlap(control, note), $"{what} covers the hint's note {note}");
             }
         }
+    }
+
+    // Where the note's line can be drawn: its rectangle's width (a longer text shrinks to it), a line's height about its centre.
+    private static Rect NoteInWorld(Rect view, int w, int h)
+    {
+        TextLabel label = HintGiver.Instance!.note!;
+        UIRect rect = label.GetComponent<UIRect>()!;
+        Rect r = rect.ScreenRect;
+        float line = label.fontSize * rect.Scale * 1.2f;
+        return InWorld(new Rect(r.X, r.Center.Y - (line / 2f), r.Width, line), view, w, h);
     }
 
     private static Rect InWorld(Rect screen, Rect view, int w, int h) =>

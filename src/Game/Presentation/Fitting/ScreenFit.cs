@@ -25,6 +25,9 @@ public sealed class ScreenFit : Behaviour
     /// <summary>Controls in the screen's top corners (the menu button) that the board and the column keep clear of.</summary>
     public UIRect?[] corners = System.Array.Empty<UIRect?>();
 
+    /// <summary>A line of text (the hint's note) kept under the board, clear of the board and the totem column.</summary>
+    public UIRect? note;
+
     /// <summary>Pictures that travel with the camera and must cover its whole view.</summary>
     public Transform?[] cover = System.Array.Empty<Transform?>();
 
@@ -38,6 +41,7 @@ public sealed class ScreenFit : Behaviour
     private Totem? _totem;
     private NextLevelButton? _button;
     private bool _applied;
+    private float _noteHeight;
 
     /// <summary>The layout in use since the last late update.</summary>
     public FittedView Fitted => _fitted;
@@ -46,6 +50,10 @@ public sealed class ScreenFit : Behaviour
     {
         _camera = GetComponent<Camera>();
         _transition = GetComponent<SceneTransition>();
+        if (note != null)
+        {
+            _noteHeight = note.offsetMax.Y - note.offsetMin.Y;
+        }
     }
 
     // A new window size is followed at once, not at the next late update: the pointer events of the
@@ -68,6 +76,8 @@ public sealed class ScreenFit : Behaviour
         {
             layout.totemLift = totem.StageOffset(Totem.MAX_SLICES) + totem.activePositionCorrection;
         }
+        Vector2 screen = Camera.ScreenSize;
+        layout.noteShare = note != null && screen.Y > 0f ? _noteHeight * UIRect.UIScale / screen.Y : 0f;
         FittedView view = layout.Fit(_camera.Aspect, BoardRect(), CornerReach());
         NextLevelButton? button = NextLevelButton.Instance;
         if (_applied && view == _fitted && totem == _totem && button == _button)
@@ -110,6 +120,22 @@ public sealed class ScreenFit : Behaviour
         return new CornerReach(left, right);
     }
 
+    // Anchored by fractions of the screen, so the note keeps its place in a window resized to the same shape.
+    private void PlaceNote(FittedView view, Rect board, float width, float height)
+    {
+        if (note == null)
+        {
+            return;
+        }
+        Rect area = layout.NoteArea(view, _camera!.Aspect, board);
+        Vector2 low = new(view.Centre.X - (width / 2f), view.Bottom);
+        float y = (area.Center.Y - low.Y) / height;
+        note.anchorMin = new Vector2((area.X - low.X) / width, y);
+        note.anchorMax = new Vector2((area.Max.X - low.X) / width, y);
+        note.offsetMin = new Vector2(0f, -_noteHeight / 2f);
+        note.offsetMax = new Vector2(0f, _noteHeight / 2f);
+    }
+
     private Rect BoardRect()
     {
         FittedBoard? board = FittedBoard.Current;
@@ -142,6 +168,7 @@ public sealed class ScreenFit : Behaviour
         }
         float width = 2f * view.OrthographicSize * _camera.Aspect;
         float height = 2f * view.OrthographicSize;
+        PlaceNote(view, BoardRect(), width, height);
         var scale = new Vector3(width / coverSize.X * coverOverscan, height / coverSize.Y * coverOverscan, 1f);
         foreach (Transform? t in cover)
         {

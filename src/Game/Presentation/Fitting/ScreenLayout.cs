@@ -11,7 +11,8 @@ namespace Tami.Game.Presentation.Fitting;
 /// against <see cref="reservedBoard"/> as well as the board itself, so that it stays the same from
 /// level to level on one screen and the art is not rasterised again at every passage. Controls in
 /// the screen's top corners (the menu button) are kept clear of: where the board or the column
-/// reaches under a corner, it stands below the corner's depth.
+/// reaches under a corner, it stands below the corner's depth. A line of text under the board (the
+/// hint's note) gets room of its own between the board and whatever is below it.
 /// </summary>
 public sealed class ScreenLayout
 {
@@ -32,6 +33,9 @@ public sealed class ScreenLayout
 
     /// <summary>The next-level button's width and height.</summary>
     public float buttonSize = 1.5f;
+
+    /// <summary>The share of the screen's height kept for a line of text under the board (the hint's note); 0 for none.</summary>
+    public float noteShare;
 
     private float ColumnHeight => totemLift + totemSize.Y + gap + buttonSize;
 
@@ -61,17 +65,40 @@ public sealed class ScreenLayout
         float column = corners.Depth(halfWidth, size, aspect);
         size = Math.Max(size, ColumnHeight / (2f * (1f - column)));
         float depth = corners.Depth(room.X / 2f, size, aspect);
-        return Math.Max(size, room.Y / 2f / (1f - (2f * depth)));
+        size = Math.Max(size, room.Y / 2f / (1f - (2f * depth)));
+        // The board is centred, so the note's line below it costs as much room above.
+        return Math.Max(size, room.Y / 2f / (1f - (2f * noteShare)));
     }
 
     private float Below(float aspect, Vector2 room, CornerReach corners)
     {
         float halfWidth = Math.Max(room.X / 2f, totemSize.X + (gap / 2f) + buttonSize) + margin;
         float column = gap + totemLift + totemSize.Y;
-        float size = Math.Max((room.Y + margin + column) / 2f, halfWidth / aspect);
+        // The note's line between the board and the column takes its share of whatever height is shown.
+        float size = Math.Max((room.Y + margin + column) / (2f - (2f * noteShare)), halfWidth / aspect);
         // A board under a corner stands the corner's depth below the top edge instead of the margin.
         float depth = corners.Depth(room.X / 2f, size, aspect);
-        return Math.Max(size, (room.Y + column) / (2f - (2f * depth)));
+        return Math.Max(size, (room.Y + column) / (2f - (2f * depth) - (2f * noteShare)));
+    }
+
+    /// <summary>
+    /// The strip, in the world, for a line of text under the board (the hint's note, whose room
+    /// <see cref="noteShare"/> keeps): between the board and the column below it, or, with the column
+    /// beside the board, between the board and the screen's bottom edge, as wide as stays clear of
+    /// the column on both sides of the board's centre. Below the board it never meets a top corner.
+    /// </summary>
+    public Rect NoteArea(FittedView view, float aspect, Rect board)
+    {
+        float halfScreen = view.OrthographicSize * aspect;
+        float left = view.Centre.X - halfScreen + margin;
+        float right = view.Centre.X + halfScreen - margin;
+        if (view.Stacked)
+        {
+            float columnTop = view.Bottom + totemLift + MathF.Max(totemSize.Y, buttonSize);
+            return Rect.FromMinMax(new Vector2(left, columnTop), new Vector2(right, MathF.Max(columnTop, board.Y)));
+        }
+        float half = MathF.Min(view.TotemX - (totemSize.X / 2f) - gap - board.Center.X, board.Center.X - left);
+        return Rect.FromMinMax(new Vector2(board.Center.X - half, view.Bottom), new Vector2(board.Center.X + half, MathF.Max(view.Bottom, board.Y)));
     }
 
     // The board in the middle; the column against the screen's bottom edge to its right.
@@ -91,7 +118,7 @@ public sealed class ScreenLayout
     private FittedView LayBelow(float size, float aspect, Rect board, CornerReach corners)
     {
         float top = Math.Max(margin, 2f * size * corners.Depth(board.Width / 2f, size, aspect));
-        float lowest = board.Y - gap - totemSize.Y - totemLift + size;
+        float lowest = board.Y - gap - (2f * size * noteShare) - totemSize.Y - totemLift + size;
         float highest = board.Max.Y + top - size;
         float y = Math.Clamp(board.Center.Y, Math.Min(lowest, highest), Math.Max(lowest, highest));
         var centre = new Vector2(board.Center.X, y);
