@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Runtime;
+using System.Threading;
 using Tami.Engine.Audio;
 using Tami.Engine.Diagnostics;
 
@@ -41,6 +42,7 @@ public sealed class AudioHost : IDisposable
         {
             // The mixer's thread is managed: a blocking full collection would stall it past the queue.
             GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+            WarmUpMixer();
         }
         try
         {
@@ -61,6 +63,26 @@ public sealed class AudioHost : IDisposable
         var host = new AudioHost(engine, device, capture);
         engine.EventRaised += host.OnAudioEvent;
         return host;
+    }
+
+    // Off the main thread, so the first picture does not wait; done long before the first sound.
+    private static void WarmUpMixer()
+    {
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                int methods = MixerWarmUp.Prepare(typeof(AudioEngine).Assembly, typeof(AudioEngine).Namespace!)
+                    + MixerWarmUp.Prepare(typeof(AudioHost).Assembly, typeof(AudioHost).Namespace!);
+                EngineLog.Info($"Audio: {methods} methods of the mixer compiled ahead");
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or MemberAccessException)
+            {
+                EngineLog.Warning($"Audio: the mixer's code could not be compiled ahead ({e.Message}); it compiles as it plays");
+            }
+        })
+        { IsBackground = true, Name = "Mixer warm-up" };
+        thread.Start();
     }
 
     /// <summary>The game has started (its first picture is drawn): the card's queue may become as short as it can.</summary>

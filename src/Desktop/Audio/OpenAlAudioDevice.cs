@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Threading;
 using Tami.Engine.Audio;
 
@@ -166,6 +167,7 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
     /// <summary>How many of the library's own threads the system let run at real-time priority.</summary>
     public int LibraryThreadsRaised { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop on the audio thread: see MixerWarmUp
     private void Run(AudioEngine engine)
     {
         // A busy machine otherwise lets the thread wait longer than the queue lasts.
@@ -350,6 +352,7 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
         return processed;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop on the audio thread: see MixerWarmUp
     private static void Upload(uint buffer, int format, bool useFloat, float[] mix, short[] pcm, int rate)
     {
         if (useFloat)

@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Threading;
 
 namespace Tami.Engine.Audio;
@@ -82,6 +83,7 @@ public sealed partial class AudioEngine
         Publish(framesAhead);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop on the audio thread: see MixerWarmUp
     private void MixVoices(int frames)
     {
         MixGraph graph = _graph;
@@ -122,6 +124,7 @@ public sealed partial class AudioEngine
     }
 
     /// <summary>A voice starting in this block with an instance limit takes over from the oldest of its clip beyond it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop on the audio thread: see MixerWarmUp
     private void LimitInstances(long blockStart, int frames)
     {
         Voice[] voices = _voices;
@@ -165,6 +168,7 @@ public sealed partial class AudioEngine
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop on the audio thread: see MixerWarmUp
     private void MarkVirtualVoices(long blockStart, int frames)
     {
         Voice[] voices = _voices;
@@ -215,6 +219,7 @@ public sealed partial class AudioEngine
         return _voices[_candidates[a]].startFrame > _voices[_candidates[b]].startFrame;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop on the audio thread: see MixerWarmUp
     private void SumBuses(Span<float> output, int frames)
     {
         MixGraph graph = _graph;
@@ -294,6 +299,7 @@ public sealed partial class AudioEngine
     }
 
     /// <summary>A broken sample (from a clip or a group gain) becomes silence before it can reach the card; then the limiter.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop on the audio thread: see MixerWarmUp
     private void MasterBus(Span<float> output)
     {
         for (int i = 0; i < output.Length; i++)
@@ -321,6 +327,7 @@ public sealed partial class AudioEngine
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop on the audio thread: see MixerWarmUp
     private void RetryEndReports()
     {
         Voice[] voices = _voices;
@@ -351,6 +358,7 @@ public sealed partial class AudioEngine
         _clock.Publish(heard, dsp, Stopwatch.GetTimestamp(), framesAhead, _audioRate);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop on the audio thread: see MixerWarmUp
     private void DrainCommands()
     {
         while (_commands.TryRead(out VoiceCommand c))

@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Tami.Engine.Audio;
 
@@ -36,6 +37,7 @@ public sealed class BusCompressor
     public float Gain => _gain;
 
     /// <summary>Measures one block of the bus; returns the gains to ramp between across it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop on the audio thread: see MixerWarmUp
     internal (float From, float To) Advance(float[] bus, int samples, int sampleRate)
     {
         double sum = 0;

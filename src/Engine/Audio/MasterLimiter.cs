@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Tami.Engine.Audio;
 
@@ -46,6 +47,7 @@ internal sealed class MasterLimiter
     /// <summary>The lowest gain applied so far, for tests and measurement.</summary>
     public float LowestGain { get; private set; } = 1f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop on the audio thread: see MixerWarmUp
     public void Process(Span<float> interleaved)
     {
         int frames = interleaved.Length / 2;
@@ -98,6 +100,7 @@ internal sealed class MasterLimiter
     private float Required(float peak) => peak > _ceiling ? _ceiling / peak : 1f;
 
     /// <summary>The largest magnitude on or between the two samples at the middle of the history.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop on the audio thread: see MixerWarmUp
     private float Peak()
     {
         float peak = 0f;

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tami.Engine.Audio;
@@ -7,6 +8,7 @@ namespace Tami.Engine.Audio;
 /// <summary>The mixer's inner loop for the common case: add a span scaled by one gain, a vector at a time.</summary>
 internal static class PlainMix
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop on the audio thread: see MixerWarmUp
     public static void AddScaled(ReadOnlySpan<float> source, Span<float> destination, float gain)
     {
         int n = source.Length;

@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Tami.Engine.Audio;
 
@@ -178,6 +179,7 @@ internal sealed class Voice
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop on the audio thread: see MixerWarmUp
     private bool Mix(float[] bus, long blockStart, int first, int last, int frames, double step, Transition transition)
     {
         AudioClip clip = _clip!;

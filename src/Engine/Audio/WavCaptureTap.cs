@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Runtime.CompilerServices;
 using System.Threading;
 
 namespace Tami.Engine.Audio;
@@ -43,6 +44,7 @@ public sealed class WavCaptureTap : IAudioTap, IDisposable
     /// <summary>Why the file stopped being written, or null while all is well; the file is then incomplete.</summary>
     public string? Failure => _failure;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop on the audio thread: see MixerWarmUp
     public void Write(ReadOnlySpan<float> interleavedStereo, int sampleRate)
     {
         // A capture holds one rate; blocks at another rate after a reset are not recorded, nor any after a failed write.
