@@ -183,12 +183,12 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
         // The library mixes a whole update at a time: keep more than one update queued, or it
         // drains the queue in one go and the source stops.
         int update = UpdateFrames;
+        long startedAt = Stopwatch.GetTimestamp();
         var depth = new QueueDepth(
             Math.Max(engine.Configuration.QueueBlocks, (update + block - 1) / block + 1) + 1,
             (long)(QuietSeconds * Stopwatch.Frequency),
-            Stopwatch.GetTimestamp(),
+            startedAt,
             StartHeadroomBlocks);
-        long startedAt = Stopwatch.GetTimestamp();
         int count = depth.Capacity;
         _queuedBuffers = depth.Target;
         bool useFloat = OpenAl.alIsExtensionPresent("AL_EXT_FLOAT32");
