@@ -102,6 +102,28 @@ public sealed class SynthesizerTests
         Assert.InRange(withReverb - withoutReverb, -0.5, 0.5);
     }
 
+    [Fact]
+    public void TheReverbRingsOnAcrossItsWorkingBlocks()
+    {
+        // An impulse's tail, made a block at a time, must carry on from block to block and die away.
+        int blocks = 5;
+        var left = new float[blocks * Reverb.Block];
+        var right = new float[left.Length];
+        left[0] = right[0] = 1;
+        Reverb.Apply<float>(left, right, new ReverbSettings { Size = 0.6, Damping = 0.3, Mix = 1.0 }, 48000, new float[Reverb.ScratchLength(left.Length)]);
+        double previous = double.MaxValue;
+        for (int b = 1; b < blocks; b++)
+        {
+            double energy = 0;
+            for (int i = b * Reverb.Block; i < (b + 1) * Reverb.Block; i++)
+            {
+                energy += (left[i] * (double)left[i]) + (right[i] * (double)right[i]);
+            }
+            Assert.InRange(energy, 1e-6, previous);
+            previous = energy;
+        }
+    }
+
     /// <summary>Left minus right, RMS, in dB.</summary>
     private static double BalanceDb(AudioClip clip)
     {

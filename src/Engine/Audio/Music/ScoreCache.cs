@@ -270,9 +270,9 @@ internal static class ScoreCache
     }
 
     /// <summary>
-    /// Renders the score straight into the cache, a section at a time: each section's mix goes to a
-    /// scratch file before the score's gain is known (it depends on every section), then is read back
-    /// in small pieces, finished and written. Memory stays near one section's size; the file is the one
+    /// Renders the score straight into the cache, a section at a time: each section's sends are summed
+    /// in a scratch file before the score's gain is known (it depends on every section), then read back
+    /// in small pieces, finished and written. Memory stays near one send's size; the file is the one
     /// <see cref="Write"/> makes of the same rendering.
     /// </summary>
     public static void Render(string folder, string key, Score score, int rate)
@@ -285,11 +285,9 @@ internal static class ScoreCache
         {
             WriteFile(folder, key, SectionFloats(score, rate), 2, () =>
             {
-                using (var scratch = new FileStream(raw, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-                {
-                    gain = ScoreRenderer.RenderUnscaled(score, rate, (_, mix) => scratch.Write(MemoryMarshal.AsBytes(mix)));
-                }
-                unscaled = new FileStream(raw, FileMode.Open, FileAccess.Read, FileShare.None, 1 << 16, FileOptions.SequentialScan);
+                unscaled = new FileStream(raw, FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1 << 16);
+                gain = ScoreRenderer.RenderUnscaled(score, rate, unscaled);
+                unscaled.Position = 0;
             }, (s, write) =>
             {
                 int floats = score.BarFrames(rate, score.Sections[s].Bars) * 2;

@@ -1,6 +1,9 @@
 using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Runtime.InteropServices;
 using System.Threading;
 using System.Threading.Tasks;
 using Tami.Engine.Audio.Synthesis;
@@ -34,10 +37,11 @@ public static class ScoreRenderer
 
     // Kept from one rendering for the next, in native memory (see NativeBuffer); taken out while in use.
     private static SendBuffer[]? _spare;
-    private static NativeBuffer<float>? _spareMix;
 
-    // The notes' working buffers, passed from note to note and from score to score.
+    // The notes' working buffers and the stereo frames each is rendered into before it is kept,
+    // passed from note to note and from score to score.
     private static readonly ConcurrentBag<NativeBuffer<double>> NoteWork = new();
+    private static readonly ConcurrentBag<NativeBuffer<float>> NoteFrames = new();
 
     /// <summary>
     /// Set on a thread that renders ahead of need: its renderings use that thread alone and one send
@@ -55,36 +59,19 @@ public static class ScoreRenderer
     public static AudioClip[] Render(Score score, int sampleRate)
     {
         var mixes = new float[score.Sections.Count][];
-        float peak = RenderRaw(score, sampleRate, (s, frames) => mixes[s] = new float[frames * 2], (_, _) => { });
+        var target = new MemoryMix((s, frames) => mixes[s] = new float[frames * 2]);
+        float peak = RenderRaw(score, sampleRate, target);
         return Finish(score, sampleRate, mixes, peak);
     }
 
     /// <summary>
-    /// Renders every section into one buffer reused from section to section and hands each, before the
-    /// score's gain, to <paramref name="rendered"/>; gives the gain that <see cref="FinishFrames"/> applies.
-    /// Memory stays near one section's size whatever the score's length.
+    /// Renders every section, before the score's gain, into <paramref name="into"/> from its current
+    /// position: each section's interleaved frames after the last's. The sends of a section are summed
+    /// there, so no section is held whole in memory; gives the gain that <see cref="FinishFrames"/> applies.
+    /// The stream must read, write and seek; the sums are the ones <see cref="Render"/> makes.
     /// </summary>
-    public static double RenderUnscaled(Score score, int sampleRate, Action<int, ReadOnlySpan<float>> rendered)
-    {
-        NativeBuffer<float>? mix = Interlocked.Exchange(ref _spareMix, null);
-        try
-        {
-            float peak = RenderRaw(score, sampleRate, (_, frames) =>
-            {
-                if (mix is null || mix.Length < frames * 2)
-                {
-                    mix?.Free();
-                    mix = new NativeBuffer<float>(LongestFrames(score, sampleRate) * 2);
-                }
-                return mix.Memory;
-            }, rendered);
-            return Gain(score, peak);
-        }
-        finally
-        {
-            Keep(ref _spareMix, mix);
-        }
-    }
+    public static double RenderUnscaled(Score score, int sampleRate, Stream into) =>
+        Gain(score, RenderRaw(score, sampleRate, new StreamMix(into)));
 
     /// <summary>
     /// The score's gain and a non-looping section's end fade applied to <paramref name="samples"/>,
@@ -119,8 +106,8 @@ public static class ScoreRenderer
 
     private static double Gain(Score score, float peak) => peak > 0 ? Decibels.ToGain(score.PeakDb) / peak : 1;
 
-    // Each section into the buffer that mixFor gives (at least its frames), then to rendered; gives the peak.
-    private static float RenderRaw(Score score, int sampleRate, Func<int, int, Memory<float>> mixFor, Action<int, ReadOnlySpan<float>> rendered)
+    // Each section's sends summed into the target; gives the peak of the sums.
+    private static float RenderRaw(Score score, int sampleRate, MixTarget target)
     {
         if (sampleRate <= 0)
         {
@@ -135,15 +122,10 @@ public static class ScoreRenderer
             for (int s = 0; s < score.Sections.Count; s++)
             {
                 int frames = score.BarFrames(sampleRate, score.Sections[s].Bars);
-                Memory<float> mix = mixFor(s, frames)[..(frames * 2)];
-                mix.Span.Clear();
-                RenderSection(score, s, sampleRate, notes, buffers, mix, frames);
+                target.Begin(s, frames);
+                RenderSection(score, s, sampleRate, notes, buffers, target, frames);
                 notes.Release(s);
-                foreach (float sample in mix.Span)
-                {
-                    peak = Math.Max(peak, Math.Abs(sample));
-                }
-                rendered(s, mix.Span);
+                peak = Math.Max(peak, target.End(s));
             }
         }
         finally
@@ -162,10 +144,13 @@ public static class ScoreRenderer
     public static void ReleaseBuffers()
     {
         Keep(ref _spare, null);
-        Keep(ref _spareMix, null);
         while (NoteWork.TryTake(out NativeBuffer<double>? work))
         {
             work.Free();
+        }
+        while (NoteFrames.TryTake(out NativeBuffer<float>? frames))
+        {
+            frames.Free();
         }
     }
 
@@ -214,8 +199,8 @@ public static class ScoreRenderer
         return buffers;
     }
 
-    /// <summary>One section's mix into the cleared start of <paramref name="mix"/>, interleaved and before the score's gain.</summary>
-    private static void RenderSection(Score score, int index, int rate, NoteStore notes, SendBuffer[] buffers, Memory<float> mix, int frames)
+    /// <summary>One section's sends, in their order, into the target; each rendered in a send buffer of its own.</summary>
+    private static void RenderSection(Score score, int index, int rate, NoteStore notes, SendBuffer[] buffers, MixTarget target, int frames)
     {
         ScoreSection section = score.Sections[index];
         notes.Prepare(index);
@@ -233,24 +218,50 @@ public static class ScoreRenderer
             }
             sends[send].Tracks.Add(track);
         }
+        // Rendered side by side but summed in the sends' order, so the sums never depend on which
+        // finished first; handed out one at a time in that order, so the next to sum is always in hand.
         var free = new ConcurrentBag<SendBuffer>(buffers);
+        var turn = new object();
+        int next = 0;
         var options = new ParallelOptions { MaxDegreeOfParallelism = Sequential ? 1 : buffers.Length };
-        Parallel.ForEach(sends, options, send =>
+        var order = Partitioner.Create(Enumerable.Range(0, sends.Count), EnumerablePartitionerOptions.NoBuffering);
+        bool failed = false;
+        Parallel.ForEach(order, options, k =>
         {
             free.TryTake(out SendBuffer? buffer);
-            int preroll = RenderSend(score, section, rate, notes, buffer!, send.Delay, send.Reverb, send.Tracks);
-            lock (free)
+            try
             {
-                Span<float> sum = mix.Span;
-                Span<float> left = buffer!.Left;
-                Span<float> right = buffer.Right;
-                for (int f = 0; f < frames; f++)
+                (DelaySettings? delay, ReverbSettings? reverb, List<ScoreTrack> tracks) = sends[k];
+                int preroll = RenderSend(score, section, rate, notes, buffer!, delay, reverb, tracks);
+                lock (turn)
                 {
-                    sum[2 * f] += left[preroll + f];
-                    sum[(2 * f) + 1] += right[preroll + f];
+                    while (next != k && !failed)
+                    {
+                        Monitor.Wait(turn);
+                    }
+                    if (failed)
+                    {
+                        return;
+                    }
+                    target.Add(buffer!.Left.Slice(preroll, frames), buffer.Right.Slice(preroll, frames), k == sends.Count - 1);
+                    next++;
+                    Monitor.PulseAll(turn);
                 }
             }
-            free.Add(buffer!);
+            catch
+            {
+                // The sends after this one would wait for its turn for ever.
+                lock (turn)
+                {
+                    failed = true;
+                    Monitor.PulseAll(turn);
+                }
+                throw;
+            }
+            finally
+            {
+                free.Add(buffer!);
+            }
         });
     }
 
@@ -300,7 +311,15 @@ public static class ScoreRenderer
         foreach (ScoreNote note in track.Notes)
         {
             int start = score.BeatFrame(note.Beat, rate);
-            Add(notes.Get(NoteKey(score, instrument, note, rate)), (float)(note.Velocity * gl), (float)(note.Velocity * gr), start, left, right, loop);
+            ReadOnlySpan<float> data = notes.Get(NoteKey(score, instrument, note, rate), out bool mono);
+            if (mono)
+            {
+                AddMono(data, (float)(note.Velocity * gl), (float)(note.Velocity * gr), start, left, right, loop);
+            }
+            else
+            {
+                Add(data, (float)(note.Velocity * gl), (float)(note.Velocity * gr), start, left, right, loop);
+            }
         }
     }
 
@@ -329,6 +348,26 @@ public static class ScoreRenderer
             }
             left[at] += data[2 * i] * gainLeft;
             right[at] += data[(2 * i) + 1] * gainRight;
+        }
+    }
+
+    /// <summary>A note kept as one channel that both sides play: the same sums as its two equal channels.</summary>
+    private static void AddMono(ReadOnlySpan<float> data, float gainLeft, float gainRight, int start, Span<float> left, Span<float> right, bool wrap)
+    {
+        int frames = left.Length;
+        for (int i = 0; i < data.Length; i++)
+        {
+            int at = start + i;
+            if (at >= frames)
+            {
+                if (!wrap)
+                {
+                    return;
+                }
+                at %= frames;
+            }
+            left[at] += data[i] * gainLeft;
+            right[at] += data[i] * gainRight;
         }
     }
 
@@ -386,7 +425,7 @@ public static class ScoreRenderer
             Capacity = capacity;
             _left = new NativeBuffer<float>(capacity);
             _right = new NativeBuffer<float>(capacity);
-            _scratch = new NativeBuffer<float>(capacity);
+            _scratch = new NativeBuffer<float>(Reverb.ScratchLength(capacity));
         }
 
         public int Capacity { get; }
@@ -409,13 +448,15 @@ public static class ScoreRenderer
     /// Every distinct note (instrument, pitch, held frames) rendered once, in parallel, when the first
     /// section that plays it is rendered, into native memory given back after the last section that
     /// plays it: a score holds only the notes of the sections still to come, and leaves no garbage.
+    /// A note whose two channels came out the same, as every centred recipe's do, keeps one: the
+    /// notes are most of what a rendering holds.
     /// </summary>
     private sealed class NoteStore : IDisposable
     {
         private readonly Score _score;
         private readonly int _rate;
         private readonly Dictionary<(ScoreInstrument, int, int), int> _lastUse = new();
-        private readonly Dictionary<(ScoreInstrument, int, int), NativeBuffer<float>> _clips = new();
+        private readonly Dictionary<(ScoreInstrument, int, int), (NativeBuffer<float> Data, bool Mono)> _clips = new();
 
         public NoteStore(Score score, int rate)
         {
@@ -430,8 +471,12 @@ public static class ScoreRenderer
             }
         }
 
-        /// <summary>The note's interleaved frames.</summary>
-        public ReadOnlySpan<float> Get((ScoreInstrument, int, int) key) => _clips[key].Span;
+        /// <summary>The note's interleaved frames, or its one channel.</summary>
+        public ReadOnlySpan<float> Get((ScoreInstrument, int, int) key, out bool mono)
+        {
+            (NativeBuffer<float> data, mono) = _clips[key];
+            return data.Span;
+        }
 
         public void Prepare(int section)
         {
@@ -445,12 +490,10 @@ public static class ScoreRenderer
                 }
             }
             var recipes = new SoundRecipe[missing.Count];
-            var samples = new NativeBuffer<float>[missing.Count];
+            var kept = new (NativeBuffer<float> Data, bool Mono)[missing.Count];
             for (int i = 0; i < missing.Count; i++)
             {
                 recipes[i] = NoteRecipe(missing[i].Item1, missing[i].Item3, _rate);
-                samples[i] = new NativeBuffer<float>(Synthesizer.FrameCount(recipes[i].Length, _rate) * 2);
-                _clips[missing[i]] = samples[i];
             }
             // A few at a time, each in a working buffer passed from note to note: a long note's
             // runs to tens of megabytes, and a fresh one per note would be as much again to give back.
@@ -464,15 +507,54 @@ public static class ScoreRenderer
                     work?.Free();
                     work = new NativeBuffer<double>(length);
                 }
+                int floats = Synthesizer.FrameCount(recipes[i].Length, _rate) * 2;
+                if (!NoteFrames.TryTake(out NativeBuffer<float>? frames) || frames.Length < floats)
+                {
+                    int size = Math.Max(floats, frames?.Length ?? 0);
+                    frames?.Free();
+                    frames = new NativeBuffer<float>(size);
+                }
                 try
                 {
-                    Synthesizer.RenderInto(recipes[i], _rate, missing[i].Item2, work.Span, samples[i].Span);
+                    Span<float> stereo = frames.Span[..floats];
+                    Synthesizer.RenderInto(recipes[i], _rate, missing[i].Item2, work.Span, stereo);
+                    kept[i] = Keep(stereo);
                 }
                 finally
                 {
                     NoteWork.Add(work);
+                    NoteFrames.Add(frames);
                 }
             });
+            for (int i = 0; i < missing.Count; i++)
+            {
+                _clips[missing[i]] = kept[i];
+            }
+        }
+
+        // One channel when both are the same to the bit (a zero's sign too), so the sums are unchanged.
+        private static (NativeBuffer<float> Data, bool Mono) Keep(ReadOnlySpan<float> stereo)
+        {
+            ReadOnlySpan<int> bits = MemoryMarshal.Cast<float, int>(stereo);
+            bool mono = true;
+            for (int f = 0; f < bits.Length && mono; f += 2)
+            {
+                mono = bits[f] == bits[f + 1];
+            }
+            var data = new NativeBuffer<float>(mono ? stereo.Length / 2 : stereo.Length);
+            Span<float> into = data.Span;
+            if (mono)
+            {
+                for (int f = 0; f < into.Length; f++)
+                {
+                    into[f] = stereo[2 * f];
+                }
+            }
+            else
+            {
+                stereo.CopyTo(into);
+            }
+            return (data, mono);
         }
 
         /// <summary>Gives back the notes no later section plays.</summary>
@@ -480,9 +562,9 @@ public static class ScoreRenderer
         {
             foreach (KeyValuePair<(ScoreInstrument, int, int), int> use in _lastUse)
             {
-                if (use.Value == section && _clips.Remove(use.Key, out NativeBuffer<float>? clip))
+                if (use.Value == section && _clips.Remove(use.Key, out (NativeBuffer<float> Data, bool) clip))
                 {
-                    clip.Free();
+                    clip.Data.Free();
                 }
             }
         }
@@ -490,9 +572,9 @@ public static class ScoreRenderer
         /// <summary>Gives back every note still held (a rendering that stopped early).</summary>
         public void Dispose()
         {
-            foreach (NativeBuffer<float> clip in _clips.Values)
+            foreach ((NativeBuffer<float> data, _) in _clips.Values)
             {
-                clip.Free();
+                data.Free();
             }
             _clips.Clear();
         }

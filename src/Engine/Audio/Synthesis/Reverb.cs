@@ -14,7 +14,10 @@ internal static class Reverb
     private static readonly int[] AllpassLengths = { 556, 441, 341 };
     private const int Spread = 23;
 
-    /// <summary>The reverb in place; <paramref name="scratch"/> holds at least a channel's samples and is overwritten.</summary>
+    /// <summary>The scratch a reverb over <paramref name="frames"/> samples a channel needs.</summary>
+    public static int ScratchLength(int frames) => Math.Min(frames, Block);
+
+    /// <summary>The reverb in place; <paramref name="scratch"/> holds at least <see cref="ScratchLength"/> of the channel's samples and is overwritten.</summary>
     public static void Apply<T>(Span<T> left, Span<T> right, ReverbSettings settings, int sampleRate, Span<T> scratch)
         where T : unmanaged, IFloatingPointIeee754<T>
     {
@@ -25,17 +28,8 @@ internal static class Reverb
         T dry = T.One - mix;
         double inL = Energy<T>(left);
         double inR = Energy<T>(right);
-        Span<T> wet = scratch[..left.Length];
-        Wet(left, wet, scale, 0, feedback, damping);
-        for (int i = 0; i < left.Length; i++)
-        {
-            left[i] = (left[i] * dry) + (wet[i] * mix);
-        }
-        Wet(right, wet, scale, Spread, feedback, damping);
-        for (int i = 0; i < right.Length; i++)
-        {
-            right[i] = (right[i] * dry) + (wet[i] * mix);
-        }
+        Wet(left, scratch, scale, 0, feedback, damping, dry, mix);
+        Wet(right, scratch, scale, Spread, feedback, damping, dry, mix);
         Rebalance(left, right, inL, inR);
     }
 
@@ -74,39 +68,75 @@ internal static class Reverb
         return sum;
     }
 
-    private static void Wet<T>(Span<T> input, Span<T> wet, double scale, int spread, T feedback, T damping)
+    // The wet signal is made a block at a time with the lines' state carried over, so the scratch is
+    // this long however long the sound: the same samples as one pass over the whole input.
+    internal const int Block = 4096;
+
+    private static void Wet<T>(Span<T> channel, Span<T> scratch, double scale, int spread, T feedback, T damping, T dry, T mix)
         where T : unmanaged, IFloatingPointIeee754<T>
     {
-        wet.Clear();
-        T combs = T.CreateTruncating(CombLengths.Length);
+        var combs = new Comb<T>[CombLengths.Length];
+        for (int c = 0; c < combs.Length; c++)
+        {
+            combs[c] = new Comb<T>(new T[(int)((CombLengths[c] + spread) * scale)]);
+        }
+        var allpasses = new T[AllpassLengths.Length][];
+        var allpassAt = new int[AllpassLengths.Length];
+        for (int a = 0; a < allpasses.Length; a++)
+        {
+            allpasses[a] = new T[(int)((AllpassLengths[a] + spread) * scale)];
+        }
+        T count = T.CreateTruncating(CombLengths.Length);
         T keep = T.One - damping;
         T half = T.CreateTruncating(0.5);
-        foreach (int length in CombLengths)
+        for (int from = 0; from < channel.Length; from += Block)
         {
-            var line = new T[(int)((length + spread) * scale)];
-            int at = 0;
-            T store = T.Zero;
+            Span<T> input = channel.Slice(from, Math.Min(Block, channel.Length - from));
+            Span<T> wet = scratch[..input.Length];
+            wet.Clear();
+            for (int c = 0; c < combs.Length; c++)
+            {
+                ref Comb<T> comb = ref combs[c];
+                T[] line = comb.line;
+                int at = comb.at;
+                T store = comb.store;
+                for (int i = 0; i < input.Length; i++)
+                {
+                    T output = line[at];
+                    store = (output * keep) + (store * damping);
+                    line[at] = input[i] + (store * feedback);
+                    wet[i] += output / count;
+                    at = at + 1 == line.Length ? 0 : at + 1;
+                }
+                comb.at = at;
+                comb.store = store;
+            }
+            for (int a = 0; a < allpasses.Length; a++)
+            {
+                T[] line = allpasses[a];
+                int at = allpassAt[a];
+                for (int i = 0; i < wet.Length; i++)
+                {
+                    T buffered = line[at];
+                    T output = buffered - wet[i];
+                    line[at] = wet[i] + (buffered * half);
+                    wet[i] = output;
+                    at = at + 1 == line.Length ? 0 : at + 1;
+                }
+                allpassAt[a] = at;
+            }
             for (int i = 0; i < input.Length; i++)
             {
-                T output = line[at];
-                store = (output * keep) + (store * damping);
-                line[at] = input[i] + (store * feedback);
-                wet[i] += output / combs;
-                at = at + 1 == line.Length ? 0 : at + 1;
+                input[i] = (input[i] * dry) + (wet[i] * mix);
             }
         }
-        foreach (int length in AllpassLengths)
-        {
-            var line = new T[(int)((length + spread) * scale)];
-            int at = 0;
-            for (int i = 0; i < wet.Length; i++)
-            {
-                T buffered = line[at];
-                T output = buffered - wet[i];
-                line[at] = wet[i] + (buffered * half);
-                wet[i] = output;
-                at = at + 1 == line.Length ? 0 : at + 1;
-            }
-        }
+    }
+
+    private struct Comb<T>(T[] line)
+        where T : unmanaged, IFloatingPointIeee754<T>
+    {
+        public readonly T[] line = line;
+        public int at;
+        public T store;
     }
 }

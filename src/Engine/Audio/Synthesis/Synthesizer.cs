@@ -46,7 +46,7 @@ public static class Synthesizer
 
     /// <summary>The working values a render of <paramref name="recipe"/> needs: three channels, and the reverb's scratch if it has one.</summary>
     public static int WorkLength(SoundRecipe recipe, int sampleRate) =>
-        FrameCount(recipe.Length, sampleRate) * (recipe.Reverb is null ? 3 : 4);
+        (FrameCount(recipe.Length, sampleRate) * 3) + (recipe.Reverb is null ? 0 : Reverb.ScratchLength(FrameCount(recipe.Length, sampleRate)));
 
     /// <summary>round(seconds × rate), halves up: the frame count every clip of that length has.</summary>
     public static int FrameCount(double seconds, int sampleRate) =>
@@ -92,7 +92,7 @@ public static class Synthesizer
         }
         if (recipe.Reverb is not null)
         {
-            Reverb.Apply(left, right, recipe.Reverb, sampleRate, work.Slice(3 * frames, frames));
+            Reverb.Apply(left, right, recipe.Reverb, sampleRate, work.Slice(3 * frames, Reverb.ScratchLength(frames)));
         }
     }
 

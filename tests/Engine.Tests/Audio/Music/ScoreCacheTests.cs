@@ -191,10 +191,12 @@ public sealed class ScoreCacheTests : IDisposable
         }
     }
 
-    [Fact]
-    public void AScoreRenderedStraightIntoTheCacheASectionAtATimeIsTheFileOfItsWholeRendering()
+    [Theory]
+    [InlineData("ring")]
+    [InlineData("four sends")]
+    public void AScoreRenderedStraightIntoTheCacheASectionAtATimeIsTheFileOfItsWholeRendering(string kind)
     {
-        (string file, string recipes) = RingScore();
+        (string file, string recipes) = kind == "ring" ? RingScore() : FourSendScore();
         Score score = new ScoreLibrary(48000, null, recipes).Load(file);
 
         ScoreCache.Render(_folder, "Ring-0000000000000000", score, 48000);
@@ -202,8 +204,10 @@ public sealed class ScoreCacheTests : IDisposable
 
         AudioClip[] streamed = ScoreCache.Read(_folder, "Ring-0000000000000000", score, 48000)!;
         AudioClip[] whole = ScoreCache.Read(_folder, "Bell-1111111111111111", score, 48000)!;
-        Assert.Equal(Data(whole[0]), Data(streamed[0]));
-        Assert.Equal(Data(whole[1]), Data(streamed[1]));
+        for (int i = 0; i < whole.Length; i++)
+        {
+            Assert.Equal(Data(whole[i]), Data(streamed[i]));
+        }
         Assert.Equal(
             new FileInfo(Path.Combine(_folder, "Bell-1111111111111111.f32")).Length,
             new FileInfo(Path.Combine(_folder, "Ring-0000000000000000.f32")).Length);
@@ -227,6 +231,31 @@ public sealed class ScoreCacheTests : IDisposable
         File.WriteAllText(Path.Combine(recipes, "ring.yaml"), "length: 0.5\nlayers:\n  - wave: sine\n    envelope: { attack: 0.001, decay: 0.5 }\neffects:\n  reverb: { size: 0.5, damping: 0.5, mix: 0.3 }\n");
         string file = Path.Combine(_folder, "Deferred" + Guid.NewGuid().ToString("N")[..8] + ".yaml");
         File.WriteAllText(file, "instruments: { ring: { recipe: ring } }\npatterns: { p: \"C5:1 E5:1 G5:2\" }\nsections:\n  A: { bars: 2, tracks: [ { instrument: ring, play: [p] } ] }\n  B: { bars: 1, tracks: [ { instrument: ring, play: [p] } ] }\n");
+        return (file, recipes);
+    }
+
+    // Sections summed from four sends (a reverb longer than its working block, a delay, a dry
+    // instrument and a wide one with a reverb of its own), notes of one channel and of two: the sums
+    // must not depend on the order the sends finish in.
+    private (string File, string Recipes) FourSendScore()
+    {
+        Directory.CreateDirectory(_folder);
+        string recipes = Path.Combine(_folder, "instruments");
+        Directory.CreateDirectory(recipes);
+        const string ring = "layers:\n  - wave: sine\n    envelope: { attack: 0.001, decay: 0.5 }\n";
+        File.WriteAllText(Path.Combine(recipes, "ring.yaml"), "length: 0.5\n" + ring + "effects:\n  reverb: { size: 0.5, damping: 0.5, mix: 0.3 }\n");
+        File.WriteAllText(Path.Combine(recipes, "echo.yaml"), "length: 0.3\n" + ring + "effects:\n  delay: { time: 0.2, feedback: 0.4, mix: 0.3 }\n");
+        File.WriteAllText(Path.Combine(recipes, "dry.yaml"), "length: 0.2\n" + ring);
+        File.WriteAllText(
+            Path.Combine(recipes, "wide.yaml"),
+            "length: 0.4\nlayers:\n  - wave: saw\n    pan: -0.5\n    envelope: { attack: 0.01, decay: 0.3 }\n  - wave: square\n    pan: 0.5\n    envelope: { attack: 0.01, decay: 0.3 }\neffects:\n  reverb: { size: 0.9, damping: 0.2, mix: 0.5 }\n");
+        string file = Path.Combine(_folder, "Deferred" + Guid.NewGuid().ToString("N")[..8] + ".yaml");
+        File.WriteAllText(
+            file,
+            "instruments: { ring: { recipe: ring }, echo: { recipe: echo, pan: 0.3 }, dry: { recipe: dry, pan: -0.6 }, wide: { recipe: wide } }\n"
+            + "patterns: { p: \"C5:1 E5:1 G5:2\", q: \"G4:2 C5:2\" }\nsections:\n"
+            + "  A: { bars: 2, tracks: [ { instrument: ring, play: [p] }, { instrument: echo, play: [q] }, { instrument: dry, play: [p] }, { instrument: wide, play: [q] } ] }\n"
+            + "  B: { bars: 1, tracks: [ { instrument: wide, play: [p] }, { instrument: dry, play: [q] }, { instrument: ring, play: [q] } ] }\n");
         return (file, recipes);
     }
 
