@@ -2,7 +2,6 @@ using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.IO;
-using System.Linq;
 using System.Runtime.InteropServices;
 using System.Threading;
 using System.Threading.Tasks;
@@ -17,10 +16,11 @@ namespace Tami.Engine.Audio.Music;
 /// The same score and rate always give the same samples.
 /// </summary>
 /// <remarks>
-/// Sections are rendered one after another in single precision through buffers sized for the
-/// longest one and reused from score to score, and a note is kept only until the last section that
-/// plays it; all of it in native memory, so a first start that renders every score leaves the
-/// collector almost nothing and holds little more than one score's sections at a time.
+/// Sections are rendered one after another in single precision, and their sends one after another
+/// through one buffer sized for the longest section and reused from score to score; a note is kept
+/// only until the last track that plays it. All of it in native memory, so a first start that renders
+/// every score leaves the collector almost nothing and holds little more than one send and the notes
+/// still to play. The notes alone are rendered side by side.
 /// </remarks>
 public static class ScoreRenderer
 {
@@ -30,13 +30,10 @@ public static class ScoreRenderer
     // Echo and reverb tails of the recipes die away well within this (60 dB in about three seconds).
     private const double PrerollSeconds = 8.0;
 
-    // Sends rendered side by side; each holds a buffer as long as the preroll and the longest section.
-    private const int SendsAtOnce = 2;
-
     private const int NotesAtOnce = 4;
 
     // Kept from one rendering for the next, in native memory (see NativeBuffer); taken out while in use.
-    private static SendBuffer[]? _spare;
+    private static SendBuffer? _spare;
 
     // The notes' working buffers and the stereo frames each is rendered into before it is kept,
     // passed from note to note and from score to score.
@@ -114,7 +111,7 @@ public static class ScoreRenderer
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
         }
         int preroll = (int)(PrerollSeconds * sampleRate);
-        SendBuffer[] buffers = TakeBuffers(preroll + LongestFrames(score, sampleRate));
+        SendBuffer buffer = TakeBuffer(preroll + LongestFrames(score, sampleRate));
         var notes = new NoteStore(score, sampleRate);
         float peak = 0;
         try
@@ -123,15 +120,14 @@ public static class ScoreRenderer
             {
                 int frames = score.BarFrames(sampleRate, score.Sections[s].Bars);
                 target.Begin(s, frames);
-                RenderSection(score, s, sampleRate, notes, buffers, target, frames);
-                notes.Release(s);
+                RenderSection(score, s, sampleRate, notes, buffer, target, frames);
                 peak = Math.Max(peak, target.End(s));
             }
         }
         finally
         {
             notes.Dispose();
-            Keep(ref _spare, buffers);
+            Keep(ref _spare, buffer);
         }
         return peak;
     }
@@ -173,37 +169,28 @@ public static class ScoreRenderer
             case NativeBuffer<float> buffer:
                 buffer.Free();
                 break;
-            case SendBuffer[] sends:
-                foreach (SendBuffer send in sends)
-                {
-                    send.Dispose();
-                }
+            case SendBuffer send:
+                send.Dispose();
                 break;
         }
     }
 
-    // The kept buffers if they are large enough (a rendering at the same time makes its own).
-    private static SendBuffer[] TakeBuffers(int capacity)
+    // The kept buffer if it is large enough (a rendering at the same time makes its own).
+    private static SendBuffer TakeBuffer(int capacity)
     {
-        SendBuffer[]? spare = Interlocked.Exchange(ref _spare, null);
-        if (spare is not null && spare[0].Capacity >= capacity)
+        SendBuffer? spare = Interlocked.Exchange(ref _spare, null);
+        if (spare is not null && spare.Capacity >= capacity)
         {
             return spare;
         }
         Free(spare);
-        var buffers = new SendBuffer[Sequential ? 1 : Math.Min(SendsAtOnce, Math.Max(1, Environment.ProcessorCount / 2))];
-        for (int i = 0; i < buffers.Length; i++)
-        {
-            buffers[i] = new SendBuffer(capacity);
-        }
-        return buffers;
+        return new SendBuffer(capacity);
     }
 
-    /// <summary>One section's sends, in their order, into the target; each rendered in a send buffer of its own.</summary>
-    private static void RenderSection(Score score, int index, int rate, NoteStore notes, SendBuffer[] buffers, MixTarget target, int frames)
+    /// <summary>One section's sends, one after another in their order, into the target.</summary>
+    private static void RenderSection(Score score, int index, int rate, NoteStore notes, SendBuffer buffer, MixTarget target, int frames)
     {
         ScoreSection section = score.Sections[index];
-        notes.Prepare(index);
 
         // Effects are linear, so tracks that share the same ones go through them together.
         var sends = new List<(DelaySettings? Delay, ReverbSettings? Reverb, List<ScoreTrack> Tracks)>();
@@ -218,51 +205,12 @@ public static class ScoreRenderer
             }
             sends[send].Tracks.Add(track);
         }
-        // Rendered side by side but summed in the sends' order, so the sums never depend on which
-        // finished first; handed out one at a time in that order, so the next to sum is always in hand.
-        var free = new ConcurrentBag<SendBuffer>(buffers);
-        var turn = new object();
-        int next = 0;
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Sequential ? 1 : buffers.Length };
-        var order = Partitioner.Create(Enumerable.Range(0, sends.Count), EnumerablePartitionerOptions.NoBuffering);
-        bool failed = false;
-        Parallel.ForEach(order, options, k =>
+        for (int k = 0; k < sends.Count; k++)
         {
-            free.TryTake(out SendBuffer? buffer);
-            try
-            {
-                (DelaySettings? delay, ReverbSettings? reverb, List<ScoreTrack> tracks) = sends[k];
-                int preroll = RenderSend(score, section, rate, notes, buffer!, delay, reverb, tracks);
-                lock (turn)
-                {
-                    while (next != k && !failed)
-                    {
-                        Monitor.Wait(turn);
-                    }
-                    if (failed)
-                    {
-                        return;
-                    }
-                    target.Add(buffer!.Left.Slice(preroll, frames), buffer.Right.Slice(preroll, frames), k == sends.Count - 1);
-                    next++;
-                    Monitor.PulseAll(turn);
-                }
-            }
-            catch
-            {
-                // The sends after this one would wait for its turn for ever.
-                lock (turn)
-                {
-                    failed = true;
-                    Monitor.PulseAll(turn);
-                }
-                throw;
-            }
-            finally
-            {
-                free.Add(buffer!);
-            }
-        });
+            (DelaySettings? delay, ReverbSettings? reverb, List<ScoreTrack> tracks) = sends[k];
+            int preroll = RenderSend(score, section, rate, notes, buffer, delay, reverb, tracks);
+            target.Add(buffer.Left.Slice(preroll, frames), buffer.Right.Slice(preroll, frames), k == sends.Count - 1);
+        }
     }
 
     /// <summary>
@@ -281,7 +229,9 @@ public static class ScoreRenderer
         right.Clear();
         foreach (ScoreTrack track in tracks)
         {
+            notes.Prepare(track);
             AddTrack(score, track, rate, notes, left[preroll..], right[preroll..], section.Loop);
+            notes.Done(track);
         }
         for (int f = 0; f < preroll; f++)
         {
@@ -446,27 +396,30 @@ public static class ScoreRenderer
 
     /// <summary>
     /// Every distinct note (instrument, pitch, held frames) rendered once, in parallel, when the first
-    /// section that plays it is rendered, into native memory given back after the last section that
-    /// plays it: a score holds only the notes of the sections still to come, and leaves no garbage.
-    /// A note whose two channels came out the same, as every centred recipe's do, keeps one: the
-    /// notes are most of what a rendering holds.
+    /// track that plays it is rendered, into native memory given back once the last track that plays it
+    /// is done: a score holds only the notes of tracks to come, and leaves no garbage. A note whose two
+    /// channels came out the same, as every centred recipe's do, keeps one. The notes are most of what
+    /// a rendering holds.
     /// </summary>
     private sealed class NoteStore : IDisposable
     {
         private readonly Score _score;
         private readonly int _rate;
-        private readonly Dictionary<(ScoreInstrument, int, int), int> _lastUse = new();
+        private readonly Dictionary<(ScoreInstrument, int, int), int> _tracksLeft = new();
         private readonly Dictionary<(ScoreInstrument, int, int), (NativeBuffer<float> Data, bool Mono)> _clips = new();
 
         public NoteStore(Score score, int rate)
         {
             _score = score;
             _rate = rate;
-            for (int s = 0; s < score.Sections.Count; s++)
+            foreach (ScoreSection section in score.Sections)
             {
-                foreach (var key in Keys(s))
+                foreach (ScoreTrack track in section.Tracks)
                 {
-                    _lastUse[key] = s;
+                    foreach (var key in new HashSet<(ScoreInstrument, int, int)>(Keys(track)))
+                    {
+                        _tracksLeft[key] = _tracksLeft.GetValueOrDefault(key) + 1;
+                    }
                 }
             }
         }
@@ -478,13 +431,13 @@ public static class ScoreRenderer
             return data.Span;
         }
 
-        public void Prepare(int section)
+        /// <summary>Renders the track's notes not rendered yet.</summary>
+        public void Prepare(ScoreTrack track)
         {
-            var wanted = new HashSet<(ScoreInstrument, int, int)>();
             var missing = new List<(ScoreInstrument, int, int)>();
-            foreach (var key in Keys(section))
+            foreach (var key in Keys(track))
             {
-                if (!_clips.ContainsKey(key) && wanted.Add(key))
+                if (!_clips.ContainsKey(key) && !missing.Contains(key))
                 {
                     missing.Add(key);
                 }
@@ -495,8 +448,8 @@ public static class ScoreRenderer
             {
                 recipes[i] = NoteRecipe(missing[i].Item1, missing[i].Item3, _rate);
             }
-            // A few at a time, each in a working buffer passed from note to note: a long note's
-            // runs to tens of megabytes, and a fresh one per note would be as much again to give back.
+            // A few at a time, each in working buffers passed from note to note: a long note's run to
+            // tens of megabytes, and fresh ones per note would be as much again to give back.
             var options = new ParallelOptions { MaxDegreeOfParallelism = Sequential ? 1 : NotesAtOnce };
             Parallel.For(0, missing.Count, options, i =>
             {
@@ -532,6 +485,28 @@ public static class ScoreRenderer
             }
         }
 
+        /// <summary>Gives back the notes of the track that no later track plays.</summary>
+        public void Done(ScoreTrack track)
+        {
+            foreach (var key in new HashSet<(ScoreInstrument, int, int)>(Keys(track)))
+            {
+                if (--_tracksLeft[key] == 0 && _clips.Remove(key, out (NativeBuffer<float> Data, bool) clip))
+                {
+                    clip.Data.Free();
+                }
+            }
+        }
+
+        /// <summary>Gives back every note still held (a rendering that stopped early).</summary>
+        public void Dispose()
+        {
+            foreach ((NativeBuffer<float> data, _) in _clips.Values)
+            {
+                data.Free();
+            }
+            _clips.Clear();
+        }
+
         // One channel when both are the same to the bit (a zero's sign too), so the sums are unchanged.
         private static (NativeBuffer<float> Data, bool Mono) Keep(ReadOnlySpan<float> stereo)
         {
@@ -557,36 +532,11 @@ public static class ScoreRenderer
             return (data, mono);
         }
 
-        /// <summary>Gives back the notes no later section plays.</summary>
-        public void Release(int section)
+        private IEnumerable<(ScoreInstrument, int, int)> Keys(ScoreTrack track)
         {
-            foreach (KeyValuePair<(ScoreInstrument, int, int), int> use in _lastUse)
+            foreach (ScoreNote note in track.Notes)
             {
-                if (use.Value == section && _clips.Remove(use.Key, out (NativeBuffer<float> Data, bool) clip))
-                {
-                    clip.Data.Free();
-                }
-            }
-        }
-
-        /// <summary>Gives back every note still held (a rendering that stopped early).</summary>
-        public void Dispose()
-        {
-            foreach ((NativeBuffer<float> data, _) in _clips.Values)
-            {
-                data.Free();
-            }
-            _clips.Clear();
-        }
-
-        private IEnumerable<(ScoreInstrument, int, int)> Keys(int section)
-        {
-            foreach (ScoreTrack track in _score.Sections[section].Tracks)
-            {
-                foreach (ScoreNote note in track.Notes)
-                {
-                    yield return NoteKey(_score, track.Instrument, note, _rate);
-                }
+                yield return NoteKey(_score, track.Instrument, note, _rate);
             }
         }
     }
