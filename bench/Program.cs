@@ -32,6 +32,7 @@ internal static class Program
             Console.WriteLine($"== {b.Name}: {b.Description}");
             b.Run(args.Skip(1).ToArray());
         }
-        return 0;
+        // A bench reports a failed target through the exit code it set.
+        return Environment.ExitCode;
     }
 }

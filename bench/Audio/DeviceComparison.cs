@@ -9,7 +9,9 @@ namespace Tami.Bench.Audio;
 /// library's file-writing backend) and the mixer's own capture, lined up to the sample by
 /// cross-correlation. A stretch of digital silence in the device file where the capture has sound
 /// is a gap; when the two stop matching the offset is searched again, and each new offset is a
-/// restart (the card's stream stopped and started with a shift).
+/// restart (the card's stream stopped and started with a shift). What comes after the last sound
+/// the device played as mixed is the end of its stream, reported apart from gaps and differences
+/// in play: a stream stopped with sound still queued ends on a step, a click.
 /// </summary>
 internal static class DeviceComparison
 {
@@ -20,17 +22,34 @@ internal static class DeviceComparison
 
     public readonly record struct Gap(long CaptureFrame, int Frames);
 
+    /// <summary>Frames that differ, close together (less than a tenth of a second apart): where they start, the span, how many, the largest difference.</summary>
+    public readonly record struct Difference(long CaptureFrame, long Span, long Frames, float Largest);
+
+    /// <summary>
+    /// How the device's sound ended: the capture's last audible frame, the frames of sound the
+    /// device never played at the end (its stream stopped, or its file ended, before them), and
+    /// the level the sound stood at where the device stopped (the step a listener hears), and the
+    /// frames that differed from there on (what the device played instead: its own stop, silence).
+    /// </summary>
+    public readonly record struct Ending(long LastSound, long Unplayed, float Step, long FramesDiffering);
+
     public sealed class Result
     {
         public long InitialOffset { get; init; }
 
         public long FramesCompared { get; set; }
 
+        /// <summary>Frames that differ during play (before <see cref="End"/>).</summary>
         public long FramesDiffering { get; set; }
 
+        /// <summary>The largest difference during play (before <see cref="End"/>).</summary>
         public float LargestDifference { get; set; }
 
         public List<Gap> Gaps { get; } = new();
+
+        public List<Difference> Differences { get; } = new();
+
+        public Ending End { get; set; }
 
         public List<(long CaptureFrame, long Offset)> Restarts { get; } = new();
     }
@@ -59,10 +78,13 @@ internal static class DeviceComparison
         long silentRun = 0;
         long silentStart = 0;
         bool runHeard = false;
+        // One past the last frame of sound the device played as mixed, and what differed after it.
+        long playedTo = 0;
+        long differingAfter = 0;
         for (long f = 0; f < captureFrames; f += Block)
         {
-            long end = Math.Min(f + Block, captureFrames);
-            if (end + offset > deviceFrames)
+            long end = Math.Min(Math.Min(f + Block, captureFrames), deviceFrames - offset);
+            if (end <= f)
             {
                 break;
             }
@@ -89,9 +111,15 @@ internal static class DeviceComparison
                 if (diff > Tolerance)
                 {
                     result.FramesDiffering++;
+                    differingAfter++;
                     matches = false;
+                    NoteDifference(result.Differences, c, diff);
                 }
-                result.LargestDifference = MathF.Max(result.LargestDifference, diff);
+                else if (captureHeard)
+                {
+                    playedTo = c + 1;
+                    differingAfter = 0;
+                }
             }
             if (!matches && FindOffset(left, capture, f, offset, offset - 4_800, offset + (20 * 48_000)) is long moved && moved != offset)
             {
@@ -100,7 +128,67 @@ internal static class DeviceComparison
             }
         }
         CloseRun(result, silentStart, silentRun, runHeard);
+        SplitOffEnd(result, capture, playedTo, differingAfter);
         return result;
+    }
+
+    /// <summary>
+    /// What follows the last sound the device played as mixed is how its stream ended, not a fault
+    /// in play: the gaps and differences there move to <see cref="Result.End"/>.
+    /// </summary>
+    private static void SplitOffEnd(Result result, float[] capture, long playedTo, long differingAfter)
+    {
+        result.Gaps.RemoveAll(g => g.CaptureFrame >= playedTo);
+        result.FramesDiffering -= differingAfter;
+        long left = differingAfter;
+        List<Difference> differences = result.Differences;
+        while (left > 0 && differences.Count > 0)
+        {
+            Difference last = differences[^1];
+            if (last.CaptureFrame >= playedTo || last.Frames <= left)
+            {
+                left -= last.Frames;
+                differences.RemoveAt(differences.Count - 1);
+                continue;
+            }
+            differences[^1] = last with { Frames = last.Frames - left, Span = playedTo - last.CaptureFrame };
+            left = 0;
+        }
+        result.LargestDifference = 0f;
+        foreach (Difference d in differences)
+        {
+            result.LargestDifference = MathF.Max(result.LargestDifference, d.Largest);
+        }
+        result.End = EndOf(capture, playedTo, differingAfter);
+    }
+
+    private static void NoteDifference(List<Difference> differences, long frame, float diff)
+    {
+        int last = differences.Count - 1;
+        if (last >= 0 && frame - (differences[last].CaptureFrame + differences[last].Span) < 4_800)
+        {
+            Difference d = differences[last];
+            differences[last] = d with { Span = frame - d.CaptureFrame + 1, Frames = d.Frames + 1, Largest = MathF.Max(d.Largest, diff) };
+            return;
+        }
+        differences.Add(new Difference(frame, 1, 1, diff));
+    }
+
+    // The capture's sound from the frame where the device stopped playing it.
+    private static Ending EndOf(float[] capture, long stopped, long differing)
+    {
+        long frames = capture.Length / 2;
+        long last = frames - 1;
+        while (last >= 0 && MathF.Abs(capture[last * 2]) <= Audible && MathF.Abs(capture[(last * 2) + 1]) <= Audible)
+        {
+            last--;
+        }
+        float step = 0f;
+        for (long f = stopped; f < Math.Min(frames, stopped + 48); f++)
+        {
+            step = MathF.Max(step, MathF.Max(MathF.Abs(capture[f * 2]), MathF.Abs(capture[(f * 2) + 1])));
+        }
+        return new Ending(last, Math.Max(0, last + 1 - stopped), step, differing);
     }
 
     // A run of at least a millisecond of zeros while the mixer made sound.

@@ -5,8 +5,9 @@ namespace Tami.Bench.Audio;
 
 /// <summary>
 /// The sound card's file against the mixer's capture of the same run (see device-soak.sh): the
-/// offset between them, gaps, restarts, how exactly the card played what was mixed, and the
-/// loudness of both. Sets exit status 1 on any gap or restart.
+/// offset between them, gaps, restarts, how exactly the card played what was mixed (and where it
+/// did not), how the sound ended, and the loudness of both. Sets exit status 1 on any gap or
+/// restart, or an end cut a millisecond or more before the mix's last sound.
 /// </summary>
 public sealed class DevicePathBench : IBench
 {
@@ -26,8 +27,12 @@ public sealed class DevicePathBench : IBench
             return;
         }
         Console.WriteLine($"device path: {capture.Length / 2.0 / rate:F1} s captured, {device.Length / 2.0 / rate:F1} s played; device frame = capture frame + {result.InitialOffset}");
-        Console.WriteLine($"  compared {result.FramesCompared} frames: {result.FramesDiffering} differ by more than 1e-5 (largest {result.LargestDifference:G3})");
-        Console.WriteLine($"  gaps (1 ms or more of silence where the mix had sound): {result.Gaps.Count}");
+        Console.WriteLine($"  compared {result.FramesCompared} frames: {result.FramesDiffering} differ by more than 1e-5 during play (largest {result.LargestDifference:G3})");
+        foreach (DeviceComparison.Difference d in result.Differences.GetRange(0, Math.Min(10, result.Differences.Count)))
+        {
+            Console.WriteLine($"    at {d.CaptureFrame / (double)rate:F3} s: {d.Frames} frames over {d.Span * 1000.0 / rate:F1} ms, largest {d.Largest:G3}");
+        }
+        Console.WriteLine($"  gaps during play (1 ms or more of silence where the mix had sound): {result.Gaps.Count}");
         foreach (DeviceComparison.Gap gap in result.Gaps.GetRange(0, Math.Min(10, result.Gaps.Count)))
         {
             Console.WriteLine($"    at {gap.CaptureFrame / (double)rate:F3} s: {gap.Frames * 1000.0 / rate:F1} ms");
@@ -37,9 +42,13 @@ public sealed class DevicePathBench : IBench
         {
             Console.WriteLine($"    at {frame / (double)rate:F3} s: offset now {offset}");
         }
+        DeviceComparison.Ending end = result.End;
+        Console.WriteLine(end.Unplayed == 0
+            ? $"  the end: the device played the mix to its last sound at {end.LastSound / (double)rate:F3} s; {end.FramesDiffering} frames differ after it"
+            : $"  the end: the device stopped {end.Unplayed * 1000.0 / rate:F1} ms before the mix's last sound at {end.LastSound / (double)rate:F3} s, at a level of {end.Step:G3} (a click); {end.FramesDiffering} frames differ from there");
         Console.WriteLine($"  device:  {Describe(device, rate)}");
         Console.WriteLine($"  capture: {Describe(capture, rate)}");
-        if (result.Gaps.Count > 0 || result.Restarts.Count > 0)
+        if (result.Gaps.Count > 0 || result.Restarts.Count > 0 || end.Unplayed >= 48)
         {
             Environment.ExitCode = 1;
         }

@@ -107,13 +107,17 @@ internal static class Program
             return Refuse("--audio-capture: " + e.Message);
         }
         int status;
-        try
+        // From here on a stop from outside leaves through the same door as the player's quit.
+        using (StopSignals.Listen())
         {
-            status = Play(options, audio);
-        }
-        finally
-        {
-            audio.Dispose();
+            try
+            {
+                status = Play(options, audio);
+            }
+            finally
+            {
+                audio.Dispose();
+            }
         }
         if (audio.Capture?.Failure is string failure)
         {

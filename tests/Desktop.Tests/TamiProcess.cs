@@ -15,8 +15,9 @@ internal static class TamiProcess
 
     /// <param name="wrapper">A program that starts tami with its own arguments first (xvfb-run), or null.</param>
     /// <param name="environment">Variables to set for the child; a null value removes one.</param>
+    /// <param name="whileRunning">Called with the child once it has started, before the wait for its end.</param>
     public static Result Run(IEnumerable<string> args, string? wrapper = null, IEnumerable<string>? wrapperArgs = null, int timeoutSeconds = 120,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, Action<Process>? whileRunning = null)
     {
         string folder = AppContext.BaseDirectory;
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -68,6 +69,7 @@ internal static class TamiProcess
         }
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        whileRunning?.Invoke(p);
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);

@@ -94,9 +94,23 @@ public sealed class AudioHost : IDisposable
         }
     }
 
+    /// <summary>Seconds the sound falls to silence over when the game ends.</summary>
+    public const double ExitFadeSeconds = 0.01;
+
+    /// <summary>How long the exit waits at most for the mixing thread to mix that fall.</summary>
+    public static readonly TimeSpan ExitFadeTimeout = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>
+    /// The game's sound ends here, however the game was left: the output falls to silence, then the
+    /// card plays out what it has queued before it closes (see <see cref="OpenAlAudioDevice"/>).
+    /// </summary>
     public void Dispose()
     {
         Engine.EventRaised -= OnAudioEvent;
+        if (Device is not OfflineRenderer && !Engine.FadeOut(ExitFadeSeconds, ExitFadeTimeout))
+        {
+            EngineLog.Warning($"Audio: the mixing thread did not mix the exit's fade within {ExitFadeTimeout.TotalMilliseconds:F0} ms; the sound may end with a click");
+        }
         if (Device is not OfflineRenderer)
         {
             string details = Capture is null ? string.Empty : $"; the capture dropped {Capture.DroppedFrames} frames";

@@ -14,7 +14,8 @@ namespace Tami.Desktop.Audio;
 /// dry stops; it is counted as an underrun and restarted, and the queue deepens by a block until
 /// a quiet stretch gives it back (<see cref="QueueDepth"/>). What held the thread before each
 /// underrun is kept for the log: how long the queue went without a block, and how much of that
-/// the collector had every managed thread stopped.
+/// the collector had every managed thread stopped. A stop lets the queue play out (bounded by its
+/// length) rather than cutting it, so the host's fade at exit is heard to its end.
 /// </summary>
 public sealed unsafe class OpenAlAudioDevice : IAudioDevice
 {
@@ -45,6 +46,9 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
 
     /// <summary>Seconds after which the headroom goes even if no host says the start is over.</summary>
     public const double LongestStartSeconds = 30;
+
+    /// <summary>Seconds a stop waits beyond the queue's own length for the card to play it out.</summary>
+    public const double PlayOutSlackSeconds = 0.02;
 
     // When the start's headroom goes, in stopwatch ticks; 0 until the host says.
     private long _startEndsAt;
@@ -310,6 +314,7 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
 #pragma warning restore RS0030
         }
 
+        PlayOut(source, count - freeCount, block, rate);
         OpenAl.alSourceStop(source);
         OpenAl.alGetSourcei(source, OpenAl.BuffersProcessed, out int left);
         if (left > 0)
@@ -325,6 +330,21 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
         else
         {
             OpenAl.alcMakeContextCurrent(IntPtr.Zero);
+        }
+    }
+
+    /// <summary>
+    /// Lets the blocks still queued play to their end, for no longer than they last and a little:
+    /// a stop cuts the sound mid-wave (a click), and at the end of a run they hold its fall to silence.
+    /// </summary>
+    private static void PlayOut(uint source, int queued, int block, int rate)
+    {
+        long until = Stopwatch.GetTimestamp() + (long)((((double)queued * block / rate) + PlayOutSlackSeconds) * Stopwatch.Frequency);
+        while (State(source) == OpenAl.Playing && Stopwatch.GetTimestamp() < until)
+        {
+#pragma warning disable RS0030 // the device's own thread waits for the card to play its queue out
+            Thread.Sleep(1);
+#pragma warning restore RS0030
         }
     }
 

@@ -17,13 +17,13 @@ internal static class HeadlessHost
         if (solver is null)
         {
             double end = Time.UnscaledTimeAsDouble + (options.Seconds ?? 10.0) - (loop.FrameTime * 1e-6);
-            loop.RunUntil(() => SceneManager.LastLoadError is not null || Application.IsQuitRequested || Time.UnscaledTimeAsDouble >= end, int.MaxValue);
+            loop.RunUntil(() => SceneManager.LastLoadError is not null || Application.IsQuitRequested || StopSignals.Received || Time.UnscaledTimeAsDouble >= end, int.MaxValue);
             return LoadFailure() ?? 0;
         }
         // A solution runs until it is decided (or the time given runs out, as a guard); the whole
         // game gets an hour of game time.
         double limit = options.Seconds ?? (options.Playthrough ? 3600.0 : 600.0);
-        loop.RunUntil(() => solver.Result != SolutionPlayer.Outcome.Running || SceneManager.LastLoadError is not null || Time.UnscaledTimeAsDouble >= limit, int.MaxValue);
+        loop.RunUntil(() => solver.Result != SolutionPlayer.Outcome.Running || SceneManager.LastLoadError is not null || StopSignals.Received || Time.UnscaledTimeAsDouble >= limit, int.MaxValue);
         return LoadFailure() ?? Report(solver);
     }
 

@@ -148,6 +148,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             : _options.Screenshot is not null ? ScreenshotFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
         Runtime.Tick(dt);
         ShowPointerCursor();
+        if (StopSignals.Received && !Application.IsQuitRequested)
+        {
+            // Asked to stop from outside: no confirmation, the game quits as from its menu.
+            Application.Quit();
+        }
         if (Application.IsQuitRequested || (_options.Seconds is double s && Time.UnscaledTimeAsDouble >= s))
         {
             ExitNow();

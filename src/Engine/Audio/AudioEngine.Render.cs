@@ -12,6 +12,7 @@ public sealed partial class AudioEngine
     private MixGraph _graph;
     private MasterLimiter? _limiter;
     private MasterLimiter? _limiterSeen;
+    private readonly OutputFade _fade = new();
     private int _tapSkip;
 
     // About 8 ms at 48 kHz: long enough that a cut-off ring leaves no click.
@@ -79,6 +80,7 @@ public sealed partial class AudioEngine
             MasterBus(output);
             _mixFrame += frames;
         }
+        _fade.Apply(output);
         WriteTap(output);
         Publish(framesAhead);
     }

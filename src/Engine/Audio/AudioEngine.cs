@@ -103,6 +103,31 @@ public sealed partial class AudioEngine : IDisposable
         }
     }
 
+    /// <summary>
+    /// Fades the whole output to silence over <paramref name="seconds"/> from the next block mixed,
+    /// and waits until the device's thread has mixed the fall's end (at most <paramref name="timeout"/>);
+    /// the output stays silent after it until a <see cref="Reset"/>. For the end of a run: the device
+    /// stopped then plays out what it queued, so the last sound heard falls away instead of being cut.
+    /// False when it did not get there in time, or no device thread pulls blocks (offline: nobody listens).
+    /// </summary>
+    public bool FadeOut(double seconds, TimeSpan timeout)
+    {
+        AssertNotRendering();
+        if (_device is null or OfflineRenderer)
+        {
+            return false;
+        }
+        _fade.Request((int)Math.Round(seconds * _config.SampleRate));
+        long until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (!_fade.Silent && Environment.TickCount64 < until)
+        {
+#pragma warning disable RS0030 // the main thread's last wait, for the audio thread to mix the fall
+            Thread.Sleep(1);
+#pragma warning restore RS0030
+        }
+        return _fade.Silent;
+    }
+
     /// <summary>Stops the device (if any) and returns it without disposing it.</summary>
     public IAudioDevice? DetachDevice()
     {
@@ -132,6 +157,7 @@ public sealed partial class AudioEngine : IDisposable
         _mixFrame = 0;
         _lastHeard = 0;
         ReleaseAllVoices();
+        _fade.Clear();
         _config = configuration;
         _audioBlockSize = configuration.BlockSize;
         _audioRate = configuration.SampleRate;

@@ -69,6 +69,32 @@ public sealed class LaunchTests : IDisposable
         Assert.Contains(message, run.Error, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// A stop asked for from outside (a session ending, a script) leaves the way the game's own quit
+    /// does: a clean status instead of the signal's, and the capture's file completed.
+    /// </summary>
+    [Fact]
+    public void ATermSignalEndsTheRunAsAQuitDoesAndCompletesTheCapture()
+    {
+        string capture = Path.Combine(_folder, "stopped.wav");
+        TamiProcess.Result run = TamiProcess.Run(
+            ["--headless", "--seconds", "3000", "--audio-capture", capture, "--data-dir", Path.Combine(_folder, "data")],
+            whileRunning: p =>
+            {
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (!p.HasExited && (!File.Exists(capture) || new FileInfo(capture).Length < 4_000_000) && waited.Elapsed.TotalSeconds < 60)
+                {
+                    System.Threading.Thread.Sleep(20);
+                }
+                using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+                kill.WaitForExit();
+            });
+
+        Assert.True(run.ExitCode == 0, $"status {run.ExitCode}: {run.Error}");
+        Tami.Engine.Audio.AudioClip clip = Tami.Engine.Audio.WavFile.Read(capture);
+        Assert.InRange(clip.Samples / (double)clip.Frequency, 10, 2000);
+    }
+
     [Fact]
     public void ASceneThatFailsToLoadEndsAHeadlessRunWithItsFileAndAFailingStatus()
     {

@@ -68,15 +68,85 @@ public sealed class MasterBusTests
         Assert.Equal(reference[1000..2000], tap.Left.GetRange(1000, 1000).ToArray());
     }
 
+    /// <summary>
+    /// The end of a run on a device with a thread of its own (the null device stands in for the
+    /// card): the output falls from full level to silence without a step, and stays silent.
+    /// </summary>
+    [Fact]
+    public void TheExitFadeFallsToSilenceWithoutAStepAndStaysSilent()
+    {
+        var engine = new AudioEngine();
+        var tap = new Recorder();
+        engine.Tap = tap;
+        engine.SetDevice(new NullAudioDevice());
+        try
+        {
+            engine.Play(OfflineRig.Constant(4800, 0.5f), new VoiceStart { Loop = true });
+            while (tap.Count < 4800)
+            {
+                System.Threading.Thread.Yield();
+            }
+
+            Assert.True(engine.FadeOut(0.01, TimeSpan.FromSeconds(5)));
+            int mixed = tap.Count;
+            while (tap.Count < mixed + 2048)
+            {
+                System.Threading.Thread.Yield();
+            }
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+
+        float[] left = tap.Snapshot();
+        float level = left[4000];
+        Assert.True(level > 0.3f, $"the loop plays at {level}");
+        int loud = Array.FindLastIndex(left, s => s == level);
+        int silent = Array.FindIndex(left, loud, s => s == 0f);
+        Assert.InRange(silent - loud, 470, 490);
+        for (int i = loud + 1; i < left.Length; i++)
+        {
+            Assert.True(left[i] <= left[i - 1], $"frame {i} rises from {left[i - 1]} to {left[i]}");
+            Assert.True(left[i - 1] - left[i] < 0.003f, $"a step of {left[i - 1] - left[i]} at frame {i}");
+        }
+        Assert.All(left[silent..], s => Assert.Equal(0f, s));
+    }
+
     private sealed class Recorder : IAudioTap
     {
+        private readonly System.Threading.Lock _gate = new();
+
         public System.Collections.Generic.List<float> Left { get; } = new();
+
+        /// <summary>Frames seen so far; safe to read while a device's thread writes.</summary>
+        public int Count
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    return Left.Count;
+                }
+            }
+        }
 
         public void Write(ReadOnlySpan<float> interleavedStereo, int sampleRate)
         {
-            for (int i = 0; i < interleavedStereo.Length; i += 2)
+            lock (_gate)
             {
-                Left.Add(interleavedStereo[i]);
+                for (int i = 0; i < interleavedStereo.Length; i += 2)
+                {
+                    Left.Add(interleavedStereo[i]);
+                }
+            }
+        }
+
+        public float[] Snapshot()
+        {
+            lock (_gate)
+            {
+                return Left.ToArray();
             }
         }
     }
