@@ -28,8 +28,7 @@ internal sealed class DesktopInput
     private readonly HashSet<int> _seen = new();
     private readonly List<int> _gone = new();
     private readonly List<(bool Down, int X, int Y)> _buttons = new();
-    private bool _mouseDown;
-    private Point _lastMouse = new(int.MinValue, int.MinValue);
+    private readonly MouseButtonPointer _button = new();
 
     // The platform also reports a touch as mouse input; mouse presses this soon after a touch are that echo.
     private const double TouchEchoSeconds = 0.5;
@@ -73,15 +72,14 @@ internal sealed class DesktopInput
         {
             PollButton(active, window, mouse, position);
         }
-        if (_mouseDown && mouse.Position != _lastMouse)
+        if (_button.IsDown)
         {
-            EngineInput.PointerMove(0, position);
+            _button.MoveTo(position);
         }
-        else if (!_mouseDown)
+        else
         {
             EngineInput.Hover(position);
         }
-        _lastMouse = mouse.Position;
     }
 
     // Every press and release since the last frame, in order, where each happened.
@@ -91,36 +89,31 @@ internal sealed class DesktopInput
         foreach ((bool down, int x, int y) in _buttons)
         {
             var at = new System.Numerics.Vector2(x, y);
-            if (down && !_mouseDown && active && Inside(x, y, window))
+            if (down && !_button.IsDown && active && Inside(x, y, window))
             {
-                EngineInput.PointerDown(0, at);
-                _mouseDown = true;
+                _button.Press(at);
             }
-            else if (!down && _mouseDown)
+            else if (!down)
             {
-                EngineInput.PointerUp(0, at);
-                _mouseDown = false;
+                _button.Release(at);
             }
         }
-        if (_mouseDown && !active)
+        if (_button.IsDown && !active)
         {
-            EngineInput.PointerUp(0, EngineInput.PointerPosition);
-            _mouseDown = false;
+            _button.Release(EngineInput.PointerPosition);
         }
     }
 
     private void PollButton(bool active, Rectangle window, MouseState mouse, System.Numerics.Vector2 position)
     {
         bool down = active && mouse.LeftButton == ButtonState.Pressed;
-        if (down && !_mouseDown && Inside(mouse.X, mouse.Y, window))
+        if (down && !_button.IsDown && Inside(mouse.X, mouse.Y, window))
         {
-            EngineInput.PointerDown(0, position);
-            _mouseDown = true;
+            _button.Press(position);
         }
-        else if (_mouseDown && !down)
+        else if (!down)
         {
-            EngineInput.PointerUp(0, position);
-            _mouseDown = false;
+            _button.Release(position);
         }
     }
 
