@@ -131,6 +131,28 @@ public sealed class SettingsPanelTests : FlowScenario
     }
 
     [Fact]
+    public void TheLanguageListOverTheSettingsTakesThePlayersTaps()
+    {
+        Boot();
+        Menu.Open();
+        Panel.Open();
+        Loop.Frame();
+        Tap(Panel.Rows.OfType<ButtonRow>().Single(r => r.GameObject.Name == "Language").GetComponentInChildren<AdvanvedButton>()!);
+        LanguageList list = LanguageList.Instance!;
+        Assert.True(list.IsShowing);
+
+        // Each language's button is what a tap on it reaches, not the settings' backdrop drawn under it.
+        foreach ((Language? _, AdvanvedButton button, TextLabel? _) in list.Entries)
+        {
+            Vector2 c = button.GetComponent<UIRect>()!.ScreenRect.Center;
+            Assert.Same(button.GameObject, EventSystem.Raycast(Screen(c.X, c.Y), out _));
+        }
+        Tap(list.Entries.Single(e => e.Language == Language.ja_JA).Button);
+        Assert.Equal((false, Language.ja_JA, "ja_JA"), (list.IsShowing, LocaleChoice.Chosen, new Settings().Language));
+        Assert.Same(Panel, SettingsPanel.Current);
+    }
+
+    [Fact]
     public void F11AndTheRowAreOnePathThatSavesTheModeAndAModeTheWindowWasGivenHoldsUntilThePlayerPicks()
     {
         Boot();
