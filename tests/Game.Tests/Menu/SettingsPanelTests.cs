@@ -153,6 +153,30 @@ public sealed class SettingsPanelTests : FlowScenario
     }
 
     [Fact]
+    public void TheSettingsCoverThePauseMenuTheyOpenOverAtEveryWindowShape()
+    {
+        Boot();
+        Menu.Open();
+        Panel.Open();
+        Loop.Frame();
+        UIRect box = Panel.box!.GetComponent<UIRect>()!;
+        UIRect pause = Runtime.FindObjectsOfType<UIRect>().Single(r => r.GameObject.Name == "Panel" && r.Transform.Parent?.GameObject == Menu.GameObject);
+        try
+        {
+            foreach (Vector2 window in new Vector2[] { new(800, 600), new(1280, 720), new(2560, 1080), new(720, 1280) })
+            {
+                Tami.Engine.Rendering.Screen.Report(window);
+                Rect over = box.ScreenRect, under = pause.ScreenRect;
+                Assert.True(over.X <= under.X && over.X + over.Width >= under.X + under.Width && over.Y <= under.Y && over.Y + over.Height >= under.Y + under.Height, $"at {window} the pause menu {under} shows beside the settings {over}");
+            }
+        }
+        finally
+        {
+            Tami.Engine.Rendering.Screen.Report(new Vector2(1280, 720));
+        }
+    }
+
+    [Fact]
     public void F11AndTheRowAreOnePathThatSavesTheModeAndAModeTheWindowWasGivenHoldsUntilThePlayerPicks()
     {
         Boot();
