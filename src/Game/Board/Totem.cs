@@ -209,6 +209,10 @@ public sealed class Totem : Behaviour
     /// <summary>Place the totem at stage 0, switch it on and rebuild the slices in the next frame.</summary>
     private void OnSceneChanged()
     {
+        // At once, not by a glide: the raised stage belongs to the board that was left, and a glide
+        // down, or the screen fit's anchoring at the old stage, would show it beside the new one.
+        _rise.Stop();
+        _progress.MoveTo(0);
         Transform.Position = GetActivePosition(0);
         Enabled = true;
         _dirty = true;

@@ -60,6 +60,8 @@ public sealed class EditorView
         _cells = Sprite("Cells", "cell", "Board", Vector3.Zero);
         _cells.drawMode = SpriteDrawMode.Tiled;
         _outline = Sprite("Outline", "cell", "UI", Vector3.Zero);
+        // Shown once the pointer or the keys put it somewhere, never on the board's corner at the start.
+        _outline.Enabled = false;
         _selection = Sprite("Selection", "cell", "UI", Vector3.Zero);
         _selection.color = new Color(0.25f, 0.5f, 0.95f, 0.9f);
         _paletteMark = Sprite("Palette Mark", "cell", "UI", Vector3.Zero);

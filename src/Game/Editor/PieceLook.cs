@@ -16,8 +16,9 @@ public static class PieceLook
             // An emitter's sprite is named by the side its diagonal leans to: NE up, SE right, and on.
             PieceKind.Emitter => $"emitter_{c}_{Sides[facing & 3]}_idle",
             PieceKind.Block => "block",
-            PieceKind.HalfBlock => "block_half_" + Diagonals[facing & 3],
-            PieceKind.QuarterBlock => "block_quarter_" + Sides[facing & 3],
+            // Every half and quarter block on a board turns when tapped, and shows it.
+            PieceKind.HalfBlock => "block_half_" + Diagonals[facing & 3] + "_rot",
+            PieceKind.QuarterBlock => "block_quarter_" + Sides[facing & 3] + "_rot",
             PieceKind.Separator => $"separator_{c}_{(facing == 1 ? "h" : "v")}",
             PieceKind.Portal => "portal_" + Diagonals[facing & 3],
             PieceKind.Goal => $"goal_{c}_dark",

@@ -5,7 +5,7 @@ namespace Tami.Game.Flow;
 
 /// <summary>
 /// The camera's background during a passage: it turns from its colour when the change begins to the
-/// coming scene's colour, which the menu overlays take at once.
+/// coming scene's colour, which the menu overlays take at once; the backdrop's pictures change with it.
 /// </summary>
 public sealed class BackgroundFade
 {
@@ -38,7 +38,12 @@ public sealed class BackgroundFade
         }
         _from = _original;
         _to = _original;
+        _presenter?.KeepBackdrop(true);
+        _presenter?.FollowBackdrop(1f);
     }
+
+    /// <summary>Keeps the backdrop's pictures, shown (the title) or faded out (an interlude has a look of its own).</summary>
+    public void KeepBackdrop(bool shown) => _presenter?.KeepBackdrop(shown);
 
     /// <summary>Shows a new random backdrop and answers its colour; <paramref name="fallback"/> without pictures.</summary>
     public Color PickBackdrop(Color fallback) => _presenter?.RandomizeBackground() ?? fallback;
@@ -57,6 +62,7 @@ public sealed class BackgroundFade
         {
             _camera.backgroundColor = Color.LerpUnclamped(_from, _to, f);
         }
+        _presenter?.FollowBackdrop(f);
     }
 
     public void Finish()
@@ -65,5 +71,6 @@ public sealed class BackgroundFade
         {
             _camera.backgroundColor = _to;
         }
+        _presenter?.FollowBackdrop(1f);
     }
 }

@@ -9,8 +9,14 @@ namespace Tami.Game.Flow;
 /// </summary>
 public interface ITransitionPresenter
 {
-    /// <summary>Shows a new random background and border; answers the colour paired with the background.</summary>
+    /// <summary>Picks a new random background and border, shown as <see cref="FollowBackdrop"/> goes on; answers the colour paired with the background.</summary>
     Color RandomizeBackground();
+
+    /// <summary>Keeps the background and border, shown or faded out as <see cref="FollowBackdrop"/> goes on.</summary>
+    void KeepBackdrop(bool shown);
+
+    /// <summary>Shows the change of background and border <paramref name="f"/> (0..1) of the way.</summary>
+    void FollowBackdrop(float f);
 
     /// <summary>Gives the menu overlay and the quit dialog background the red, green and blue of <paramref name="color"/>, each keeping its alpha.</summary>
     void TintOverlays(Color color);

@@ -457,10 +457,12 @@ public sealed class SceneTransition : Behaviour
     {
         if (ToIntro)
         {
+            _background.KeepBackdrop(true);
             return _background.Original;
         }
         if (_toVideo)
         {
+            _background.KeepBackdrop(false);
             int n = SceneExtensions.GetIntermissionNumber(Loader.GetSceneName(_loadSceneIndex));
             if (n >= 0 && n < intermissionColors.Length)
             {

@@ -8,7 +8,8 @@ namespace Tami.Game.Presentation;
 
 /// <summary>
 /// The pictures of the passage between scenes: a random backdrop and border behind the board, the
-/// spinning loading picture with the coming level's number, and the tint of the menu overlays.
+/// spinning loading picture with the coming level's number, and the tint of the menu overlays. The
+/// backdrop and border cover the whole view, so they change by fading, with the camera's colour.
 /// </summary>
 public sealed class TransitionPresenter : Behaviour, ITransitionPresenter
 {
@@ -19,15 +20,30 @@ public sealed class TransitionPresenter : Behaviour, ITransitionPresenter
     public TextLabel? levelNumber;
     public SpriteRenderer?[] overlays = Array.Empty<SpriteRenderer?>();
 
+    private readonly PictureCrossFade _backgroundFade = new();
+    private readonly PictureCrossFade _borderFade = new();
+
     public Color RandomizeBackground()
     {
-        border?.Randomize();
+        Pick(border, _borderFade);
         if (background == null)
         {
             return Color.White;
         }
-        background.Randomize();
+        Pick(background, _backgroundFade);
         return background.CurrentColor;
+    }
+
+    public void KeepBackdrop(bool shown)
+    {
+        _backgroundFade.Begin(background?.GetComponent<SpriteRenderer>(), background?.GetComponent<SpriteRenderer>()?.sprite, shown);
+        _borderFade.Begin(border?.GetComponent<SpriteRenderer>(), border?.GetComponent<SpriteRenderer>()?.sprite, shown);
+    }
+
+    public void FollowBackdrop(float f)
+    {
+        _backgroundFade.Follow(f);
+        _borderFade.Follow(f);
     }
 
     public void TintOverlays(Color color)
@@ -50,6 +66,22 @@ public sealed class TransitionPresenter : Behaviour, ITransitionPresenter
         {
             renderer.sprite = intermissionSprite;
         }
+    }
+
+    // The pick is made now and shown as the fade reaches it; until then the picture on screen stays.
+    private static void Pick(RandomSprite? random, PictureCrossFade fade)
+    {
+        SpriteRenderer? renderer = random?.GetComponent<SpriteRenderer>();
+        if (random == null || renderer == null)
+        {
+            random?.Randomize();
+            return;
+        }
+        Sprite? shown = renderer.sprite;
+        random.Randomize();
+        Sprite? coming = renderer.sprite;
+        renderer.sprite = shown;
+        fade.Begin(renderer, coming, shown: true);
     }
 
     public void SetLevelNumber(string text, bool visible)

@@ -135,6 +135,25 @@ public sealed class EditorSceneTests : RuntimeTest
         Assert.Equal(played.OrderBy(p => p.Key), edited.OrderBy(p => p.Key));
     }
 
+    // A level with turning half and quarter blocks, opened and left alone: each block looks as it
+    // does on the played board, and no outline stands anywhere before the pointer or the keys move.
+    [Fact]
+    public void TheTurningBlocksLookAsOnThePlayedBoardAndNoOutlineShowsAtTheStart()
+    {
+        string level = Path.Combine(ContentLoader.FindRoot(AppContext.BaseDirectory), "scenes", "Levels", "Level12.yaml");
+        Open(LevelFileReader.Read(level), null, new RecordedChecker());
+        Assert.DoesNotContain(Runtime.FindObjectsOfType<SpriteRenderer>(), r => r.GameObject.Name == "Outline" && r.Enabled);
+        string[] blocks = Board.Pieces.Where(p => p.Kind is PieceKind.HalfBlock or PieceKind.QuarterBlock).Select(p => p.Name).ToArray();
+        Assert.Equal(2, blocks.Length);
+        var edited = Runtime.FindObjectsOfType<SpriteRenderer>().Where(r => blocks.Contains(r.GameObject.Name)).ToDictionary(r => r.GameObject.Name, r => r.sprite?.Name);
+
+        Press(KeyCode.F5);
+        Loop.RunUntil(() => ActiveScene == EditorSession.PlayScene, 600);
+        Loop.Run(5);
+        var played = Runtime.FindObjectsOfType<RotatableBlock>().ToDictionary(b => b.Name, b => b.GetComponentInChildren<SpriteRenderer>()!.sprite?.Name);
+        Assert.Equal(played.OrderBy(p => p.Key), edited.OrderBy(p => p.Key));
+    }
+
     // The mouth's sprite and where it stands from its portal's centre, to a thousandth.
     private static (string?, Vector2) Look(Transform mouth, Transform portal)
     {

@@ -134,6 +134,37 @@ public sealed class PassageLooksTests : FlowScenario
         Assert.NotEqual(shown[1].Picture, shown[2].Picture);
     }
 
+    // The backdrop and its border fill the view: a new pick fades in after the old one has faded out,
+    // never cut in one frame, and before an interlude they fade out before its own look comes.
+    [Fact]
+    public void TheBackdropChangesByFadingOnAPassageAndFadesOutBeforeAnInterlude()
+    {
+        Boot();
+        SceneLoader.LoadScene(SceneManager.BuildIndexOf("Level2"), false);
+        RunUntilIdle();
+        var presenter = Transition.GetComponent<TransitionPresenter>()!;
+        SpriteRenderer[] pictures = { presenter.background!.GetComponent<SpriteRenderer>()!, presenter.border!.GetComponent<SpriteRenderer>()! };
+        foreach (string coming in new[] { "Level3", "Intermission1" })
+        {
+            (string?, float, bool)[] before = pictures.Select(Look).ToArray();
+            Transition.ToNext(false);
+            for (int i = 0; i < 600 && Transition.MovementState != State.None; i++)
+            {
+                Loop.Frame();
+                for (int k = 0; k < pictures.Length; k++)
+                {
+                    (string? sprite, float alpha, bool enabled) now = Look(pictures[k]);
+                    Assert.True(now.sprite == before[k].Item1 || (now.alpha < 0.1f && before[k].Item2 < 0.1f) || !now.enabled, $"{pictures[k].GameObject.Name} cut from {before[k]} to {now} on the way to {coming}");
+                    Assert.True(now.enabled || before[k].Item2 < 0.1f, $"{pictures[k].GameObject.Name} was hidden at {before[k].Item2} opacity on the way to {coming}");
+                    before[k] = now;
+                }
+            }
+            Assert.Equal(coming, ActiveScene);
+        }
+    }
+
+    private static (string?, float, bool) Look(SpriteRenderer r) => (r.sprite?.Name, r.color.A, r.Enabled);
+
     [Fact]
     public void RestartShowsTheTitlesColourAtOnceWithoutTheLoadingPicture()
     {

@@ -131,6 +131,52 @@ public sealed class SettingsPanelTests : FlowScenario
     }
 
     [Fact]
+    public void TheLanguageListOverTheSettingsTakesThePlayersTaps()
+    {
+        Boot();
+        Menu.Open();
+        Panel.Open();
+        Loop.Frame();
+        Tap(Panel.Rows.OfType<ButtonRow>().Single(r => r.GameObject.Name == "Language").GetComponentInChildren<AdvanvedButton>()!);
+        LanguageList list = LanguageList.Instance!;
+        Assert.True(list.IsShowing);
+
+        // Each language's button is what a tap on it reaches, not the settings' backdrop drawn under it.
+        foreach ((Language? _, AdvanvedButton button, TextLabel? _) in list.Entries)
+        {
+            Vector2 c = button.GetComponent<UIRect>()!.ScreenRect.Center;
+            Assert.Same(button.GameObject, EventSystem.Raycast(Screen(c.X, c.Y), out _));
+        }
+        Tap(list.Entries.Single(e => e.Language == Language.ja_JA).Button);
+        Assert.Equal((false, Language.ja_JA, "ja_JA"), (list.IsShowing, LocaleChoice.Chosen, new Settings().Language));
+        Assert.Same(Panel, SettingsPanel.Current);
+    }
+
+    [Fact]
+    public void TheSettingsCoverThePauseMenuTheyOpenOverAtEveryWindowShape()
+    {
+        Boot();
+        Menu.Open();
+        Panel.Open();
+        Loop.Frame();
+        UIRect box = Panel.box!.GetComponent<UIRect>()!;
+        UIRect pause = Runtime.FindObjectsOfType<UIRect>().Single(r => r.GameObject.Name == "Panel" && r.Transform.Parent?.GameObject == Menu.GameObject);
+        try
+        {
+            foreach (Vector2 window in new Vector2[] { new(800, 600), new(1280, 720), new(2560, 1080), new(720, 1280) })
+            {
+                Tami.Engine.Rendering.Screen.Report(window);
+                Rect over = box.ScreenRect, under = pause.ScreenRect;
+                Assert.True(over.X <= under.X && over.X + over.Width >= under.X + under.Width && over.Y <= under.Y && over.Y + over.Height >= under.Y + under.Height, $"at {window} the pause menu {under} shows beside the settings {over}");
+            }
+        }
+        finally
+        {
+            Tami.Engine.Rendering.Screen.Report(new Vector2(1280, 720));
+        }
+    }
+
+    [Fact]
     public void F11AndTheRowAreOnePathThatSavesTheModeAndAModeTheWindowWasGivenHoldsUntilThePlayerPicks()
     {
         Boot();

@@ -8,6 +8,7 @@ using Tami.Engine.Rendering;
 using Tami.Engine.Scenes;
 using Tami.Game.Editor;
 using Tami.Game.Menu;
+using Tami.Game.Menu.Preferences;
 using Tami.Game.Saves;
 using Tami.Game.Services;
 using Tami.Game.Services.Locales;
@@ -23,7 +24,7 @@ public sealed partial class LocalizationContentTests : FlowScenario, IDisposable
     [
         "level {0} of {1}", "{0} levels", "{0} · {1} unlocked", "The scene '{0}' could not be loaded.", "Scene: {0}",
         LanguageList.SystemEntry, SaveHealth.NotWritable,
-        "on", "off", "{0} ms", "{0} %", "calibrate (from the title)", "tap along with the click", "{0} taps: {1} ms proposed",
+        "on", "off", "{0} ms", "{0} %", "calibrate (from the title)", "tap along with the click", "1 tap: {0} ms proposed", "{0} taps: {1} ms proposed",
         "hints are given on the levels", "let the board come to rest, then ask again", "looking for a hint…",
         "hints are not available in this run", "no hint: {0}", "nothing is left to do here", "no hint: the board has no piece '{0}'",
         "1 hint", "{0} hints",
@@ -144,6 +145,28 @@ public sealed partial class LocalizationContentTests : FlowScenario, IDisposable
         Assert.Equal((false, "ko_KO", string.Empty), (button.interactable, label!.text, label.font));
         Assert.True(LanguageList.Instance.Entries.Single(e => e.Language == Language.ja_JA).Button.interactable);
         Assert.Contains(Log.Lines, l => l.Text.Contains("of the ko_KO text of", StringComparison.Ordinal));
+    }
+
+    // The first unlocked level and the first tap of a calibration are counts of one: no plural beside them.
+    [Theory]
+    [InlineData(Language.en_US, "40 levels · 1 unlocked", "1 tap: ")]
+    [InlineData(Language.fr_FR, "40 niveaux · débloqués : 1", "1 tape : ")]
+    [InlineData(Language.es_ES, "40 niveles · desbloqueados: 1", "1 toque: ")]
+    [InlineData(Language.it_IT, "40 livelli · sbloccati: 1", "1 tocco: ")]
+    [InlineData(Language.pt_PT, "40 níveis · desbloqueados: 1", "1 toque: ")]
+    public void ACountOfOneReadsInTheSingular(Language language, string progress, string firstTap)
+    {
+        LocaleChoice.Force(language);
+        Boot();
+        Assert.Equal(progress, ProgressDisplay.Describe(-1, 40, 1));
+
+        SettingsPanel panel = Runtime.FindObjectOfType<SettingsPanel>(includeInactive: true)!;
+        Tami.Game.Menu.Menu.Instance!.Open();
+        panel.Open();
+        panel.OpenCalibration();
+        Loop.Frame();
+        panel.calibration!.Tap();
+        Assert.StartsWith(firstTap, panel.calibration.proposal!.text, StringComparison.Ordinal);
     }
 
     private static TextLabel Label(string name, string? under = null)

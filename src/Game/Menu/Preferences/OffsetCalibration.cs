@@ -70,7 +70,10 @@ public sealed class OffsetCalibration : Behaviour
         _taps.Add(AudioTime.DspTime, _origin, Period);
         if (proposal is not null)
         {
-            proposal.text = Localization.Format("{0} taps: {1} ms proposed", _taps.Count, ProposedOffsetMs.ToString("+0;-0;0", CultureInfo.InvariantCulture));
+            string offset = ProposedOffsetMs.ToString("+0;-0;0", CultureInfo.InvariantCulture);
+            proposal.text = _taps.Count == 1
+                ? Localization.Format("1 tap: {0} ms proposed", offset)
+                : Localization.Format("{0} taps: {1} ms proposed", _taps.Count, offset);
         }
     }
 
