@@ -18,6 +18,7 @@ public sealed class AudioClip
     private float[]? _data;
     private static long _useClock;
     private long _lastUse;
+    private int _holders;
 
     private AudioClip(string name, float[] data, int channels, int frequency)
     {
@@ -71,9 +72,29 @@ public sealed class AudioClip
         {
             return false;
         }
-        Volatile.Write(ref _data, null);
+        LetGo();
         return true;
     }
+
+    /// <summary>
+    /// Lets a deferred clip's samples go and hands back the array that held them (none if there were
+    /// none, or for a clip that cannot make them again). Once <see cref="IsHeld"/> is false the array
+    /// is no voice's, and may be filled with other samples.
+    /// </summary>
+    internal float[]? LetGo() => _source is null ? null : Interlocked.Exchange(ref _data, null);
+
+    /// <summary>
+    /// Counts a voice that took the samples. Called before <see cref="Data"/> is read: after
+    /// <see cref="LetGo"/> a holder reads no array but a newly made one, so an array let go while
+    /// nobody holds the clip can never reach a voice.
+    /// </summary>
+    internal void Hold() => Interlocked.Increment(ref _holders);
+
+    /// <summary>Once the voice that held the samples has ended on the mixer's side.</summary>
+    internal void Unhold() => Interlocked.Decrement(ref _holders);
+
+    /// <summary>Whether a voice may still read samples this clip handed out.</summary>
+    internal bool IsHeld => Volatile.Read(ref _holders) > 0;
 
     /// <summary>Makes a clip from interleaved frames; the array is copied.</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> interleaved, int channels, int frequency)

@@ -137,11 +137,23 @@ public sealed partial class AudioEngine
         ArgumentNullException.ThrowIfNull(clip);
         AssertNotRendering();
         PumpEvents();
-        // Here rather than on the mixer's thread: a deferred clip not yet made is made now, on this thread.
-        float[] data = clip.Data;
+        // Held before its samples are taken, so they are not handed to another clip while this voice reads them.
+        clip.Hold();
+        float[] data;
+        try
+        {
+            // Here rather than on the mixer's thread: a deferred clip not yet made is made now, on this thread.
+            data = clip.Data;
+        }
+        catch
+        {
+            clip.Unhold();
+            throw;
+        }
         clip.Touch();
         if (_freeCount == 0)
         {
+            clip.Unhold();
             DroppedVoices++;
             return VoiceId.None;
         }
@@ -245,6 +257,7 @@ public sealed partial class AudioEngine
             return;
         }
         _live[slot] = false;
+        _clips[slot]?.Unhold();
         _clips[slot] = null;
         _free[_freeCount++] = slot;
     }

@@ -46,8 +46,11 @@ internal static class ScoreCache
         return clips;
     }
 
-    /// <summary>The frames of one section of the kept rendering, checked, or null when it must be rendered again.</summary>
-    public static float[]? ReadSection(string folder, string key, Score score, int rate, int section)
+    /// <summary>
+    /// The frames of one section of the kept rendering, checked, or null when it must be rendered again;
+    /// read into <paramref name="into"/> when it is of the section's size.
+    /// </summary>
+    public static float[]? ReadSection(string folder, string key, Score score, int rate, int section, float[]? into = null)
     {
         string path = Path.Combine(folder, key + ".f32");
         if (!File.Exists(path))
@@ -69,7 +72,7 @@ internal static class ScoreCache
                 EngineLog.Warning($"Rendering '{score.Name}' again: its kept rendering '{path}' is of another score or format");
                 return null;
             }
-            var data = new float[floats[section]];
+            float[] data = into?.Length == floats[section] ? into : new float[floats[section]];
             Span<byte> bytes = MemoryMarshal.AsBytes(data.AsSpan());
             file.Position = at;
             file.ReadExactly(bytes);

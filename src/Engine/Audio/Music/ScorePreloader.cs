@@ -11,7 +11,10 @@ namespace Tami.Engine.Audio.Music;
 /// the first frame; and when none is waiting it does the work offered ahead, in the order the
 /// content offered it (rendering scores into the disk cache, so that a later first play only
 /// reads), on this thread alone. One score at a time, each on this one thread with one send buffer,
-/// and the garbage of each collected before the next, keeps the memory of rendering low; a host can
+/// keeps the memory of rendering low. The thread works while a level plays, and any collection, even a
+/// background one, stops the mixer's thread while it starts and ends: so after work ahead it asks for one
+/// only once the renderings' garbage has grown past a bound (the rest is collected once the next scene is
+/// built, <see cref="ScoreLibrary.ReleaseRenderingGarbage"/>); after a clip a scene waits for, at once. A host can
 /// hold the work back until its first picture is up (<see cref="Hold"/>). Off (the default), clips are
 /// made when first played, which keeps runs that step time themselves exactly repeatable.
 /// </summary>
@@ -115,10 +118,6 @@ public static class ScorePreloader
                 {
                     worked = false;
                     ScoreRenderer.ReleaseBuffers();
-                    // What the renderings left is given back to the system now rather than at some later
-                    // collection: steady play allocates nothing, so none might come. In the background, since
-                    // a blocking collection would stop the mixer's thread too.
-                    GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
                 }
                 while (Waiting.Count == 0 && Ahead.Count == 0)
                 {
@@ -162,12 +161,17 @@ public static class ScorePreloader
             finally
             {
                 ScoreRenderer.Sequential = false;
-                CollectAfterRendering();
+                // A clip wanted now is wanted as a scene starts, with the start's garbage about: collected
+                // at once. Work ahead runs while a level plays.
+                if (clip is not null)
+                {
+                    ScoreSamples.CollectRenderingGarbage();
+                }
+                else
+                {
+                    ScoreSamples.CollectRenderingGarbageIfMuch();
+                }
             }
         }
     }
-
-    // Collected before the next score begins, what a rendering leaves on the managed heap does not
-    // pile up over every score of a first start.
-    private static void CollectAfterRendering() => ScoreSamples.CollectRenderingGarbage();
 }

@@ -17,6 +17,8 @@ internal sealed class ScoreSamples
     private readonly string? _cache;
     private readonly object _gate = new();
     private static volatile bool _renderedSinceRelease;
+    private static int _collectionsSeen;
+    private static long _allocatedAtCollection;
     private volatile bool _pinned;
 
     public ScoreSamples(Score score, string key, int rate, string? cache)
@@ -55,7 +57,39 @@ internal sealed class ScoreSamples
             return;
         }
         RenderedSinceRelease = false;
+        Collect();
+    }
+
+    /// <summary>
+    /// Between renderings made while a level may be playing: collects only once renderings have left
+    /// <see cref="RenderingGarbageBytes"/> since the collector last ran on its own or was asked to.
+    /// Each score leaves a few megabytes, and every collection stops the mixer's thread as it starts
+    /// and ends, so a first start asks for a few instead of one a score.
+    /// </summary>
+    internal static void CollectRenderingGarbageIfMuch()
+    {
+        int collections = GC.CollectionCount(0);
+        long allocated = GC.GetTotalAllocatedBytes();
+        if (collections != _collectionsSeen)
+        {
+            _collectionsSeen = collections;
+            _allocatedAtCollection = allocated;
+        }
+        else if (RenderedSinceRelease && allocated - _allocatedAtCollection > RenderingGarbageBytes)
+        {
+            RenderedSinceRelease = false;
+            Collect();
+        }
+    }
+
+    /// <summary>How much renderings may leave on the managed heap before the music thread has it collected.</summary>
+    internal static long RenderingGarbageBytes { get; set; } = 4L * 1024 * 1024;
+
+    private static void Collect()
+    {
         GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+        _collectionsSeen = GC.CollectionCount(0);
+        _allocatedAtCollection = GC.GetTotalAllocatedBytes();
     }
 
     /// <summary>Renders the score into the disk cache unless it is kept there already (work done ahead of need).</summary>
@@ -82,12 +116,14 @@ internal sealed class ScoreSamples
         {
             if (_cache is not null && !_pinned)
             {
-                data = ScoreCache.ReadSection(_cache, _key, _score, _rate, section);
+                // A section let go leaves its array behind: read into it rather than into new memory.
+                float[]? spare = ScoreResidency.Reuse(Clips[section].Samples * Clips[section].Channels);
+                data = ScoreCache.ReadSection(_cache, _key, _score, _rate, section, spare);
                 if (data is null)
                 {
                     ScoreCache.Render(_cache, _key, _score, _rate);
                     RenderedSinceRelease = true;
-                    data = ScoreCache.ReadSection(_cache, _key, _score, _rate, section);
+                    data = ScoreCache.ReadSection(_cache, _key, _score, _rate, section, spare);
                 }
             }
             if (data is null)

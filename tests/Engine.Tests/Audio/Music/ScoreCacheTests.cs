@@ -191,6 +191,49 @@ public sealed class ScoreCacheTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ASectionWantedAgainIsReadIntoTheArrayOfOneLetGoThatNoVoicePlaysAnyMore()
+    {
+        (string file, string recipes) = RingScore("A: { bars: 1, tracks: [ { instrument: ring, play: [p] } ] }\n  B: { bars: 1, tracks: [ { instrument: ring, play: [q] } ] }\n  C: { bars: 1, tracks: [ { instrument: ring, play: [p] }, { instrument: ring, play: [q] } ] }\n");
+        var library = new ScoreLibrary(48000, Path.Combine(_folder, "cache"), recipes);
+        AudioClip[] clips = library.Clips(file);
+        AudioClip[] direct = ScoreRenderer.Render(library.Load(file), 48000);
+        long section = clips[0].Samples * 2L * sizeof(float);
+        long budget = ScoreResidency.BudgetBytes;
+        try
+        {
+            ScoreResidency.BudgetBytes = section;
+            using var rig = new OfflineRig();
+            VoiceId playing = rig.Engine.Play(clips[0], new VoiceStart { Loop = true });
+            float[] heard = clips[0].Data;
+
+            // A is let go for B, but a voice still plays A: B takes new memory and A sounds as it did.
+            clips[1].Prepare();
+            Assert.False(clips[0].IsReady);
+            Assert.Equal(Data(direct[0]), heard);
+
+            rig.Engine.Stop(playing);
+            rig.RenderLeft(8);
+            Assert.False(rig.Engine.IsAlive(playing));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (int s in new[] { 2, 0, 1, 2 })
+            {
+                clips[s].Prepare();
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.True(allocated < section / 4, $"reading four sections back allocated {allocated} bytes; one section is {section}");
+            for (int s = 0; s < clips.Length; s++)
+            {
+                Assert.Equal(Data(direct[s]), Data(clips[s]));
+            }
+        }
+        finally
+        {
+            ScoreResidency.BudgetBytes = budget;
+        }
+    }
+
     [Theory]
     [InlineData("ring")]
     [InlineData("four sends")]
@@ -222,15 +265,16 @@ public sealed class ScoreCacheTests : IDisposable
         }
     }
 
-    // A score of two sections (2 bars and 1) whose instrument rings on through a reverb.
-    private (string File, string Recipes) RingScore()
+    // A score (by default of two sections, 2 bars and 1) whose instrument rings on through a reverb.
+    private (string File, string Recipes) RingScore(string? sections = null)
     {
         Directory.CreateDirectory(_folder);
         string recipes = Path.Combine(_folder, "instruments");
         Directory.CreateDirectory(recipes);
         File.WriteAllText(Path.Combine(recipes, "ring.yaml"), "length: 0.5\nlayers:\n  - wave: sine\n    envelope: { attack: 0.001, decay: 0.5 }\neffects:\n  reverb: { size: 0.5, damping: 0.5, mix: 0.3 }\n");
         string file = Path.Combine(_folder, "Deferred" + Guid.NewGuid().ToString("N")[..8] + ".yaml");
-        File.WriteAllText(file, "instruments: { ring: { recipe: ring } }\npatterns: { p: \"C5:1 E5:1 G5:2\" }\nsections:\n  A: { bars: 2, tracks: [ { instrument: ring, play: [p] } ] }\n  B: { bars: 1, tracks: [ { instrument: ring, play: [p] } ] }\n");
+        sections ??= "A: { bars: 2, tracks: [ { instrument: ring, play: [p] } ] }\n  B: { bars: 1, tracks: [ { instrument: ring, play: [p] } ] }\n";
+        File.WriteAllText(file, "instruments: { ring: { recipe: ring } }\npatterns: { p: \"C5:1 E5:1 G5:2\", q: \"G4:2 D5:2\" }\nsections:\n  " + sections);
         return (file, recipes);
     }
 
