@@ -1,4 +1,5 @@
 using System;
+using System.Buffers;
 using System.Numerics;
 
 namespace Tami.Engine.Audio.Synthesis;
@@ -16,7 +17,11 @@ internal static class Echo
     private static void Line<T>(Span<T> samples, int length, DelaySettings settings)
         where T : unmanaged, IFloatingPointIeee754<T>
     {
-        var line = new T[length];
+        // Lent, not made: a score's sends take one each, and on the music thread the garbage would
+        // call for collections that stop the mixer's thread.
+        T[] lent = ArrayPool<T>.Shared.Rent(length);
+        Span<T> line = lent.AsSpan(0, length);
+        line.Clear();
         T feedback = T.CreateTruncating(Math.Clamp(settings.Feedback, 0, 0.95));
         T mix = T.CreateTruncating(Math.Clamp(settings.Mix, 0, 1));
         int at = 0;
@@ -27,5 +32,6 @@ internal static class Echo
             samples[i] += delayed * mix;
             at = at + 1 == length ? 0 : at + 1;
         }
+        ArrayPool<T>.Shared.Return(lent);
     }
 }

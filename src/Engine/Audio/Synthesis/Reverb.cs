@@ -1,4 +1,5 @@
 using System;
+using System.Buffers;
 using System.Numerics;
 
 namespace Tami.Engine.Audio.Synthesis;
@@ -75,16 +76,17 @@ internal static class Reverb
     private static void Wet<T>(Span<T> channel, Span<T> scratch, double scale, int spread, T feedback, T damping, T dry, T mix)
         where T : unmanaged, IFloatingPointIeee754<T>
     {
+        // The lines are lent, not made: on the music thread their garbage would call for collections
+        // that stop the mixer's thread.
         var combs = new Comb<T>[CombLengths.Length];
         for (int c = 0; c < combs.Length; c++)
         {
-            combs[c] = new Comb<T>(new T[(int)((CombLengths[c] + spread) * scale)]);
+            combs[c] = Comb<T>.Lend((int)((CombLengths[c] + spread) * scale));
         }
-        var allpasses = new T[AllpassLengths.Length][];
-        var allpassAt = new int[AllpassLengths.Length];
+        var allpasses = new Comb<T>[AllpassLengths.Length];
         for (int a = 0; a < allpasses.Length; a++)
         {
-            allpasses[a] = new T[(int)((AllpassLengths[a] + spread) * scale)];
+            allpasses[a] = Comb<T>.Lend((int)((AllpassLengths[a] + spread) * scale));
         }
         T count = T.CreateTruncating(CombLengths.Length);
         T keep = T.One - damping;
@@ -97,7 +99,7 @@ internal static class Reverb
             for (int c = 0; c < combs.Length; c++)
             {
                 ref Comb<T> comb = ref combs[c];
-                T[] line = comb.line;
+                Span<T> line = comb.line.AsSpan(0, comb.length);
                 int at = comb.at;
                 T store = comb.store;
                 for (int i = 0; i < input.Length; i++)
@@ -113,8 +115,9 @@ internal static class Reverb
             }
             for (int a = 0; a < allpasses.Length; a++)
             {
-                T[] line = allpasses[a];
-                int at = allpassAt[a];
+                ref Comb<T> allpass = ref allpasses[a];
+                Span<T> line = allpass.line.AsSpan(0, allpass.length);
+                int at = allpass.at;
                 for (int i = 0; i < wet.Length; i++)
                 {
                     T buffered = line[at];
@@ -123,20 +126,39 @@ internal static class Reverb
                     wet[i] = output;
                     at = at + 1 == line.Length ? 0 : at + 1;
                 }
-                allpassAt[a] = at;
+                allpass.at = at;
             }
             for (int i = 0; i < input.Length; i++)
             {
                 input[i] = (input[i] * dry) + (wet[i] * mix);
             }
         }
+        Comb<T>.GiveBack(combs);
+        Comb<T>.GiveBack(allpasses);
     }
 
-    private struct Comb<T>(T[] line)
+    // A line and where it is, with the last output a comb's damping keeps.
+    private struct Comb<T>
         where T : unmanaged, IFloatingPointIeee754<T>
     {
-        public readonly T[] line = line;
+        public T[] line;
+        public int length;
         public int at;
         public T store;
+
+        public static Comb<T> Lend(int length)
+        {
+            T[] line = ArrayPool<T>.Shared.Rent(length);
+            Array.Clear(line, 0, length);
+            return new Comb<T> { line = line, length = length };
+        }
+
+        public static void GiveBack(Comb<T>[] lines)
+        {
+            foreach (Comb<T> c in lines)
+            {
+                ArrayPool<T>.Shared.Return(c.line);
+            }
+        }
     }
 }
