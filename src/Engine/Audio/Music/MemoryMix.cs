@@ -30,7 +30,7 @@ internal sealed class MemoryMix : MixTarget
         }
     }
 
-    public override float End(int section)
+    public override float End()
     {
         float peak = 0;
         foreach (float sample in _mix)

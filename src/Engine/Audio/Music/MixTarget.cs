@@ -15,5 +15,5 @@ internal abstract class MixTarget
     public abstract void Add(ReadOnlySpan<float> left, ReadOnlySpan<float> right, bool last);
 
     /// <summary>The section is complete; gives the largest magnitude of its sums.</summary>
-    public abstract float End(int section);
+    public abstract float End();
 }

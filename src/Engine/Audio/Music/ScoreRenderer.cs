@@ -121,7 +121,7 @@ public static class ScoreRenderer
                 int frames = score.BarFrames(sampleRate, score.Sections[s].Bars);
                 target.Begin(s, frames);
                 RenderSection(score, s, sampleRate, notes, buffer, target, frames);
-                peak = Math.Max(peak, target.End(s));
+                peak = Math.Max(peak, target.End());
             }
         }
         finally
@@ -416,7 +416,7 @@ public static class ScoreRenderer
             {
                 foreach (ScoreTrack track in section.Tracks)
                 {
-                    foreach (var key in new HashSet<(ScoreInstrument, int, int)>(Keys(track)))
+                    foreach (var key in Distinct(track))
                     {
                         _tracksLeft[key] = _tracksLeft.GetValueOrDefault(key) + 1;
                     }
@@ -434,14 +434,8 @@ public static class ScoreRenderer
         /// <summary>Renders the track's notes not rendered yet.</summary>
         public void Prepare(ScoreTrack track)
         {
-            var missing = new List<(ScoreInstrument, int, int)>();
-            foreach (var key in Keys(track))
-            {
-                if (!_clips.ContainsKey(key) && !missing.Contains(key))
-                {
-                    missing.Add(key);
-                }
-            }
+            List<(ScoreInstrument, int, int)> missing = Distinct(track);
+            missing.RemoveAll(_clips.ContainsKey);
             var recipes = new SoundRecipe[missing.Count];
             var kept = new (NativeBuffer<float> Data, bool Mono)[missing.Count];
             for (int i = 0; i < missing.Count; i++)
@@ -488,7 +482,7 @@ public static class ScoreRenderer
         /// <summary>Gives back the notes of the track that no later track plays.</summary>
         public void Done(ScoreTrack track)
         {
-            foreach (var key in new HashSet<(ScoreInstrument, int, int)>(Keys(track)))
+            foreach (var key in Distinct(track))
             {
                 if (--_tracksLeft[key] == 0 && _clips.Remove(key, out (NativeBuffer<float> Data, bool) clip))
                 {
@@ -532,12 +526,20 @@ public static class ScoreRenderer
             return (data, mono);
         }
 
-        private IEnumerable<(ScoreInstrument, int, int)> Keys(ScoreTrack track)
+        // The track's notes, each once, in the order it first plays them.
+        private List<(ScoreInstrument, int, int)> Distinct(ScoreTrack track)
         {
+            var keys = new List<(ScoreInstrument, int, int)>();
+            var seen = new HashSet<(ScoreInstrument, int, int)>();
             foreach (ScoreNote note in track.Notes)
             {
-                yield return NoteKey(_score, track.Instrument, note, _rate);
+                var key = NoteKey(_score, track.Instrument, note, _rate);
+                if (seen.Add(key))
+                {
+                    keys.Add(key);
+                }
             }
+            return keys;
         }
     }
 }

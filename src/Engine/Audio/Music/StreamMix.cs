@@ -67,17 +67,9 @@ internal sealed class StreamMix : MixTarget
         _added = true;
     }
 
-    public override float End(int section)
+    public override float End()
     {
-        if (!_added)
-        {
-            // A section without a track is silence.
-            Array.Clear(_piece);
-            for (long left = (long)_frames * 2; left > 0; left -= _piece.Length)
-            {
-                _into.Write(MemoryMarshal.AsBytes(_piece.AsSpan(0, (int)Math.Min(_piece.Length, left))));
-            }
-        }
+        // Every section has a track (the score's reader sees to it), so every section was written.
         _into.Position = _start + ((long)_frames * 2 * sizeof(float));
         return _peak;
     }
